@@ -1,0 +1,8 @@
+namespace Duskvale.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,23 @@
+namespace Duskvale.Engine;
+
+/// <summary>How a world starts: its name, log, preferences store, random seed and profile.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Shown in log lines of tests that run several worlds.</summary>
+    public string Name { get; init; } = "world";
+
+    public ILogSink? LogSink { get; init; }
+
+    /// <summary>The preferences store; an in-memory one when not given.</summary>
+    public IPrefsStore? Prefs { get; init; }
+
+    public int? Seed { get; init; }
+
+    public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>The profile whose data folder this world uses.</summary>
+    public string Profile { get; init; } = "default";
+
+    /// <summary>No window and no devices: drawing and sound systems stay away.</summary>
+    public bool Headless { get; init; } = true;
+}
