@@ -1,0 +1,21 @@
+using System.Diagnostics;
+
+namespace Duskvale.Bench;
+
+/// <summary>Timing and allocation helpers shared by the benchmarks.</summary>
+public static class Measure
+{
+    /// <summary>Runs <paramref name="body"/> <paramref name="iterations"/> times after a warm-up; returns ns per iteration and bytes allocated per iteration on this thread.</summary>
+    public static (double NsPerIteration, double BytesPerIteration) Loop(int warmup, int iterations, Action body)
+    {
+        for (int i = 0; i < warmup; i++) body();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < iterations; i++) body();
+        sw.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (sw.Elapsed.TotalMilliseconds * 1e6 / iterations, (double)allocated / iterations);
+    }
+}
