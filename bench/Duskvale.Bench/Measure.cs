@@ -6,11 +6,12 @@ namespace Duskvale.Bench;
 public static class Measure
 {
     /// <summary>Runs <paramref name="body"/> <paramref name="iterations"/> times after a warm-up; returns ns per iteration and bytes allocated per iteration on this thread.</summary>
-    public static (double NsPerIteration, double BytesPerIteration) Loop(int warmup, int iterations, Action body)
+    public static (double NsPerIteration, double BytesPerIteration) Loop(int warmup, int iterations, Action body, Action? afterWarmup = null)
     {
         for (int i = 0; i < warmup; i++) body();
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        afterWarmup?.Invoke();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < iterations; i++) body();
