@@ -12,11 +12,12 @@ public static class Measure
         GC.Collect();
         GC.WaitForPendingFinalizers();
         afterWarmup?.Invoke();
+        // Timestamps rather than a Stopwatch instance, so the measurement itself allocates nothing.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < iterations; i++) body();
-        sw.Stop();
+        long end = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalMilliseconds * 1e6 / iterations, (double)allocated / iterations);
+        return (Stopwatch.GetElapsedTime(start, end).TotalMilliseconds * 1e6 / iterations, (double)allocated / iterations);
     }
 }
