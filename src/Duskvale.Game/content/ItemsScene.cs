@@ -55,8 +55,9 @@ public static class ItemsScene
         holder.Transform.Position = at;
         holder.Transform.Rotation = Rot.Euler(20, 35, 0);
         var bounds = mesh.Bounds;
-        float largest = MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z));
-        float scale = largest > 0 ? Cell * 0.75f / largest : 1f;
+        // By the diagonal, so that the turned model still fits its cell.
+        float diagonal = bounds.Size.Length();
+        float scale = diagonal > 0 ? Cell * 0.9f / diagonal : 1f;
         var model = scene.CreateObject(ItemTable.Rows[index].Name + " model");
         model.Transform.SetParent(holder.Transform, false);
         model.Transform.LocalScale = new Vector3(scale);
