@@ -145,6 +145,8 @@ public sealed class ItemTableTests
         world.Step(TestWorlds.Frame);
         var renderers = new List<MeshRenderer>();
         world.FindObjectsOfType(renderers);
+        var camera = Camera.Main!;
+        Assert.NotNull(camera);
         Assert.Equal(ItemTable.Rows.Length * 2, renderers.Count);
         var positions = new HashSet<(int, int)>();
         foreach (var r in renderers)
@@ -152,6 +154,12 @@ public sealed class ItemTableTests
             var c = r.WorldBounds.Center;
             Assert.True(positions.Add(((int)MathF.Round(c.X * 10), (int)MathF.Round(c.Y * 10))), $"{r.Name} overlaps another");
             Assert.True(r.WorldBounds.Size.X <= ItemsScene.Cell && r.WorldBounds.Size.Y <= ItemsScene.Cell, $"{r.Name} does not fit its cell");
+            foreach (var corner in new[] { r.WorldBounds.Min, r.WorldBounds.Max })
+            {
+                var onScreen = camera.WorldToScreenPoint(corner);
+                Assert.True(onScreen.Z > 0 && onScreen.X >= 0 && onScreen.X <= camera.PixelWidth && onScreen.Y >= 0 && onScreen.Y <= camera.PixelHeight,
+                    $"{r.Name} is off screen at {onScreen}");
+            }
         }
     }
 }

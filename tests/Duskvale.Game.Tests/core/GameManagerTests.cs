@@ -21,6 +21,28 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void UserNameSurvivesARestartOfTheSqliteStore()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "duskvale-game-tests-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(folder, SqlitePrefsStore.FileName);
+        try
+        {
+            using (TestWorlds.Booted("first run", new SqlitePrefsStore(file)))
+            {
+                Assert.Equal("", Korvo.gameManager!.UserName);
+                Korvo.gameManager.UserName = "Ann";
+                Korvo.gameManager.UpdateProfile();
+            }
+            using var second = TestWorlds.Booted("second run", new SqlitePrefsStore(file));
+            Assert.Equal("Ann", Korvo.gameManager!.UserName);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheNameIsReadWhenTheProfileFirstRunsNotWhenItIsCreated()
     {
         var prefs = new MemoryPrefsStore();
