@@ -25,7 +25,7 @@ public sealed class DragIcon : Component
         image.Picture = picture;
         image.Color = color;
         var rt = image.RectTransform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = size;
         rt.SetAsLastSibling();
         GameObject.SetActive(true);

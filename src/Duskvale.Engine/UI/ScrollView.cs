@@ -76,7 +76,8 @@ public sealed class ScrollView : Component, IScrollHandler, IBeginDragHandler, I
     {
         if (Content is null) return;
         var rows = Content.Transform.ChildList;
-        for (int i = 0; i < rows.Count; i++) Destroy(rows[i].GameObject);
+        // Backwards: outside a frame destruction is immediate and takes the row out of this list.
+        for (int i = rows.Count - 1; i >= 0; i--) if (i < rows.Count) Destroy(rows[i].GameObject);
         ScrollOffset = 0;
     }
 
