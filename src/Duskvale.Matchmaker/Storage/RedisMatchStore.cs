@@ -9,12 +9,23 @@ namespace Duskvale.Matchmaker.Storage;
 /// <summary>
 /// Matches in Redis, shared by every matchmaker instance that points at the same server and prefix.
 /// Each match is one JSON value under "match:{id}" with a Redis expiry a little past its own, so a
-/// forgotten match cleans itself up; "domain:{n}" sets index the ids per domain, "domains" lists the
-/// domains in use. The service's clock decides expiry, the Redis expiry only collects leftovers.
+/// forgotten match cleans itself up; the hash "list:{domain}" holds a small listing entry per match
+/// so a list is one read; "domains" names the domains in use. The service's clock decides expiry.
 /// </summary>
 public sealed class RedisMatchStore : IMatchStore, IDisposable
 {
     private static readonly TimeSpan LeftoverGrace = TimeSpan.FromSeconds(60);
+
+    // Keep-alive rewrites the record and its listing entry only while the record exists, in one
+    // step, so a destroy on another instance is never undone.
+    private const string KeepAliveScript = """
+        if redis.call('EXISTS', KEYS[1]) == 1 then
+          redis.call('SET', KEYS[1], ARGV[1], 'PX', ARGV[2])
+          redis.call('HSET', KEYS[2], ARGV[3], ARGV[4])
+          return 1
+        end
+        return 0
+        """;
 
     private readonly ConnectionMultiplexer _redis;
     private readonly string _prefix;
@@ -29,15 +40,15 @@ public sealed class RedisMatchStore : IMatchStore, IDisposable
     }
 
     private IDatabase Db => _redis.GetDatabase();
-    private RedisKey MatchKey(ulong id) => _prefix + "match:" + id.ToString(CultureInfo.InvariantCulture);
-    private RedisKey DomainKey(int domain) => _prefix + "domain:" + domain.ToString(CultureInfo.InvariantCulture);
+    private RedisKey MatchKey(ulong id) => _prefix + "match:" + Field(id);
+    private RedisKey ListKey(int domain) => _prefix + "list:" + domain.ToString(CultureInfo.InvariantCulture);
     private RedisKey DomainsKey => _prefix + "domains";
 
     public async Task<bool> TryAddAsync(MatchRecord match, DateTimeOffset now, CancellationToken ct)
     {
         if (!await Db.StringSetAsync(MatchKey(match.Id), Serialize(match), Ttl(match, now), When.NotExists)) return false;
         await Task.WhenAll(
-            Db.SetAddAsync(DomainKey(match.Domain), match.Id.ToString(CultureInfo.InvariantCulture)),
+            Db.HashSetAsync(ListKey(match.Domain), Field(match.Id), Entry(match)),
             Db.SetAddAsync(DomainsKey, match.Domain));
         return true;
     }
@@ -50,10 +61,14 @@ public sealed class RedisMatchStore : IMatchStore, IDisposable
 
     public async Task<MatchPage> ListAsync(MatchQuery query, DateTimeOffset now, CancellationToken ct)
     {
-        RedisKey index = DomainKey(query.Domain);
-        RedisValue[] ids = await Db.SetMembersAsync(index);
-        var (matches, missing) = await LoadAsync(ids);
-        if (missing.Count > 0) _ = Db.SetRemoveAsync(index, missing.ToArray(), CommandFlags.FireAndForget);
+        HashEntry[] entries = await Db.HashGetAllAsync(ListKey(query.Domain));
+        var matches = new List<MatchRecord>(entries.Length);
+        foreach (HashEntry entry in entries)
+        {
+            if (!ulong.TryParse(entry.Name.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong id)) continue;
+            RedisListingEntry? listed = DeserializeEntry(entry.Value);
+            if (listed != null) matches.Add(listed.ToRecord(id, query.Domain));
+        }
         return MatchListing.Select(matches, query, now);
     }
 
@@ -62,43 +77,40 @@ public sealed class RedisMatchStore : IMatchStore, IDisposable
         MatchRecord? match = await GetAsync(id, now, ct);
         if (match == null) return null;
         MatchRecord kept = match with { CurrentSize = currentSize, ExpiresAt = expiresAt };
-        // Only while it exists: a destroy from another instance must not be undone.
-        return await Db.StringSetAsync(MatchKey(id), Serialize(kept), Ttl(kept, now), When.Exists) ? kept : null;
+        RedisResult done = await Db.ScriptEvaluateAsync(KeepAliveScript,
+            new[] { MatchKey(id), ListKey(kept.Domain) },
+            new RedisValue[] { Serialize(kept), (long)Ttl(kept, now).TotalMilliseconds, Field(id), Entry(kept) });
+        return (int)done == 1 ? kept : null;
     }
 
     public async Task<bool> RemoveAsync(ulong id, CancellationToken ct)
     {
-        RedisKey key = MatchKey(id);
-        MatchRecord? match = Deserialize(await Db.StringGetAsync(key));
-        if (match == null || !await Db.KeyDeleteAsync(key)) return false;
-        await Db.SetRemoveAsync(DomainKey(match.Domain), id.ToString(CultureInfo.InvariantCulture));
-        return true;
+        MatchRecord? match = Deserialize(await Db.StringGetAsync(MatchKey(id)));
+        if (match == null) return false;
+        ITransaction transaction = Db.CreateTransaction();
+        Task<bool> deleted = transaction.KeyDeleteAsync(MatchKey(id));
+        _ = transaction.HashDeleteAsync(ListKey(match.Domain), Field(id));
+        return await transaction.ExecuteAsync() && await deleted;
     }
 
     public async Task<int> RemoveExpiredAsync(DateTimeOffset now, CancellationToken ct)
     {
         int removed = 0;
+        long nowMs = now.ToUnixTimeMilliseconds();
         foreach (RedisValue domainValue in await Db.SetMembersAsync(DomainsKey))
         {
             if (!domainValue.TryParse(out int domain)) continue;
-            RedisKey index = DomainKey(domain);
-            RedisValue[] ids = await Db.SetMembersAsync(index);
-            RedisValue[] raw = await Db.StringGetAsync(Keys(ids));
-            for (int i = 0; i < ids.Length; i++)
+            RedisKey list = ListKey(domain);
+            foreach (HashEntry entry in await Db.HashGetAllAsync(list))
             {
-                MatchRecord? match = Deserialize(raw[i]);
-                if (match == null)
-                {
-                    await Db.SetRemoveAsync(index, ids[i]);
-                    continue;
-                }
-                if (!match.IsExpired(now)) continue;
-                // Delete only the value we judged: a keep-alive that landed meanwhile wins.
+                RedisListingEntry? listed = DeserializeEntry(entry.Value);
+                if (listed != null && listed.ExpiresMs > nowMs) continue;
+                // Delete only the entry we judged: a keep-alive that landed meanwhile wins.
                 ITransaction transaction = Db.CreateTransaction();
-                transaction.AddCondition(Condition.StringEqual(MatchKey(match.Id), raw[i]));
-                _ = transaction.KeyDeleteAsync(MatchKey(match.Id));
-                _ = transaction.SetRemoveAsync(index, ids[i]);
-                if (await transaction.ExecuteAsync()) removed++;
+                transaction.AddCondition(Condition.HashEqual(list, entry.Name, entry.Value));
+                _ = transaction.KeyDeleteAsync((RedisKey)(_prefix + "match:" + entry.Name.ToString()));
+                _ = transaction.HashDeleteAsync(list, entry.Name);
+                if (await transaction.ExecuteAsync() && listed != null) removed++;
             }
         }
         return removed;
@@ -106,27 +118,7 @@ public sealed class RedisMatchStore : IMatchStore, IDisposable
 
     public void Dispose() => _redis.Dispose();
 
-    private async Task<(List<MatchRecord> Matches, List<RedisValue> Missing)> LoadAsync(RedisValue[] ids)
-    {
-        var matches = new List<MatchRecord>(ids.Length);
-        var missing = new List<RedisValue>();
-        if (ids.Length == 0) return (matches, missing);
-        RedisValue[] raw = await Db.StringGetAsync(Keys(ids));
-        for (int i = 0; i < ids.Length; i++)
-        {
-            MatchRecord? match = Deserialize(raw[i]);
-            if (match != null) matches.Add(match);
-            else missing.Add(ids[i]);
-        }
-        return (matches, missing);
-    }
-
-    private RedisKey[] Keys(RedisValue[] ids)
-    {
-        var keys = new RedisKey[ids.Length];
-        for (int i = 0; i < ids.Length; i++) keys[i] = _prefix + "match:" + ids[i].ToString();
-        return keys;
-    }
+    private static string Field(ulong id) => id.ToString(CultureInfo.InvariantCulture);
 
     private static TimeSpan Ttl(MatchRecord match, DateTimeOffset now)
     {
@@ -136,16 +128,20 @@ public sealed class RedisMatchStore : IMatchStore, IDisposable
 
     private static string Serialize(MatchRecord match) => JsonSerializer.Serialize(match, MatchmakerJson.Options);
 
+    private static string Entry(MatchRecord match) => JsonSerializer.Serialize(RedisListingEntry.Of(match), MatchmakerJson.Options);
+
+    // A damaged value counts as no match; its Redis expiry or the sweep removes it.
     private static MatchRecord? Deserialize(RedisValue raw)
     {
         if (raw.IsNullOrEmpty) return null;
-        try
-        {
-            return JsonSerializer.Deserialize<MatchRecord>(raw.ToString(), MatchmakerJson.Options);
-        }
-        catch (JsonException)
-        {
-            return null; // a damaged value counts as no match; its Redis expiry removes it
-        }
+        try { return JsonSerializer.Deserialize<MatchRecord>(raw.ToString(), MatchmakerJson.Options); }
+        catch (JsonException) { return null; }
+    }
+
+    private static RedisListingEntry? DeserializeEntry(RedisValue raw)
+    {
+        if (raw.IsNullOrEmpty) return null;
+        try { return JsonSerializer.Deserialize<RedisListingEntry>(raw.ToString(), MatchmakerJson.Options); }
+        catch (JsonException) { return null; }
     }
 }
