@@ -73,6 +73,8 @@ internal sealed class InventoryWorld
         worn.itemType = kind;
         worn.AutoEquip = auto;
         worn.UsingType = usingType;
+        // The database takes a weapon's holding style from its hand-held view.
+        if (view?.GetComponent<FPSWeaponEquipment>() is { } weapon) weapon.UsingType = usingType;
         var item = TestItems.Template(name, stack, view, worn);
         item.UniqueItem = unique;
         item.SavePreviousUse = savePrevious;
