@@ -142,7 +142,7 @@ public class EquipmentTests
         inv.EquipPreviousPrimary();
         Assert.Null(inv.previousPrimaryItem);
         Assert.True(w.Slot("Hand").IsEmpty());
-        Assert.False(rifle.InUse && inv.collectorAttachedTemp == rifle && !inv.FPSObject!.IsEmpty());
+        Assert.True(inv.IsFreeHanded()); // no view of the dropped rifle came back
     }
 
     [Fact]
