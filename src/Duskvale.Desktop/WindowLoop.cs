@@ -68,8 +68,10 @@ internal sealed class WindowLoop
         while (!Raylib.WindowShouldClose() && !world.App.IsQuitRequested)
         {
             long t0 = clock.ElapsedTicks;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             input.Read(state, width, height);
+            SceneRenderer.SetViewport(world, width, height);
             float dt = scripted ? ScriptedFrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
             world.Step(dt);
             audio.Update();
@@ -89,7 +91,7 @@ internal sealed class WindowLoop
             long t2 = clock.ElapsedTicks;
             Raylib.EndDrawing();
             long t3 = clock.ElapsedTicks;
-            stats.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1));
+            stats.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), GC.GetAllocatedBytesForCurrentThread() - bytes0);
             if (last) break;
         }
         if (options.Fps) foreach (var line in stats.Summary()) output.WriteLine(line);
