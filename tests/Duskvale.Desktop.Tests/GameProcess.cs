@@ -21,7 +21,7 @@ internal static class GameProcess
     }
 
     /// <summary>Runs <c>dotnet duskvale.dll args</c>, under xvfb-run when <paramref name="xvfbRun"/> is given.</summary>
-    public static Result Run(string[] args, string? xvfbRun, bool withoutDisplay = false, int timeoutSeconds = 180)
+    public static Result Run(string[] args, string? xvfbRun, bool withoutDisplay = false, int timeoutSeconds = 180, string? dataHome = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (xvfbRun is not null)
@@ -32,6 +32,9 @@ internal static class GameProcess
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // Each run keeps its profile files in a folder of its own, so tests running side by side never share a store.
+        var data = dataHome is null ? Directory.CreateTempSubdirectory("duskvale-data") : null;
+        psi.Environment["XDG_DATA_HOME"] = dataHome ?? data!.FullName;
         if (withoutDisplay)
         {
             psi.Environment.Remove("DISPLAY");
@@ -43,9 +46,11 @@ internal static class GameProcess
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
+            try { data?.Delete(recursive: true); } catch (IOException) { }
             throw new TimeoutException($"the game did not finish within {timeoutSeconds} s");
         }
         p.WaitForExit();
+        try { data?.Delete(recursive: true); } catch (IOException) { }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 }

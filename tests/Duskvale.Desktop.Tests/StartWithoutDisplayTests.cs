@@ -32,4 +32,33 @@ public class StartWithoutDisplayTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("--warp-speed", run.Error);
     }
+
+    [Fact]
+    public void TwoCopiesNeedTwoProfiles()
+    {
+        var data = Directory.CreateTempSubdirectory("duskvale-profiles");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { GameProcess.GameDll, "--headless", "--profile", "alice" }) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = data.FullName;
+        using var first = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            // The first copy holds its profile once it says it runs.
+            var line = first.StandardOutput.ReadLine();
+            Assert.Contains("Running headless", line);
+
+            var same = GameProcess.Run(new[] { "--headless", "--frames", "5", "--profile", "alice" }, xvfbRun: null, dataHome: data.FullName);
+            Assert.Equal(1, same.ExitCode);
+            Assert.Contains("already in use", same.Error);
+
+            var other = GameProcess.Run(new[] { "--headless", "--frames", "5", "--profile", "bob" }, xvfbRun: null, dataHome: data.FullName);
+            Assert.True(other.ExitCode == 0, other.Error);
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+            data.Delete(recursive: true);
+        }
+    }
 }
