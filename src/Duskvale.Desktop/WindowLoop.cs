@@ -18,6 +18,9 @@ internal sealed class WindowLoop
     /// <summary>Drawn after the 3D view; the interface toolkit adds its layers here.</summary>
     public OverlayLayers Overlays { get; } = new();
 
+    /// <summary>Textures of the engine's pictures, shared by everything that draws them.</summary>
+    public PictureCache Pictures { get; } = new();
+
     public int Run(LaunchOptions options, SceneCatalog catalog, TextWriter output, TextWriter error)
     {
         if (!Display.IsAvailable())
@@ -41,6 +44,7 @@ internal sealed class WindowLoop
         }
         finally
         {
+            Pictures.Dispose();
             Fonts.Unload();
             Raylib.CloseWindow();
         }
@@ -88,6 +92,7 @@ internal sealed class WindowLoop
                 if (Screenshot.Save(options.Screenshot, out var why)) world.Logger.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}");
                 else { error.WriteLine(why); exitCode = 1; }
             }
+            Pictures.EndFrame();
             long t2 = clock.ElapsedTicks;
             Raylib.EndDrawing();
             long t3 = clock.ElapsedTicks;

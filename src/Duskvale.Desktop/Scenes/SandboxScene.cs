@@ -62,6 +62,7 @@ public static class SandboxScene
             cam.Transform.LookAt(new Vector3(6f, 3f, 8f));
         }
         cam.AddComponent<FlyCamera>();
+        cam.AddComponent<SoundCheck>();
     }
 
     private static void BuildVillage(Scene scene)
