@@ -90,5 +90,25 @@ public sealed partial class PhysicsWorld
 
 public sealed partial class PhysicsWorld
 {
-    private void StepWheels(float dt) { }
+    internal void Register(WheelCollider wheel)
+    {
+        if (wheel.Physics is not null) return;
+        wheel.Physics = this;
+        _wheels.Add(wheel);
+    }
+
+    internal void Unregister(WheelCollider wheel)
+    {
+        if (!ReferenceEquals(wheel.Physics, this)) return;
+        _wheels.Remove(wheel);
+        wheel.Physics = null;
+    }
+
+    private void StepWheels(float dt)
+    {
+        if (_wheels.Count == 0) return;
+        for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].GroundedWheels = 0;
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].Probe(this, _wheels[i].AttachedRigidbody, dt);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].Drive(_wheels[i].AttachedRigidbody, dt);
+    }
 }
