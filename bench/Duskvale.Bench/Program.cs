@@ -6,6 +6,7 @@ var benchmarks = new List<IBenchmark>
     new FrameBenchmark(),
     new MatchmakerBenchmark(),
     new CullBenchmark(),
+    new PhysicsBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
