@@ -89,6 +89,13 @@ public sealed partial class NetworkSystem
     private void Drop(NetworkConnection c, string what, string reason) =>
         Logger.Warning($"Dropped {what} from {c}: {reason}");
 
+    private static string Describe(CallKind kind) => kind switch
+    {
+        CallKind.Command => "a command",
+        CallKind.Rpc => "an Rpc call",
+        _ => "a Target call",
+    };
+
     private NetworkIdentity? ReadTarget(NetworkConnection c, NetworkReader r, string what, out NetBehaviour? behaviour)
     {
         behaviour = null;
@@ -105,14 +112,14 @@ public sealed partial class NetworkSystem
 
     private void HandleCall(NetworkConnection c, NetworkReader r, CallKind kind)
     {
-        var identity = ReadTarget(c, r, $"a {kind}", out var behaviour);
+        var identity = ReadTarget(c, r, Describe(kind), out var behaviour);
         if (identity == null) return;
         ushort id = r.ReadUShort();
-        if (!r.Ok) { Drop(c, $"a {kind} for \"{identity.Name}\"", "truncated"); return; }
+        if (!r.Ok) { Drop(c, $"{Describe(kind)} for \"{identity.Name}\"", "truncated"); return; }
         var method = behaviour!.Info.Find(id);
         if (method == null || method.Kind != kind)
         {
-            Drop(c, $"a {kind} with id {id} for {behaviour.GetType().Name} on \"{identity.Name}\"", "unknown call");
+            Drop(c, $"{Describe(kind)} with id {id} for {behaviour.GetType().Name} on \"{identity.Name}\"", "unknown call");
             return;
         }
         if (kind == CallKind.Command && !ReferenceEquals(identity.ConnectionToClient, c))
@@ -128,7 +135,7 @@ public sealed partial class NetworkSystem
         _dispatchMethod = null;
         if (!ran)
         {
-            Drop(c, $"{kind} {method.Name} on \"{identity.Name}\"", "its arguments do not match the method");
+            Drop(c, $"{Describe(kind)} {method.Name} on \"{identity.Name}\"", "its arguments do not match the method");
             return;
         }
         Traffic.PayloadBytesReceived += payload;
