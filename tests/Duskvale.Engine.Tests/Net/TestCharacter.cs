@@ -50,6 +50,9 @@ public sealed class TestCharacter : NetBehaviour
         Ran.Add("Seq " + n);
     }
 
+    /// <summary>A caller error on purpose: the command takes an int.</summary>
+    public bool SendSequenceAsLong(long n) => SendCommand(nameof(CmdSequence), n);
+
     public void CmdFlag(bool on)
     {
         if (SendCommand(nameof(CmdFlag), on)) return;
