@@ -5,6 +5,7 @@ public sealed partial class NetworkSystem
     private byte[] _receiveBuffer = new byte[2048];
     private readonly NetworkReader _reader = new();
     private readonly NetworkReader _localReader = new();
+    private int _componentNibble;
     private NetworkWriter _localToClient = new(256), _localToServer = new(256), _localSpare = new(256);
 
     /// <summary>Splits a datagram into its messages and handles each; nothing here throws out.</summary>
@@ -42,7 +43,11 @@ public sealed partial class NetworkSystem
     {
         try
         {
-            var kind = (MessageKind)r.ReadByte();
+            byte first = r.ReadByte();
+            var kind = (MessageKind)(first & 0x0F);
+            _componentNibble = first >> 4;
+            bool targetsComponent = kind is MessageKind.Command or MessageKind.Rpc or MessageKind.Target or MessageKind.SyncUpdate;
+            if (!targetsComponent && _componentNibble != 0) kind = (MessageKind)first; // unknown: reported whole
             if (IsServer) HandleOnServer(c, r, kind);
             else HandleOnClient(c, r, kind);
         }
@@ -100,7 +105,7 @@ public sealed partial class NetworkSystem
     {
         behaviour = null;
         ulong id = r.ReadVarUInt();
-        byte index = r.ReadByte();
+        int index = _componentNibble < 15 ? _componentNibble : r.ReadByte();
         if (!r.Ok) { Drop(c, what, "truncated"); return null; }
         var identity = id <= uint.MaxValue ? FindSpawned((uint)id) : null;
         if (identity == null) { Drop(c, $"{what} for object {id}", "unknown object"); return null; }

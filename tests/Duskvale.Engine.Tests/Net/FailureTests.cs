@@ -17,7 +17,8 @@ public class FailureTests
         { "wrong type: bool of 7", id => Wire.Datagram(Wire.Call(Wire.Command, id, nameof(TestCharacter.CmdFlag), 7)), "CmdFlag on \"Player1\" from connection 1: its arguments do not match" },
         { "wrong type: text not UTF-8", id => Wire.Datagram(Wire.Call(Wire.Command, id, nameof(TestCharacter.CmdName), 3, 0xC3, 0x28)), "CmdName on \"Player1\" from connection 1: its arguments do not match" },
         { "text longer than the message", id => Wire.Datagram(Wire.Call(Wire.Command, id, nameof(TestCharacter.CmdName), 100, 65)), "CmdName on \"Player1\" from connection 1: its arguments do not match" },
-        { "truncated header", _ => Wire.Datagram(Wire.Message(Wire.Command, 2)), "a command from connection 1: truncated" },
+        { "no network id", _ => Wire.Datagram(Wire.Message(Wire.Command)), "a command from connection 1: truncated" },
+        { "no call id", id => Wire.Datagram(Wire.Message(Wire.Command, (byte)id)), "a command for \"Player1\" from connection 1: truncated" },
         { "unknown message kind", _ => Wire.Datagram(Wire.Message(200)), "a message of kind 200 from connection 1: not accepted by a server" },
         { "custom message without handler", _ => Wire.Datagram(Wire.Message(Wire.Custom, 0x77, 0x77)), "message 30583 from connection 1: no handler for it" },
         { "ready with trailing bytes", _ => Wire.Datagram(Wire.Message(Wire.Ready, 1)), "a ready message from connection 1: unexpected bytes" },
@@ -48,9 +49,9 @@ public class FailureTests
     public static TheoryData<string, Func<uint, byte[]>, string> BadToClient => new()
     {
         { "a command", id => Wire.Datagram(Wire.Call(Wire.Command, id, nameof(TestCharacter.CmdSequence), Wire.Int(1))), "a message of kind 1 from connection 0: not accepted by a client" },
-        { "unknown field", id => Wire.Datagram(Wire.Build(w => { w.WriteByte(Wire.Sync); w.WriteVarUInt(id); w.WriteByte(0); w.WriteVarUInt(1UL << 10); w.WriteByte(1); })), "a field update for \"Character\" from connection 0: unknown fields" },
-        { "field value missing", id => Wire.Datagram(Wire.Build(w => { w.WriteByte(Wire.Sync); w.WriteVarUInt(id); w.WriteByte(0); w.WriteVarUInt(1); })), "a field update for \"Character\" from connection 0: malformed values" },
-        { "second field's text cut short", id => Wire.Datagram(Wire.Build(w => { w.WriteByte(Wire.Sync); w.WriteVarUInt(id); w.WriteByte(0); w.WriteVarUInt(3); w.WriteByte(9); w.WriteByte(20); w.WriteByte(65); })), "malformed values" },
+        { "unknown field", id => Wire.Datagram(Wire.Build(w => { Wire.Header(w, Wire.Sync, id, 0); w.WriteVarUInt(1UL << 10); w.WriteByte(1); })), "a field update for \"Character\" from connection 0: unknown fields" },
+        { "field value missing", id => Wire.Datagram(Wire.Build(w => { Wire.Header(w, Wire.Sync, id, 0); w.WriteVarUInt(1); })), "a field update for \"Character\" from connection 0: malformed values" },
+        { "second field's text cut short", id => Wire.Datagram(Wire.Build(w => { Wire.Header(w, Wire.Sync, id, 0); w.WriteVarUInt(3); w.WriteByte(9); w.WriteByte(20); w.WriteByte(65); })), "malformed values" },
         { "unknown template", _ => Wire.Datagram(Wire.Build(w => { w.WriteByte(Wire.Spawn); w.WriteVarUInt(500); w.WriteByte(0); w.WriteUInt(12345); w.WriteVector3(Vector3.Zero); w.WriteQuaternion(Quaternion.Identity); w.WriteByte(2); })), "a spawn of template 12345 from connection 0: unknown template" },
         { "component count", _ => Wire.Datagram(Wire.Build(w => { w.WriteByte(Wire.Spawn); w.WriteVarUInt(500); w.WriteByte(0); w.WriteUInt(StableHash.Of("Crate")); w.WriteVector3(Vector3.Zero); w.WriteQuaternion(Quaternion.Identity); w.WriteByte(5); })), "a spawn of \"Crate\" from connection 0: component count does not match" },
         { "spawn values cut short", _ => Wire.Datagram(Wire.Build(w => { w.WriteByte(Wire.Spawn); w.WriteVarUInt(500); w.WriteByte(0); w.WriteUInt(StableHash.Of("Crate")); w.WriteVector3(Vector3.Zero); w.WriteQuaternion(Quaternion.Identity); w.WriteByte(2); w.WriteVarUInt(3); w.WriteByte(1); })), "a spawn of \"Crate\" from connection 0: malformed values" },

@@ -73,8 +73,8 @@ public class RobustnessTests
             Wire.Call(Wire.Rpc, target, nameof(TestCharacter.RpcChangeState), 3),
             Wire.Call(Wire.Rpc, target, nameof(TestCharacter.RpcUpdateTransform), new byte[16]),
             Wire.Call(Wire.Target, target, nameof(TestCharacter.TargetReceiveItem), 3, 65, 66, 1, 0, 0, 0),
-            Wire.Build(w => { w.WriteByte(Wire.Sync); w.WriteVarUInt(target); w.WriteByte(0); w.WriteVarUInt(3); w.WriteByte(2); w.WriteString("Q"); }),
-            Wire.Build(w => { w.WriteByte(Wire.Sync); w.WriteVarUInt(target); w.WriteByte(1); w.WriteVarUInt(7); w.WriteByte(1); w.WriteInt(4); w.WriteVarUInt(target); }),
+            Wire.Build(w => { Wire.Header(w, Wire.Sync, target, 0); w.WriteVarUInt(3); w.WriteByte(2); w.WriteString("Q"); }),
+            Wire.Build(w => { Wire.Header(w, Wire.Sync, target, 1); w.WriteVarUInt(7); w.WriteByte(1); w.WriteInt(4); w.WriteVarUInt(target); }),
             Wire.Message(Wire.Owner, (byte)target, 3),
         };
         const int header = 2; // kind and network id stay: garbage aims at its target, not at bystanders

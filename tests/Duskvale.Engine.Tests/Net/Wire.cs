@@ -12,12 +12,17 @@ public static class Wire
     public static byte[] Call(byte kind, uint netId, byte component, ushort methodId, params byte[] args)
     {
         var w = new NetworkWriter();
-        w.WriteByte(kind);
-        w.WriteVarUInt(netId);
-        w.WriteByte(component);
+        Header(w, kind, netId, component);
         w.WriteUShort(methodId);
         w.WriteRaw(args);
         return w.Written.ToArray();
+    }
+
+    /// <summary>Kind and component index share the first byte; the network id follows.</summary>
+    public static void Header(NetworkWriter w, byte kind, uint netId, byte component)
+    {
+        w.WriteByte((byte)(kind | component << 4));
+        w.WriteVarUInt(netId);
     }
 
     public static byte[] Call(byte kind, uint netId, string method, params byte[] args) => Call(kind, netId, 0, MethodId(method), args);
