@@ -102,7 +102,7 @@ public sealed partial class NetworkSystem
 
     /// <summary>
     /// The kind shares its byte with the component index (below 15; 15 means the index follows the
-    /// network id): a transform sample costs six bytes of header, not seven.
+    /// network id): a transform sample costs five bytes of framing, not six.
     /// </summary>
     internal static void WriteTargetHeader(NetworkWriter w, MessageKind kind, uint netId, int component)
     {

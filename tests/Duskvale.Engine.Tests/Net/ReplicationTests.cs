@@ -288,4 +288,23 @@ public class ReplicationTests
         for (int r = 0; r < 100; r++) Burst(r);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void TrafficCountersGiveTheLastSecondsFigures()
+    {
+        using var s = new Session(clients: 1);
+        var server = s.Character(s.Host, 1);
+        for (int f = 0; f < 150; f++)
+        {
+            for (int i = 0; i < 10; i++) server.RpcUpdateTransform(new Vector3(i, 0, 0), 0f); // 600 a second
+            s.H.RunFrames(1);
+        }
+        var client = s.Client(1).Net.Traffic;
+        var host = s.Host.Net.Traffic;
+        Assert.InRange(client.MessagesReceivedPerSecond, 580, 620);
+        Assert.InRange(client.PayloadBytesReceivedPerSecond, 580 * 16, 620 * 16); // a sample's own bytes
+        Assert.InRange(host.MessagesSentPerSecond, 580, 620);
+        Assert.InRange(host.WireBytesSentPerSecond, 580 * 21, 620 * 21 + 200);  // five bytes of framing each, batched
+        Assert.Equal(s.Host.Transport.BytesSent, host.WireBytesSent);
+    }
 }
