@@ -7,6 +7,7 @@ var benchmarks = new List<IBenchmark>
     new MatchmakerBenchmark(),
     new CullBenchmark(),
     new PhysicsBenchmark(),
+    new NetBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
