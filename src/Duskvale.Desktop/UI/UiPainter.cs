@@ -37,12 +37,14 @@ internal sealed class UiPainter : IDisposable
     {
         if (local.Count < 3) return;
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin((int)DrawMode.Triangles);
+        // Triangles go in as quads with the last corner doubled: a change of batch mode would drop the texture.
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 1; i < local.Count - 1; i++)
         {
             Vertex(local[0], toScreen, localRect);
             Vertex(local[i], toScreen, localRect);
+            Vertex(local[i + 1], toScreen, localRect);
             Vertex(local[i + 1], toScreen, localRect);
         }
         Rlgl.End();
