@@ -11,6 +11,8 @@ internal sealed class UiDemoController : Component
 {
     private static readonly GuiStyle Footer = new() { FontSize = 15, Alignment = TextAnchor.MiddleLeft, Wrap = false, TextColor = Color.Hex(0xC5CCD6) };
 
+    private static readonly GuiStyle ButtonStyle = GuiStyle.Button();
+
     public Image? Dial;
     public Text? Status;
     public Action? ResetItems;
@@ -29,9 +31,12 @@ internal sealed class UiDemoController : Component
 
     protected override void OnGUI()
     {
-        float w = Gui.ScreenWidth, h = Gui.ScreenHeight;
-        Gui.Label(new Rect(24, h - 34, w - 200, 28),
+        // The pass works in screen pixels; the footer keeps its share of the window at any size.
+        float w = Gui.ScreenWidth, h = Gui.ScreenHeight, k = h / 720f;
+        Footer.FontSize = MathF.Round(15 * k);
+        Gui.Label(new Rect(24 * k, h - 34 * k, w - 200 * k, 28 * k),
             "<color=#F2C94C>Drag</color> items between the grids <color=#7D8794>·</color> immediate-mode footer <color=#7D8794>·</color> <b>wheel</b> scrolls the list", Footer);
-        if (Gui.Button(new Rect(w - 164, h - 36, 140, 28), "Reset items")) ResetItems?.Invoke();
+        ButtonStyle.FontSize = MathF.Round(14 * k);
+        if (Gui.Button(new Rect(w - 164 * k, h - 36 * k, 140 * k, 28 * k), "Reset items", ButtonStyle)) ResetItems?.Invoke();
     }
 }
