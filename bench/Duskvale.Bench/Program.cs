@@ -3,6 +3,7 @@ using Duskvale.Bench;
 // Each benchmark registers here with one line.
 var benchmarks = new List<IBenchmark>
 {
+    new InventoryTextBench(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
