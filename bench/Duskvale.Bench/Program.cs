@@ -8,6 +8,7 @@ var benchmarks = new List<IBenchmark>
     new CullBenchmark(),
     new PhysicsBenchmark(),
     new NetBenchmark(),
+    new InventoryTextBench(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
