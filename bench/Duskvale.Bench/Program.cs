@@ -3,6 +3,7 @@ using Duskvale.Bench;
 // Each benchmark registers here with one line.
 var benchmarks = new List<IBenchmark>
 {
+    new FrameBenchmark(),
     new MatchmakerBenchmark(),
 };
 

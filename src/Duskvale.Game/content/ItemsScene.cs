@@ -14,7 +14,7 @@ public static class ItemsScene
     public const float Cell = 1f;
 
     /// <summary>Where a viewer sees the whole grid from (looking along +Z).</summary>
-    public static Vector3 ViewPoint => new(0, 0, -9.5f);
+    public static Vector3 ViewPoint => new(0, 0, -7.8f);
 
     private static readonly Lazy<Mesh[]> IconMeshes = new(() =>
     {
@@ -27,6 +27,7 @@ public static class ItemsScene
 
     public static void Build(Scene scene)
     {
+        AddViewAndLight(scene);
         int count = ItemTable.Rows.Length;
         int columns = (count + GridRows - 1) / GridRows;
         for (int i = 0; i < count; i++)
@@ -36,6 +37,23 @@ public static class ItemsScene
             AddIcon(scene, i, cell + new Vector3(0, Cell * 0.5f, 0));
             AddModel(scene, i, cell - new Vector3(0, Cell * 0.45f, 0));
         }
+    }
+
+    private static void AddViewAndLight(Scene scene)
+    {
+        var view = scene.CreateObject("Camera");
+        view.Tag = Camera.MainCameraTag;
+        view.Transform.Position = ViewPoint;
+        var camera = view.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Hex(0x3A4048);
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = Rot.Euler(40, 25, 0);
+        sun.AddComponent<Light>();
+
+        // Close up and indoors: no fog between the viewer and the grid.
+        scene.World.GetOrAddSystem<RenderSettings>().FogEnabled = false;
     }
 
     private static void AddIcon(Scene scene, int index, Vector3 at)
@@ -55,8 +73,9 @@ public static class ItemsScene
         holder.Transform.Position = at;
         holder.Transform.Rotation = Rot.Euler(20, 35, 0);
         var bounds = mesh.Bounds;
-        float largest = MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z));
-        float scale = largest > 0 ? Cell * 0.75f / largest : 1f;
+        // By the diagonal, so that the turned model still fits its cell.
+        float diagonal = bounds.Size.Length();
+        float scale = diagonal > 0 ? Cell * 0.9f / diagonal : 1f;
         var model = scene.CreateObject(ItemTable.Rows[index].Name + " model");
         model.Transform.SetParent(holder.Transform, false);
         model.Transform.LocalScale = new Vector3(scale);

@@ -51,12 +51,13 @@ public class EngineObjectTests
                 break;
         }
 
+        Assert.False(subject is null); // the reference itself is still there
+        EngineObject reference = subject;
         Assert.Equal(gone, subject == null);
         Assert.Equal(!gone, subject != null);
         Assert.Equal(!gone, (bool)subject);
-        Assert.Equal(gone, subject.Equals(null));
-        Assert.Equal(gone, subject.IsDestroyed);
-        Assert.False(subject is null); // the reference itself is still there
+        Assert.Equal(gone, reference!.Equals(null));
+        Assert.Equal(gone, reference!.IsDestroyed);
     }
 
     [Fact]
