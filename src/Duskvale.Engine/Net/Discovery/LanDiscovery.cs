@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
 
-namespace Duskvale.Engine;
+namespace Duskvale.Engine.Net;
 
 /// <summary>
 /// Finds hosts on the local network without a matchmaker. A host answers discovery requests on

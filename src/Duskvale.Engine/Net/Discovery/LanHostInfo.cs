@@ -1,4 +1,4 @@
-namespace Duskvale.Engine;
+namespace Duskvale.Engine.Net;
 
 /// <summary>A host on the local network as its discovery answer describes it.</summary>
 public sealed record LanHostInfo(string Address, int Port, string MatchName, int PlayerCount, int MatchSize, bool NeedsPassword)

@@ -1,6 +1,6 @@
 using Duskvale.Matchmaking.Protocol;
 
-namespace Duskvale.Engine;
+namespace Duskvale.Engine.Net;
 
 /// <summary>
 /// The host's side of matchmaker joins: checks the join token a connecting client shows, with the

@@ -4,7 +4,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Duskvale.Matchmaking.Protocol;
 
-namespace Duskvale.Engine;
+namespace Duskvale.Engine.Net;
 
 /// <summary>
 /// Talks to the internet matchmaker over HTTP: create, list, join and destroy matches, and keep a
@@ -40,6 +40,9 @@ public sealed class MatchmakerClient : WorldSystem
 
     /// <summary>The match this device created and keeps alive, with its secrets; null when none.</summary>
     public CreateMatchResponse? HostedMatch { get; private set; }
+
+    /// <summary>The matchmaker no longer knows the created match (a keep-alive was answered "not found"); with the reason.</summary>
+    public event Action<string>? HostedMatchLost;
 
     /// <summary>Requests sent whose callback has not run yet.</summary>
     public int PendingRequests { get; private set; }
@@ -151,6 +154,9 @@ public sealed class MatchmakerClient : WorldSystem
             _keepAliveInFlight = false;
             if (ok || HostedMatch != hosted) return;
             World.Logger.Warning($"Keep-alive of match {hosted.Match.Id} failed: {info}");
+            if (!info.StartsWith(MatchmakerErrorCodes.NotFound, StringComparison.Ordinal)) return; // a passing fault: try again next time
+            HostedMatch = null;
+            HostedMatchLost?.Invoke(info);
         });
     }
 
