@@ -51,7 +51,8 @@ public sealed partial class NavMesh
                         var p = new Vector3(px, 0f, pz);
                         p.Y = HeightAt(c, p);
                         float d2 = Vector3.DistanceSquared(p, position);
-                        if (d2 <= best) { best = d2; bestCell = c; bestPoint = p; }
+                        // Strictly nearer: a point on a cell border stays with the cell that contains it.
+                        if (d2 < best || (bestCell < 0 && d2 <= best)) { best = d2; bestCell = c; bestPoint = p; }
                     }
                 }
             }
@@ -343,8 +344,21 @@ public sealed partial class NavMesh
         corners.Add(end);
     }
 
-    private bool Visible(int fromIndex, Vector3 from, int toIndex, Vector3 to) =>
-        Trace(_cells[fromIndex], from, to, out int last, out _, out _) && last == _cells[toIndex];
+    private bool Visible(int fromIndex, Vector3 from, int toIndex, Vector3 to)
+    {
+        if (!Trace(_cells[fromIndex], from, to, out int last, out _, out _)) return false;
+        int target = _cells[toIndex];
+        // A point on a cell border may end the trace in the cell beside the target: same floor, same place.
+        return last == target || (CellContains(last, to) && MathF.Abs(_floor[last] - _floor[target]) <= Settings.MaxStep);
+    }
+
+    private bool CellContains(int cell, Vector3 p)
+    {
+        int col = _column[cell];
+        float x0 = _origin.X + col % _width * _cellSize, z0 = _origin.Z + col / _width * _cellSize;
+        const float slack = 1e-3f;
+        return p.X >= x0 - slack && p.X <= x0 + _cellSize + slack && p.Z >= z0 - slack && p.Z <= z0 + _cellSize + slack;
+    }
 
     /// <summary>
     /// Follows the cells under the line from <paramref name="from"/> (on <paramref name="cell"/>) to
@@ -358,7 +372,7 @@ public sealed partial class NavMesh
         float gx1 = (to.X - _origin.X) / _cellSize, gz1 = (to.Z - _origin.Z) / _cellSize;
         int col = _column[cell];
         int x = col % _width, z = col / _width;
-        int tx = (int)MathF.Floor(gx1), tz = (int)MathF.Floor(gz1);
+        int tx = (int)MathF.Floor(gx1), tz = (int)MathF.Floor(gz1); // only bounds the walk
         float dx = gx1 - gx0, dz = gz1 - gz0;
         int stepX = dx > 0 ? 1 : -1, stepZ = dz > 0 ? 1 : -1;
         float tDeltaX = dx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
@@ -370,8 +384,10 @@ public sealed partial class NavMesh
         last = cell;
         t = 0f;
         blockedSide = -1;
-        while ((x != tx || z != tz) && guard-- > 0)
+        while (guard-- > 0)
         {
+            // The segment ends inside the current cell.
+            if (MathF.Min(tMaxX, tMaxZ) >= 1f) { t = 1f; return true; }
             int next;
             const float cornerTolerance = 1e-5f;
             if (MathF.Abs(tMaxX - tMaxZ) <= cornerTolerance)
@@ -404,6 +420,6 @@ public sealed partial class NavMesh
             last = next;
         }
         t = 1f;
-        return x == tx && z == tz;
+        return true;
     }
 }

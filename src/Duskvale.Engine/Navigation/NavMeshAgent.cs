@@ -230,7 +230,7 @@ public sealed partial class NavMeshAgent : Component
         float stopAt = MathF.Max(StoppingDistance, 0.05f);
         if (_remaining <= stopAt || distance < 1e-4f) return Vector3.Zero;
         float speed = Speed;
-        if (AutoBraking && _corner == last)
+        if (AutoBraking)
             speed = MathF.Min(speed, MathF.Sqrt(2f * Acceleration * 0.8f * MathF.Max(0f, _remaining - stopAt)));
         return toCorner / distance * speed;
     }
