@@ -3,6 +3,8 @@ using Duskvale.Bench;
 // Each benchmark registers here with one line.
 var benchmarks = new List<IBenchmark>
 {
+    new FrameBenchmark(),
+    new MatchmakerBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

@@ -181,10 +181,16 @@ public sealed partial class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The clone's counterpart of a component of the original; clones skip destroyed components, so count live ones.</summary>
     internal Component ComponentAtSameIndex(Component original)
     {
-        int index = original.GameObject._components.IndexOf(original);
-        return _components[index];
+        int live = 0;
+        foreach (var c in original.GameObject._components)
+        {
+            if (ReferenceEquals(c, original)) break;
+            if (!c.DestroyedFlag || c is Transform) live++;
+        }
+        return _components[live];
     }
 
     internal void DestroyDetached()

@@ -283,6 +283,8 @@ public sealed class Transform : Component
     {
         _worldDirty = true;
         Version++;
+        var world = World;
+        if (world != null) world.PoseChanges++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

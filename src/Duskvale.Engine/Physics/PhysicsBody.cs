@@ -1,0 +1,41 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Duskvale.Engine;
+
+/// <summary>
+/// One Jitter2 body and the colliders it carries. Its origin is the centre of mass, <see cref="Com"/>
+/// away from the owner transform's position in the owner's rotated frame.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(JRigidBody body, Transform owner, Rigidbody? rigidbody, bool upright)
+    {
+        Body = body;
+        Owner = owner;
+        Rigidbody = rigidbody;
+        Upright = upright;
+    }
+
+    public readonly JRigidBody Body;
+    public readonly Transform Owner;
+    public readonly Rigidbody? Rigidbody;
+
+    /// <summary>Never turns with its transform (character controllers stay upright).</summary>
+    public readonly bool Upright;
+
+    public readonly List<Collider> Colliders = new();
+    public readonly List<RigidBodyShape> Shapes = new();
+    public Vector3 Com;
+    public int OwnerVersion = int.MinValue;
+    public bool ShapesDirty = true;
+    public bool PoseDirty;
+    public bool Removed;
+
+    public Quaternion FrameRotation => Upright ? Quaternion.Identity : Owner.Rotation;
+
+    /// <summary>World position of the body origin for the owner's current pose.</summary>
+    public Vector3 OriginFor(in Vector3 ownerPosition, in Quaternion frameRotation) =>
+        ownerPosition + Vector3.Transform(Com, frameRotation);
+}

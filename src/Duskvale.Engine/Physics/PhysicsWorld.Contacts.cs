@@ -1,0 +1,318 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Duskvale.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private enum ContactPhase : byte { Enter, Stay, Exit }
+
+    /// <summary>Two colliders, the one with the lower id first, so a pair has one key.</summary>
+    private readonly struct PairKey
+    {
+        private PairKey(Collider a, Collider b) { A = a; B = b; Id = ((long)a.PairId << 32) | (uint)b.PairId; }
+
+        public readonly Collider A, B;
+        public readonly long Id;
+
+        public static PairKey Of(Collider x, Collider y) => x.PairId < y.PairId ? new PairKey(x, y) : new PairKey(y, x);
+
+        public bool Involves(Collider c) => ReferenceEquals(A, c) || ReferenceEquals(B, c);
+    }
+
+    private sealed class CollisionPair
+    {
+        public int Stamp;
+        public int Generation;
+        public int ContactCount;
+        public readonly ContactPoint[] Contacts = new ContactPoint[4]; // normals point towards A
+        public Vector3 Impulse;                                        // towards A
+        public Vector3 RelativeVelocity;                               // of B relative to A
+    }
+
+    private readonly record struct PendingEvent(PairKey Key, ContactPhase Phase, int Generation);
+
+    private readonly Dictionary<long, (PairKey Key, int Seen)> _triggerPairs = new(); // Seen: stamp of the last overlap
+    private readonly Dictionary<long, (PairKey Key, CollisionPair Pair)> _collisionPairs = new();
+    private readonly Stack<CollisionPair> _pairPool = new();
+    private readonly List<PendingEvent> _events = new();
+    private readonly List<PairKey> _ended = new();
+    private readonly Collision _collision = new();
+    private int _contactStamp;
+    private int _generation;
+
+    // ---- triggers -------------------------------------------------------------------------
+
+    private void UpdateTriggers()
+    {
+        int stamp = ++_contactStamp;
+        _events.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var trigger = _colliders[i];
+            if (trigger.IsTrigger) FindOverlaps(trigger, stamp);
+        }
+        foreach (var (id, entry) in _triggerPairs)
+        {
+            if (entry.Seen == stamp) continue;
+            _triggerPairs.Remove(id);
+            _events.Add(new PendingEvent(entry.Key, ContactPhase.Exit, 0));
+        }
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            // A callback may have disabled one side; its exit went out then.
+            if (e.Phase != ContactPhase.Exit && !_triggerPairs.ContainsKey(e.Key.Id)) continue;
+            SendTrigger(e.Key.A, e.Key.B, e.Phase);
+            SendTrigger(e.Key.B, e.Key.A, e.Phase);
+        }
+        _events.Clear();
+    }
+
+    private void FindOverlaps(Collider trigger, int stamp)
+    {
+        var pb = trigger.Body!;
+        int layer = trigger.GameObject.Layer;
+        bool triggerStatic = trigger.IsStaticForContacts;
+        foreach (var ts in pb.Shapes)
+        {
+            if (ShapeOwner.Of(ts) != trigger) continue;
+            QueryBox(ts.WorldBoundingBox, _candidates);
+            _qStamp++;
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                var other = ShapeOwner.Of(_candidates[k]);
+                if (other is null || other == trigger || ReferenceEquals(other.Body, pb)) continue;
+                if (other.QueryStamp == _qStamp) continue;
+                if (triggerStatic && other.IsStaticForContacts) continue;
+                if (!LayersCollide(layer, other.GameObject.Layer)) continue;
+                var os = (RigidBodyShape)_candidates[k];
+                if (!ShapesOverlap(ts, os)) continue;
+                other.QueryStamp = _qStamp;
+                var key = PairKey.Of(trigger, other);
+                if (_triggerPairs.TryGetValue(key.Id, out var entry))
+                {
+                    if (entry.Seen == stamp) continue; // two triggers find each other twice
+                    _triggerPairs[key.Id] = (key, stamp);
+                    _events.Add(new PendingEvent(key, ContactPhase.Stay, 0));
+                }
+                else
+                {
+                    _triggerPairs.Add(key.Id, (key, stamp));
+                    _events.Add(new PendingEvent(key, ContactPhase.Enter, 0));
+                }
+            }
+        }
+    }
+
+    private static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        var ra = ba.Orientation;
+        var rb = bb.Orientation;
+        var pa = ba.Position;
+        var pbp = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in ra, in rb, in pa, in pbp);
+    }
+
+    // ---- collisions -----------------------------------------------------------------------
+
+    private void UpdateCollisions()
+    {
+        int stamp = ++_contactStamp;
+        _events.Clear();
+        var contacts = _jitter.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & 0xF) == 0) continue;
+            var c1 = OwnerOfShape(cd.Key.Key1);
+            var c2 = OwnerOfShape(cd.Key.Key2);
+            if (c1 is null || c2 is null) continue;
+            var key = PairKey.Of(c1, c2);
+            bool flip = !ReferenceEquals(key.A, c1); // Jitter's normal points towards the first shape
+            CollisionPair pair;
+            if (_collisionPairs.TryGetValue(key.Id, out var found)) pair = found.Pair;
+            else
+            {
+                pair = _pairPool.Count > 0 ? _pairPool.Pop() : new CollisionPair();
+                pair.Generation = ++_generation;
+                pair.Stamp = 0;
+                _collisionPairs.Add(key.Id, (key, pair));
+                _events.Add(new PendingEvent(key, ContactPhase.Enter, pair.Generation));
+            }
+            if (pair.Stamp != stamp)
+            {
+                if (pair.Stamp != 0) _events.Add(new PendingEvent(key, ContactPhase.Stay, pair.Generation));
+                pair.Stamp = stamp;
+                pair.ContactCount = 0;
+                pair.Impulse = Vector3.Zero;
+                pair.RelativeVelocity = VelocityOf(key.B) - VelocityOf(key.A);
+            }
+            var origin = JitterMath.ToV(cd.Body1.Data.Position);
+            AddContact(pair, ref cd.Contact0, cd.UsageMask & 1, origin, flip, key);
+            AddContact(pair, ref cd.Contact1, cd.UsageMask & 2, origin, flip, key);
+            AddContact(pair, ref cd.Contact2, cd.UsageMask & 4, origin, flip, key);
+            AddContact(pair, ref cd.Contact3, cd.UsageMask & 8, origin, flip, key);
+        }
+        foreach (var (id, (key, pair)) in _collisionPairs)
+        {
+            if (pair.Stamp == stamp) continue;
+            // Contacts of sleeping bodies stay listed; only a pair that vanished has ended.
+            _collisionPairs.Remove(id);
+            _events.Add(new PendingEvent(key, ContactPhase.Exit, pair.Generation));
+            pair.ContactCount = 0;
+            _pairPool.Push(pair);
+        }
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            CollisionPair? pair = _collisionPairs.TryGetValue(e.Key.Id, out var live) ? live.Pair : null;
+            if (e.Phase != ContactPhase.Exit && (pair is null || pair.Generation != e.Generation)) continue;
+            SendCollision(e.Key, e.Phase == ContactPhase.Exit ? null : pair, e.Phase);
+        }
+        _events.Clear();
+    }
+
+    private static void AddContact(CollisionPair pair, ref Jitter2.Dynamics.ContactData.Contact c, uint used, Vector3 origin, bool flip, PairKey key)
+    {
+        if (used == 0) return;
+        var n = JitterMath.ToV(c.Normal);
+        if (flip) n = -n;
+        pair.Impulse += n * c.Impulse;
+        if (pair.ContactCount == pair.Contacts.Length) return;
+        pair.Contacts[pair.ContactCount++] = new ContactPoint
+        {
+            Point = origin + JitterMath.ToV(c.RelativePosition1),
+            Normal = n,
+            Impulse = c.Impulse,
+            ThisCollider = key.A,
+            OtherCollider = key.B,
+        };
+    }
+
+    private static Vector3 VelocityOf(Collider c) => c.Body?.Rigidbody?.PreStepVelocity ?? Vector3.Zero;
+
+    private void SendCollision(PairKey key, CollisionPair? pair, ContactPhase phase)
+    {
+        FillCollision(key.A, key.B, pair, towardsA: true);
+        SendCollision(key.A, phase);
+        FillCollision(key.B, key.A, pair, towardsA: false);
+        SendCollision(key.B, phase);
+    }
+
+    private void FillCollision(Collider self, Collider other, CollisionPair? pair, bool towardsA)
+    {
+        var c = _collision;
+        c.ThisCollider = self;
+        c.Collider = other;
+        int n = pair?.ContactCount ?? 0;
+        c.ContactCount = n;
+        float sign = towardsA ? 1f : -1f;
+        c.Impulse = (pair?.Impulse ?? Vector3.Zero) * sign;
+        c.RelativeVelocity = (pair?.RelativeVelocity ?? Vector3.Zero) * sign;
+        for (int i = 0; i < n; i++)
+        {
+            var p = pair!.Contacts[i];
+            p.Normal *= sign;
+            p.ThisCollider = self;
+            p.OtherCollider = other;
+            c.Buffer[i] = p;
+        }
+    }
+
+    // ---- ending contacts of a collider that leaves ---------------------------------------------
+
+    /// <summary>Sends the exits of every trigger and collision pair of a collider that is disabled or destroyed.</summary>
+    private void EndContactsOf(Collider c)
+    {
+        _ended.Clear();
+        foreach (var (_, entry) in _triggerPairs)
+            if (entry.Key.Involves(c)) _ended.Add(entry.Key);
+        foreach (var key in _ended)
+        {
+            _triggerPairs.Remove(key.Id);
+            SendTrigger(key.A, key.B, ContactPhase.Exit);
+            SendTrigger(key.B, key.A, ContactPhase.Exit);
+        }
+        _ended.Clear();
+        foreach (var (_, entry) in _collisionPairs)
+            if (entry.Key.Involves(c)) _ended.Add(entry.Key);
+        foreach (var key in _ended)
+        {
+            if (!_collisionPairs.Remove(key.Id, out var entry)) continue;
+            var pair = entry.Pair;
+            pair.ContactCount = 0;
+            SendCollision(key, null, ContactPhase.Exit);
+            _pairPool.Push(pair);
+        }
+        _ended.Clear();
+    }
+
+    // ---- delivery -------------------------------------------------------------------------
+
+    private void SendTrigger(Collider receiver, Collider other, ContactPhase phase)
+    {
+        var go = receiver.GameObject;
+        SendTrigger(go, other, phase);
+        var rb = receiver.Body?.Rigidbody;
+        if (rb is not null && !ReferenceEquals(rb.GameObject, go)) SendTrigger(rb.GameObject, other, phase);
+    }
+
+    private void SendTrigger(GameObject go, Collider other, ContactPhase phase)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Awoken || c.DestroyedFlag) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Enter: c.CallOnTriggerEnter(other); break;
+                    case ContactPhase.Stay: c.CallOnTriggerStay(other); break;
+                    default: c.CallOnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                World.LogCallbackException(c, "OnTrigger" + phase, ex);
+            }
+        }
+    }
+
+    private void SendCollision(Collider receiver, ContactPhase phase)
+    {
+        var go = receiver.GameObject;
+        SendCollision(go, phase);
+        var rb = receiver.Body?.Rigidbody;
+        if (rb is not null && !ReferenceEquals(rb.GameObject, go)) SendCollision(rb.GameObject, phase);
+    }
+
+    private void SendCollision(GameObject go, ContactPhase phase)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Awoken || c.DestroyedFlag) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Enter: c.CallOnCollisionEnter(_collision); break;
+                    case ContactPhase.Stay: c.CallOnCollisionStay(_collision); break;
+                    default: c.CallOnCollisionExit(_collision); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                World.LogCallbackException(c, "OnCollision" + phase, ex);
+            }
+        }
+    }
+}

@@ -1,0 +1,475 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Duskvale.Engine;
+
+/// <summary>
+/// The physics of one world: owns the Jitter2 world, keeps it in step with the colliders, rigid
+/// bodies and transforms, steps it in the fixed step and raises trigger and collision calls.
+/// Reach it through <see cref="Physics"/> or <c>World.GetOrAddSystem&lt;PhysicsWorld&gt;()</c>.
+/// </summary>
+public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
+{
+    private readonly JWorld _jitter = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly List<WheelCollider> _wheels = new();
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    private readonly uint[] _layerCollisions = new uint[32];
+    private bool _structureDirty;
+    private int _syncedPoseChanges = int.MinValue;
+
+    public PhysicsWorld()
+    {
+        Array.Fill(_layerCollisions, uint.MaxValue);
+        _jitter.BroadPhaseFilter = this;
+        _jitter.Gravity = new JVector(0f, -9.81f, 0f);
+        InitQueries();
+    }
+
+    /// <summary>Physics runs after the components' FixedUpdate and before other systems' step ends.</summary>
+    public override int Order => -100;
+
+    /// <summary>The Jitter2 world behind this system (for tools and measurements).</summary>
+    internal JWorld Jitter => _jitter;
+
+    public Vector3 Gravity
+    {
+        get => JitterMath.ToV(_jitter.Gravity);
+        set => _jitter.Gravity = JitterMath.ToJ(value);
+    }
+
+    /// <summary>Whether queries report triggers when they are not told (default true).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Number of colliders registered (enabled and active).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    // ---- layers ---------------------------------------------------------------------------
+
+    /// <summary>Stops (or restores) collisions and trigger reports between two layers.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            _layerCollisions[layerA] &= ~(1u << layerB);
+            _layerCollisions[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerCollisions[layerA] |= 1u << layerB;
+            _layerCollisions[layerB] |= 1u << layerA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (_layerCollisions[layerA] & (1u << layerB)) == 0;
+    }
+
+    /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
+    public int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return (int)_layerCollisions[layer];
+    }
+
+    internal bool LayersCollide(int a, int b) => (_layerCollisions[a] & (1u << b)) != 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "layers are 0 to 31");
+    }
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = ShapeOwner.Of(proxyA);
+        var b = ShapeOwner.Of(proxyB);
+        if (a is null || b is null) return true;
+        if (a.IsTrigger || b.IsTrigger) return false; // triggers are tested by the trigger pass
+        return LayersCollide(a.GameObject.Layer, b.GameObject.Layer);
+    }
+
+    // ---- registration ---------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.Body is not null) return;
+        c.Physics = this;
+        _colliders.Add(c);
+        Attach(c, HomeFor(c) ?? CreateOwnBody(c));
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Body is null) return;
+        EndContactsOf(c);
+        Detach(c);
+        _colliders.Remove(c);
+        c.Physics = null;
+    }
+
+    internal void ShapeChanged(Collider c)
+    {
+        if (c.Body is null) return;
+        c.Body.ShapesDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Body is not null) return;
+        var body = _jitter.CreateRigidBody();
+        var pb = new PhysicsBody(body, rb.Transform, rb, upright: false);
+        body.Tag = pb;
+        rb.Physics = this;
+        rb.Body = pb;
+        _bodies.Add(pb);
+        _rigidbodies.Add(rb);
+        ApplyRigidbody(pb);
+        // Colliders below this body that belonged elsewhere move onto it.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Transform.IsChildOf(rb.Transform)) continue;
+            var home = HomeFor(c);
+            if (home is not null && !ReferenceEquals(home, c.Body)) { Detach(c); Attach(c, home); }
+        }
+        _structureDirty = true;
+        var v = rb.Velocity;
+        if (v != Vector3.Zero && !rb.IsKinematic) body.Velocity = JitterMath.ToJ(v);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        var pb = rb.Body;
+        if (pb is null) return;
+        rb.Body = null;
+        _rigidbodies.Remove(rb);
+        var carried = pb.Colliders.ToArray();
+        foreach (var c in carried)
+        {
+            EndContactsOf(c);
+            Detach(c);
+            Attach(c, HomeFor(c) ?? CreateOwnBody(c));
+        }
+        RemoveBody(pb);
+        rb.Physics = null;
+    }
+
+    internal void RigidbodyChanged(Rigidbody rb)
+    {
+        if (rb.Body is null) return;
+        rb.Body.ShapesDirty = true; // mass and centre of mass follow the shapes
+        _structureDirty = true;
+    }
+
+    /// <summary>The body of the nearest registered rigid body at or above the collider, if any.</summary>
+    private static PhysicsBody? HomeFor(Collider c)
+    {
+        if (c is MeshCollider or TerrainCollider or CharacterController) return null;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.Body is not null) return rb.Body;
+        }
+        return null;
+    }
+
+    private PhysicsBody CreateOwnBody(Collider c)
+    {
+        var body = _jitter.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        var pb = new PhysicsBody(body, c.Transform, null, upright: c is CharacterController);
+        body.Tag = pb;
+        _bodies.Add(pb);
+        return pb;
+    }
+
+    private void Attach(Collider c, PhysicsBody pb)
+    {
+        c.Body = pb;
+        pb.Colliders.Add(c);
+        pb.ShapesDirty = true;
+        _structureDirty = true;
+    }
+
+    private void Detach(Collider c)
+    {
+        var pb = c.Body!;
+        pb.Colliders.Remove(c);
+        c.Body = null;
+        c.SyncedVersion = int.MinValue;
+        if (pb.Rigidbody is null && pb.Colliders.Count == 0) RemoveBody(pb);
+        else { pb.ShapesDirty = true; _structureDirty = true; }
+    }
+
+    private void RemoveBody(PhysicsBody pb)
+    {
+        if (pb.Removed) return;
+        pb.Removed = true;
+        foreach (var s in pb.Shapes) _shapeOwners.Remove(s.ShapeId);
+        pb.Shapes.Clear();
+        _jitter.Remove(pb.Body);
+        _bodies.Remove(pb);
+    }
+
+    private static void ApplyRigidbody(PhysicsBody pb)
+    {
+        var rb = pb.Rigidbody!;
+        var body = pb.Body;
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != motion) body.MotionType = motion;
+        body.AffectedByGravity = rb.UseGravity;
+        var axes = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        if (body.AllowedMotion != axes) body.AllowedMotion = axes;
+        body.Damping = (0f, 0f); // drag is ours, per second rather than per step
+    }
+
+    // ---- keeping Jitter2 in step with the transforms ---------------------------------------
+
+    /// <summary>Brings every moved, added or changed collider into the physics world now.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var t = c.Transform;
+            if (t.Version == c.SyncedVersion) continue;
+            c.SyncedVersion = t.Version;
+            var pb = c.Body!;
+            if (!pb.ShapesDirty && PlacementChanged(c, pb)) { pb.ShapesDirty = true; }
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.ShapesDirty) RebuildShapes(pb);
+            else if (pb.Owner.Version != pb.OwnerVersion) MoveToOwner(pb);
+        }
+        _structureDirty = false;
+        _syncedPoseChanges = World.PoseChanges;
+    }
+
+    /// <summary>Cheap when nothing moved since the last sync: queries call it first.</summary>
+    internal void EnsureSynced()
+    {
+        if (_structureDirty || World.PoseChanges != _syncedPoseChanges) SyncTransforms();
+    }
+
+    /// <summary>After the system itself moved a transform: still in sync if it was before.</summary>
+    internal void NoteOwnMove(bool wasSynced)
+    {
+        if (wasSynced) _syncedPoseChanges = World.PoseChanges;
+    }
+
+    internal bool IsSynced => !_structureDirty && World.PoseChanges == _syncedPoseChanges;
+
+    private static bool PlacementChanged(Collider c, PhysicsBody pb)
+    {
+        var t = c.Transform;
+        if (t.LossyScale != c.PlacedScale) return true;
+        if (ReferenceEquals(t, pb.Owner)) return false;
+        var frame = pb.FrameRotation;
+        var inv = Quaternion.Inverse(frame);
+        var pos = Vector3.Transform(t.Position - pb.Owner.Position, inv);
+        var rot = inv * t.Rotation;
+        return !Near(pos, c.PlacedPosition) || MathF.Abs(Quaternion.Dot(rot, c.PlacedRotation)) < 0.999999f;
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    private void RebuildShapes(PhysicsBody pb)
+    {
+        pb.ShapesDirty = false;
+        foreach (var s in pb.Shapes) _shapeOwners.Remove(s.ShapeId);
+        if (pb.Shapes.Count > 0) pb.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        pb.Shapes.Clear();
+
+        var owner = pb.Owner;
+        var ownerPos = owner.Position;
+        var frame = pb.FrameRotation;
+        var inv = Quaternion.Inverse(frame);
+        foreach (var c in pb.Colliders)
+        {
+            c.BuildShapes(pb.Shapes, ownerPos, inv);
+            var t = c.Transform;
+            c.PlacedScale = t.LossyScale;
+            c.PlacedPosition = Vector3.Transform(t.Position - ownerPos, inv);
+            c.PlacedRotation = inv * t.Rotation;
+            c.SyncedVersion = t.Version;
+        }
+
+        pb.Com = pb.Rigidbody is null ? Vector3.Zero : pb.Rigidbody.ExplicitCenterOfMass ?? ComputeCom(pb.Shapes);
+        if (pb.Com != Vector3.Zero)
+        {
+            var shift = JitterMath.ToJ(pb.Com);
+            foreach (var s in pb.Shapes)
+                if (s is ColliderShape cs) cs.Translation -= shift;
+        }
+        if (pb.Shapes.Count > 0) pb.Body.AddShapes(pb.Shapes, MassInertiaUpdateMode.Preserve);
+        foreach (var s in pb.Shapes) _shapeOwners[s.ShapeId] = ShapeOwner.Of(s)!;
+
+        if (pb.Rigidbody is { } rb)
+        {
+            ApplyRigidbody(pb);
+            if (pb.Shapes.Count > 0) pb.Body.SetMassInertia(rb.Mass);
+            else pb.Body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false);
+        }
+        MoveToOwner(pb, force: true);
+    }
+
+    private static Vector3 ComputeCom(List<RigidBodyShape> shapes)
+    {
+        var sum = Vector3.Zero;
+        float total = 0f;
+        foreach (var s in shapes)
+        {
+            if (ShapeOwner.Of(s) is { IsTrigger: true }) continue;
+            s.CalculateMassInertia(out _, out var com, out var mass);
+            sum += JitterMath.ToV(com) * mass;
+            total += mass;
+        }
+        return total > 0f ? sum / total : Vector3.Zero;
+    }
+
+    private void MoveToOwner(PhysicsBody pb, bool force = false)
+    {
+        var body = pb.Body;
+        var frame = pb.FrameRotation;
+        var pos = JitterMath.ToJ(pb.OriginFor(pb.Owner.Position, frame));
+        var rot = JitterMath.ToJ(frame);
+        bool moved = force;
+        if (force || body.Position != pos) { body.Position = pos; moved = true; }
+        if (force || body.Orientation != rot) { body.Orientation = rot; moved = true; }
+        pb.OwnerVersion = pb.Owner.Version;
+        if (moved && body.MotionType != MotionType.Dynamic)
+        {
+            // Static and kinematic proxies are not refreshed by the tree on their own until a step.
+            var tree = _jitter.DynamicTree;
+            foreach (var s in pb.Shapes) tree.Update(s);
+        }
+    }
+
+    // ---- the step -------------------------------------------------------------------------
+
+    protected internal override void OnFixedStepEnd()
+    {
+        float dt = World.Clock.FixedDeltaTime;
+        CheckChangedGeometry();
+        EnsureSynced();
+        StepWheels(dt);
+        for (int i = 0; i < _rigidbodies.Count; i++) PreStep(_rigidbodies[i], dt);
+        _jitter.Step(dt, false);
+        for (int i = 0; i < _rigidbodies.Count; i++) PostStep(_rigidbodies[i]);
+        _syncedPoseChanges = World.PoseChanges;
+        UpdateTriggers();
+        UpdateCollisions();
+    }
+
+    private void CheckChangedGeometry()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c is MeshCollider { MeshChangedSinceBuild: true } or TerrainCollider { HeightsChangedSinceBuild: true })
+                ShapeChanged(c);
+        }
+    }
+
+    private static void PreStep(Rigidbody rb, float dt)
+    {
+        var pb = rb.Body!;
+        var body = pb.Body;
+        rb.PreStepVelocity = JitterMath.ToV(body.Velocity);
+        if (rb.IsKinematic)
+        {
+            if (rb.MoveTarget is null && rb.RotateTarget is null) return;
+            var frame = pb.Owner.Rotation;
+            var targetRot = rb.RotateTarget ?? frame;
+            var targetPos = rb.MoveTarget ?? pb.Owner.Position;
+            var targetOrigin = targetPos + Vector3.Transform(pb.Com, targetRot);
+            body.Velocity = JitterMath.ToJ((targetOrigin - JitterMath.ToV(body.Position)) / dt);
+            var delta = Quaternion.Normalize(targetRot * Quaternion.Inverse(frame));
+            if (delta.W < 0) delta = -delta;
+            float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            var axis = new Vector3(delta.X, delta.Y, delta.Z);
+            body.AngularVelocity = axis.LengthSquared() > 1e-12f
+                ? JitterMath.ToJ(Vector3.Normalize(axis) * (angle / dt))
+                : JVector.Zero;
+            return;
+        }
+
+        bool pushed = rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero;
+        if (!pushed && !body.IsActive) return;
+        var v = rb.PreStepVelocity;
+        var w = JitterMath.ToV(body.AngularVelocity);
+        if (pushed)
+        {
+            v += rb.PendingForce / rb.Mass * dt;
+            w += (Rigidbody.InverseInertiaTimes(body, rb.PendingTorque) + rb.PendingAngularAcceleration) * dt;
+            rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
+        }
+        if (rb.Drag > 0f) v /= 1f + rb.Drag * dt;
+        if (rb.AngularDrag > 0f) w /= 1f + rb.AngularDrag * dt;
+        body.Velocity = JitterMath.ToJ(v);
+        if (!rb.FreezeRotation) body.AngularVelocity = JitterMath.ToJ(w);
+    }
+
+    private static void PostStep(Rigidbody rb)
+    {
+        var pb = rb.Body!;
+        var body = pb.Body;
+        var t = pb.Owner;
+        if (rb.IsKinematic)
+        {
+            if (rb.MoveTarget is null && rb.RotateTarget is null)
+            {
+                if (body.IsActive && (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero)) WriteBack(pb);
+                return;
+            }
+            var rot = rb.RotateTarget ?? t.Rotation;
+            var pos = rb.MoveTarget ?? t.Position;
+            rb.MoveTarget = null;
+            rb.RotateTarget = null;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.Position = JitterMath.ToJ(pos + Vector3.Transform(pb.Com, rot));
+            body.Orientation = JitterMath.ToJ(rot);
+            t.SetPositionAndRotation(pos, rot);
+            MarkCarriedSynced(pb);
+            return;
+        }
+        if (body.IsActive) WriteBack(pb);
+    }
+
+    private static void WriteBack(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        var rot = Quaternion.Normalize(JitterMath.ToQ(body.Orientation));
+        var pos = JitterMath.ToV(body.Position) - Vector3.Transform(pb.Com, rot);
+        pb.Owner.SetPositionAndRotation(pos, rot);
+        MarkCarriedSynced(pb);
+    }
+
+    private static void MarkCarriedSynced(PhysicsBody pb)
+    {
+        pb.OwnerVersion = pb.Owner.Version;
+        foreach (var c in pb.Colliders) c.SyncedVersion = c.Transform.Version;
+    }
+
+    protected internal override void OnDispose()
+    {
+        _jitter.Dispose();
+    }
+
+    internal Collider? OwnerOfShape(ulong shapeId) => _shapeOwners.GetValueOrDefault(shapeId);
+}

@@ -1,0 +1,5 @@
+namespace Duskvale.Engine;
+
+public sealed class WheelCollider : Component
+{
+}

@@ -1,0 +1,11 @@
+namespace Duskvale.Matchmaking.Protocol;
+
+/// <summary>Outcome of checking a join token.</summary>
+public enum JoinTokenStatus
+{
+    Valid,
+    Malformed,
+    BadSignature,
+    WrongMatch,
+    Expired,
+}

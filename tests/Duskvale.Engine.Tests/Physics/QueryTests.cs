@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace Duskvale.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    private const int HighLayer = 8;
+
+    // Along +Z from (0, 1, 0): a box, a trigger, a sphere, and a box on layer 8, all centred at y = 1.
+    private static World Scene()
+    {
+        var world = PhysicsFixture.NewWorld(out _);
+        PhysicsFixture.Ground(world);
+        PhysicsFixture.Box(world, "box", new Vector3(0, 1, 5), Vector3.One);
+        PhysicsFixture.Box(world, "trigger", new Vector3(0, 1, 7.5f), Vector3.One, trigger: true);
+        PhysicsFixture.Sphere(world, "sphere", new Vector3(0, 1, 10), 0.5f);
+        PhysicsFixture.Box(world, "high", new Vector3(0, 1, 12), Vector3.One, layer: HighLayer);
+        PhysicsFixture.Box(world, "ignored", new Vector3(0, 1, 14), Vector3.One, layer: Engine.Physics.IgnoreRaycastLayer);
+        return world;
+    }
+
+    public static TheoryData<string, Vector3, Vector3, float, int, QueryTriggerInteraction, string?, float> FirstHitCases() => new()
+    {
+        { "nearest box", new(0, 1, 0), Vec.Forward, 100f, Engine.Physics.AllLayers, QueryTriggerInteraction.Collide, "box", 4.5f },
+        { "too short", new(0, 1, 0), Vec.Forward, 4f, Engine.Physics.AllLayers, QueryTriggerInteraction.Collide, null, 0f },
+        { "misses upwards", new(0, 1, 0), Vec.Up, 100f, Engine.Physics.AllLayers, QueryTriggerInteraction.Collide, null, 0f },
+        { "trigger counts", new(0, 1, 6), Vec.Forward, 100f, Engine.Physics.AllLayers, QueryTriggerInteraction.Collide, "trigger", 1f },
+        { "trigger skipped", new(0, 1, 6), Vec.Forward, 100f, Engine.Physics.AllLayers, QueryTriggerInteraction.Ignore, "sphere", 3.5f },
+        { "mask keeps layer 8 only", new(0, 1, 0), Vec.Forward, 100f, 1 << HighLayer, QueryTriggerInteraction.Collide, "high", 11.5f },
+        { "mask without layer 8", new(0, 1, 11), Vec.Forward, 100f, ~(1 << HighLayer), QueryTriggerInteraction.Collide, "ignored", 2.5f },
+        { "default mask skips ignore-raycast", new(0, 1, 13), Vec.Forward, 100f, Engine.Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide, null, 0f },
+        { "down onto the ground", new(3, 5, 3), Vec.Down, 100f, Engine.Physics.AllLayers, QueryTriggerInteraction.Collide, "ground", 5f },
+        { "start inside is not a hit", new(0, 1, 5), Vec.Forward, 3f, Engine.Physics.AllLayers, QueryTriggerInteraction.Ignore, null, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstHitCases))]
+    public void RaycastFindsTheNearestAcceptedCollider(string why, Vector3 origin, Vector3 dir, float max, int mask,
+        QueryTriggerInteraction triggers, string? expected, float distance)
+    {
+        using var world = Scene();
+        bool hit = Engine.Physics.Raycast(origin, dir, out var h, max, mask, triggers);
+        Assert.True(hit == (expected != null), why);
+        if (expected == null) return;
+        Assert.Equal(expected, h.GameObject.Name);
+        Assert.Equal(distance, h.Distance, 3);
+        Assert.Equal(origin + dir * distance, h.Point);
+        Assert.True(Vector3.Dot(h.Normal, dir) < -0.99f, $"{why}: normal {h.Normal} faces the ray");
+    }
+
+    public static TheoryData<QueryTriggerInteraction, int, string[]> AllHitCases() => new()
+    {
+        { QueryTriggerInteraction.Collide, Engine.Physics.AllLayers, new[] { "box", "trigger", "sphere", "high", "ignored" } },
+        { QueryTriggerInteraction.Ignore, Engine.Physics.AllLayers, new[] { "box", "sphere", "high", "ignored" } },
+        { QueryTriggerInteraction.Collide, Engine.Physics.DefaultRaycastLayers & ~(1 << HighLayer), new[] { "box", "trigger", "sphere" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(AllHitCases))]
+    public void RaycastAllListsEveryColliderNearestFirst(QueryTriggerInteraction triggers, int mask, string[] expected)
+    {
+        using var world = Scene();
+        var hits = new List<RaycastHit>();
+        int n = Engine.Physics.RaycastAll(new Vector3(0, 1, 0), Vec.Forward, hits, 100f, mask, triggers);
+        Assert.Equal(expected.Length, n);
+        Assert.Equal(expected, hits.ConvertAll(h => h.GameObject.Name));
+        for (int i = 1; i < hits.Count; i++) Assert.True(hits[i - 1].Distance <= hits[i].Distance);
+
+        var span = Engine.Physics.RaycastAll(new Vector3(0, 1, 0), Vec.Forward, 100f, mask, triggers);
+        Assert.Equal(expected.Length, span.Length);
+        for (int i = 0; i < span.Length; i++) Assert.Equal(expected[i], span[i].GameObject.Name);
+    }
+
+    [Fact]
+    public void RaycastAllStopsAtTheMaximumDistance()
+    {
+        using var world = Scene();
+        var hits = new List<RaycastHit>();
+        Engine.Physics.RaycastAll(new Vector3(0, 1, 0), Vec.Forward, hits, 8f, Engine.Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal(new[] { "box", "trigger" }, hits.ConvertAll(h => h.GameObject.Name));
+    }
+
+    [Fact]
+    public void QueriesSeeAColliderMovedThisFrameAndNotOneDisabled()
+    {
+        using var world = Scene();
+        var box = GameObject.Find("box")!;
+        box.Transform.Position = new Vector3(3, 1, 0);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 1, 0), Vec.Right, out var h, 10f));
+        Assert.Equal("box", h.GameObject.Name);
+        Assert.Equal(2.5f, h.Distance, 3);
+
+        box.SetActive(false);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 1, 0), Vec.Right, out _, 10f));
+        box.SetActive(true);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 1, 0), Vec.Right, out _, 10f));
+    }
+
+    public static TheoryData<Vector3, float, QueryTriggerInteraction, string[]> OverlapCases() => new()
+    {
+        { new(0, 1, 5), 0.1f, QueryTriggerInteraction.Collide, new[] { "box" } },
+        { new(0, 1, 6.25f), 0.8f, QueryTriggerInteraction.Collide, new[] { "box", "trigger" } },
+        { new(0, 1, 6.25f), 0.8f, QueryTriggerInteraction.Ignore, new[] { "box" } },
+        { new(0, 1, 6.25f), 0.6f, QueryTriggerInteraction.Collide, Array.Empty<string>() },
+        { new(0, 3, 10), 1.4f, QueryTriggerInteraction.Collide, Array.Empty<string>() },
+        { new(0, 3, 10), 1.6f, QueryTriggerInteraction.Collide, new[] { "sphere" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverlapCases))]
+    public void OverlapSphereFindsCollidersTouchingTheSphere(Vector3 center, float radius, QueryTriggerInteraction triggers, string[] expected)
+    {
+        using var world = Scene();
+        var found = new List<Collider>();
+        Engine.Physics.OverlapSphere(center, radius, found, Engine.Physics.AllLayers, triggers);
+        var names = found.ConvertAll(c => c.GameObject.Name);
+        names.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, names);
+        Assert.Equal(expected.Length > 0, Engine.Physics.CheckSphere(center, radius, Engine.Physics.AllLayers, triggers));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f, "box", 4.0f)]   // sphere front touches the box's near face
+    [InlineData(0.9f, 0.5f, "box", 4.2f)] // off-centre: touches the box's edge later
+    [InlineData(1.1f, 0.5f, null, 0f)]    // passes beside the box
+    public void SphereCastTouchesWhatTheRayWouldMiss(float offsetX, float radius, string? expected, float distance)
+    {
+        using var world = Scene();
+        bool hit = Engine.Physics.SphereCast(new Vector3(offsetX, 1, 0), radius, Vec.Forward, out var h, 4.6f,
+            Engine.Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        Assert.Equal(expected != null, hit);
+        if (expected == null) return;
+        Assert.Equal(expected, h.GameObject.Name);
+        Assert.Equal(distance, h.Distance, 2);
+        Assert.True(h.Normal.Z < -0.5f, $"normal {h.Normal}");
+        Assert.Equal(4.5f, h.Point.Z, 2);
+    }
+
+    [Fact]
+    public void LinecastHitsBetweenItsEnds()
+    {
+        using var world = Scene();
+        Assert.True(Engine.Physics.Linecast(new Vector3(0, 1, 0), new Vector3(0, 1, 6), out var h));
+        Assert.Equal("box", h.GameObject.Name);
+        Assert.False(Engine.Physics.Linecast(new Vector3(0, 1, 0), new Vector3(0, 1, 4)));
+    }
+
+    [Fact]
+    public void IgnoredLayersStopColliding()
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        PhysicsFixture.Ground(world);
+        var rb = PhysicsFixture.DynamicBox(world, "falling", new Vector3(0, 3, 0));
+        rb.GameObject.Layer = 9;
+        Engine.Physics.IgnoreLayerCollision(0, 9);
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(9, 0));
+        PhysicsFixture.Steps(world, 100);
+        Assert.True(rb.Transform.Position.Y < -1f, $"fell through to {rb.Transform.Position.Y}");
+    }
+}
