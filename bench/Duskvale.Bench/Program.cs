@@ -5,6 +5,7 @@ var benchmarks = new List<IBenchmark>
 {
     new FrameBenchmark(),
     new MatchmakerBenchmark(),
+    new NavBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

@@ -5,15 +5,24 @@ namespace Duskvale.Engine;
 public sealed partial class NavMesh
 {
     // Search scratch, reused by every query (a stamp per search spares clearing).
-    private readonly int[] _searchStamp;
-    private readonly float[] _cost;
-    private readonly int[] _parent;
+    // Per-cell search state packed together: a search touches one cache line per cell it opens.
+    private struct SearchNode
+    {
+        public int Stamp;
+        public int Parent;
+        public int HeapPos;
+        public float Cost;
+        public float Score;
+    }
+
+    private readonly SearchNode[] _nodes;
     private readonly int[] _heap;
-    private readonly int[] _heapPos;
-    private readonly float[] _score;
     private int _search;
     private int _heapCount;
-    private readonly List<int> _cells = new();
+    private readonly List<int> _cells = new(4096);
+
+    /// <summary>Cells the last path search opened (a measure of its cost).</summary>
+    public int LastSearchNodes { get; private set; }
 
     /// <summary>How far from the start a query looks for the surface.</summary>
     public float StartSearchRadius { get; set; } = 2f;
@@ -86,7 +95,7 @@ public sealed partial class NavMesh
             to = new NavHit(CellCenter(goal), 0f, goal);
         }
         _cells.Clear();
-        for (int c = goal; c >= 0; c = _parent[c]) _cells.Add(c);
+        for (int c = goal; c >= 0; c = _nodes[c].Parent) _cells.Add(c);
         _cells.Reverse();
         StringPull(from.Position, to.Position, path.Corners);
         return path.Status = reachable ? NavPathStatus.Complete : NavPathStatus.Partial;
@@ -176,101 +185,130 @@ public sealed partial class NavMesh
         return p;
     }
 
+    // The cell of an island nearest a point: rings of columns outwards from the point until a ring
+    // lies farther than the best found.
     private NavHit NearestInRegion(Vector3 target, int region)
     {
+        int cx = Math.Clamp((int)MathF.Floor((target.X - _origin.X) / _cellSize), 0, _width - 1);
+        int cz = Math.Clamp((int)MathF.Floor((target.Z - _origin.Z) / _cellSize), 0, _depth - 1);
         int best = -1;
         float bestD = float.MaxValue;
-        for (int c = 0; c < _floor.Length; c++)
+        int maxRing = Math.Max(_width, _depth);
+        for (int k = 0; k <= maxRing; k++)
         {
-            if (_region[c] != region) continue;
-            float d = Vector3.DistanceSquared(CellCenter(c), target);
-            if (d < bestD) { bestD = d; best = c; }
+            float gap = (k - 1) * _cellSize;
+            if (best >= 0 && k > 1 && gap * gap > bestD) break;
+            for (int z = cz - k; z <= cz + k; z++)
+            {
+                if ((uint)z >= (uint)_depth) continue;
+                bool edgeRow = z == cz - k || z == cz + k;
+                for (int x = cx - k; x <= cx + k; x += edgeRow || k == 0 ? 1 : 2 * k)
+                {
+                    if ((uint)x >= (uint)_width) continue;
+                    int col = z * _width + x;
+                    for (int c = _columnStart[col]; c < _columnStart[col + 1]; c++)
+                    {
+                        if (_region[c] != region) continue;
+                        float d = Vector3.DistanceSquared(CellCenter(c), target);
+                        if (d < bestD) { bestD = d; best = c; }
+                    }
+                }
+            }
         }
         return new NavHit(CellCenter(best), MathF.Sqrt(bestD), best);
     }
 
     // ---- A* ----
 
+    // Costs are in cells on the plan (1 straight, sqrt 2 diagonal): with the octile heuristic that is
+    // exact on open ground, the search runs along the line and opens few cells beside it.
+    private const float Diagonal = 1.41421356f;
+
     private int Search(int start, int goal, out bool found)
     {
-        if (++_search == int.MaxValue) { Array.Clear(_searchStamp); _search = 1; }
+        if (++_search == int.MaxValue) { Array.Clear(_nodes); _search = 1; }
         _heapCount = 0;
-        var gc = CellCenter(goal);
-        Open(start, -1, 0f, gc);
+        int goalCol = _column[goal];
+        int gx = goalCol % _width, gz = goalCol / _width;
+        Open(start, -1, 0f, gx, gz);
         int closest = start;
         float closestH = float.MaxValue;
         int opened = 0, limit = Settings.MaxSearchNodes;
         found = false;
-        float diag = _cellSize * 1.41421356f;
+        var links = _links;
         while (_heapCount > 0)
         {
             int c = Pop();
-            if (c == goal) { found = true; return goal; }
-            float h = _score[c] - _cost[c];
+            if (c == goal) { found = true; LastSearchNodes = opened; return goal; }
+            float g = _nodes[c].Cost;
+            float h = _nodes[c].Score - g;
             if (h < closestH) { closestH = h; closest = c; }
             if (++opened > limit) break;
-            float g = _cost[c];
+            int l = c * 4;
             for (int d = 0; d < 4; d++)
             {
-                int n = _links[c * 4 + d];
+                int n = links[l + d];
                 if (n < 0) continue;
-                Relax(c, n, g + _cellSize + MathF.Abs(_floor[n] - _floor[c]), gc);
+                Relax(c, n, g + 1f, gx, gz);
                 // Diagonal: only round a corner both of whose sides are open.
                 int d2 = (d + 1) & 3;
-                int n2 = _links[c * 4 + d2];
+                int n2 = links[l + d2];
                 if (n2 < 0) continue;
-                int viaA = _links[n * 4 + d2], viaB = _links[n2 * 4 + d];
-                if (viaA >= 0 && viaA == viaB) Relax(c, viaA, g + diag + MathF.Abs(_floor[viaA] - _floor[c]), gc);
+                int viaA = links[n * 4 + d2];
+                if (viaA >= 0 && viaA == links[n2 * 4 + d]) Relax(c, viaA, g + Diagonal, gx, gz);
             }
         }
+        LastSearchNodes = opened;
         return closest;
     }
 
-    private void Relax(int from, int to, float g, Vector3 goal)
+    private void Relax(int from, int to, float g, int gx, int gz)
     {
-        if (_searchStamp[to] == _search)
+        ref var node = ref _nodes[to];
+        if (node.Stamp == _search)
         {
-            if (g >= _cost[to]) return;
-            float h = _score[to] - _cost[to];
-            _cost[to] = g;
-            _parent[to] = from;
-            _score[to] = g + h;
-            if (_heapPos[to] >= 0) SiftUp(_heapPos[to]);
+            if (g >= node.Cost) return;
+            float h = node.Score - node.Cost;
+            node.Cost = g;
+            node.Parent = from;
+            node.Score = g + h;
+            if (node.HeapPos >= 0) SiftUp(node.HeapPos);
             else Push(to);
             return;
         }
-        Open(to, from, g, goal);
+        Open(to, from, g, gx, gz);
     }
 
-    private void Open(int cell, int parent, float g, Vector3 goal)
+    private void Open(int cell, int parent, float g, int gx, int gz)
     {
-        _searchStamp[cell] = _search;
-        _cost[cell] = g;
-        _parent[cell] = parent;
-        var p = CellCenter(cell);
-        float dx = MathF.Abs(p.X - goal.X), dz = MathF.Abs(p.Z - goal.Z);
+        ref var node = ref _nodes[cell];
+        node.Stamp = _search;
+        node.Cost = g;
+        node.Parent = parent;
+        int col = _column[cell];
+        int dx = Math.Abs(col % _width - gx), dz = Math.Abs(col / _width - gz);
         // Octile distance, nudged up a hair so that ties go to the cell nearer the goal.
-        float h = (MathF.Max(dx, dz) + 0.41421356f * MathF.Min(dx, dz)) * 1.001f;
-        _score[cell] = g + h;
+        float h = (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.001f;
+        node.Score = g + h;
         Push(cell);
     }
 
     private void Push(int cell)
     {
         _heap[_heapCount] = cell;
-        _heapPos[cell] = _heapCount;
+        _nodes[cell].HeapPos = _heapCount;
         SiftUp(_heapCount++);
     }
 
     private int Pop()
     {
         int top = _heap[0];
-        _heapPos[top] = -1;
+        _nodes[top].HeapPos = -1;
         _heapCount--;
         if (_heapCount > 0)
         {
             _heap[0] = _heap[_heapCount];
-            _heapPos[_heap[0]] = 0;
+            _nodes[_heap[0]].HeapPos = 0;
             SiftDown(0);
         }
         return top;
@@ -279,35 +317,35 @@ public sealed partial class NavMesh
     private void SiftUp(int i)
     {
         int cell = _heap[i];
-        float s = _score[cell];
+        float s = _nodes[cell].Score;
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            if (_score[_heap[parent]] <= s) break;
+            if (_nodes[_heap[parent]].Score <= s) break;
             _heap[i] = _heap[parent];
-            _heapPos[_heap[i]] = i;
+            _nodes[_heap[i]].HeapPos = i;
             i = parent;
         }
         _heap[i] = cell;
-        _heapPos[cell] = i;
+        _nodes[cell].HeapPos = i;
     }
 
     private void SiftDown(int i)
     {
         int cell = _heap[i];
-        float s = _score[cell];
+        float s = _nodes[cell].Score;
         while (true)
         {
             int child = 2 * i + 1;
             if (child >= _heapCount) break;
-            if (child + 1 < _heapCount && _score[_heap[child + 1]] < _score[_heap[child]]) child++;
-            if (_score[_heap[child]] >= s) break;
+            if (child + 1 < _heapCount && _nodes[_heap[child + 1]].Score < _nodes[_heap[child]].Score) child++;
+            if (_nodes[_heap[child]].Score >= s) break;
             _heap[i] = _heap[child];
-            _heapPos[_heap[i]] = i;
+            _nodes[_heap[i]].HeapPos = i;
             i = child;
         }
         _heap[i] = cell;
-        _heapPos[cell] = i;
+        _nodes[cell].HeapPos = i;
     }
 
     // ---- straightening ----

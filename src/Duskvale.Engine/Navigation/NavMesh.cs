@@ -42,12 +42,8 @@ public sealed partial class NavMesh
         _links = links;
         _region = region;
         RegionCount = regions;
-        _searchStamp = new int[floor.Length];
-        _cost = new float[floor.Length];
-        _parent = new int[floor.Length];
+        _nodes = new SearchNode[floor.Length];
         _heap = new int[floor.Length];
-        _heapPos = new int[floor.Length];
-        _score = new float[floor.Length];
     }
 
     public NavBuildSettings Settings { get; }

@@ -203,7 +203,7 @@ public sealed partial class NavMeshAgent : Component
     {
         _repath = false;
         _path ??= new NavPath();
-        _lengthAfter ??= new List<float>();
+        _lengthAfter ??= new List<float>(32);
         mesh.FindPath(_position, _destination, _path);
         var corners = _path.Corners;
         _lengthAfter.Clear();

@@ -5,7 +5,8 @@ namespace Duskvale.Engine;
 /// <summary>A path found on the surface: its corners from start to end and how far it got. Reused between queries.</summary>
 public sealed class NavPath
 {
-    public List<Vector3> Corners { get; } = new();
+    // Room for the usual path up front, so that following paths does not allocate as they vary.
+    public List<Vector3> Corners { get; } = new(32);
 
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
 
