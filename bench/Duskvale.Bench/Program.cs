@@ -9,6 +9,7 @@ var benchmarks = new List<IBenchmark>
     new PhysicsBenchmark(),
     new NetBenchmark(),
     new InventoryTextBench(),
+    new NavBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
