@@ -5,6 +5,10 @@ var benchmarks = new List<IBenchmark>
 {
     new FrameBenchmark(),
     new MatchmakerBenchmark(),
+    new CullBenchmark(),
+    new PhysicsBenchmark(),
+    new NetBenchmark(),
+    new InventoryTextBench(),
     new NavBenchmark(),
 };
 
