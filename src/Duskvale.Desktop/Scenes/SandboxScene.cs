@@ -49,6 +49,12 @@ public static class SandboxScene
         cam.Tag = Camera.MainCameraTag;
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = overhead ? 70f : 60f;
+        if (overhead)
+        {
+            // Beyond the valley's edge the map shows a dark margin, not sky.
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Color.Hex(0x2F3A3E);
+        }
         camera.FarClipPlane = overhead ? 1200f : 600f;
         cam.AddComponent<AudioListener>();
         if (overhead)
