@@ -66,6 +66,8 @@ internal sealed class WindowLoop
         var state = InputSystem.Of(world).State;
         Overlays.Add(new DiagnosticsOverlay(stats));
         Overlays.Add(new HintOverlay());
+        using var ui = UiLayer.Attach(world, Overlays);
+        var script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath, world.Logger) : null;
 
         // Ctrl+C in the terminal closes the game like the window's close button (figures still printed).
         bool interrupted = false;
@@ -81,6 +83,7 @@ internal sealed class WindowLoop
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             input.Read(state, width, height);
             SceneRenderer.SetViewport(world, width, height);
+            script?.Apply(frame, state);
             float dt = scripted ? ScriptedFrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
             world.Step(dt);
             audio.Update();
@@ -89,7 +92,7 @@ internal sealed class WindowLoop
             Raylib.BeginDrawing();
             renderer.Draw(world, width, height);
             Overlays.DrawAll(world, width, height);
-            world.RunGuiPass();
+            ui.RunGuiPass();
             frame++;
             bool last = scripted && frame >= options.Frames;
             if (last && options.Screenshot is not null)

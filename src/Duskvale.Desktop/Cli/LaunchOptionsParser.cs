@@ -29,6 +29,11 @@ public sealed class LaunchOptionsParser
     private readonly Option<int> _frames = new("--frames") { Description = "Quit after N frames (runs unthrottled, with a fixed frame time)", HelpName = "N" };
     private readonly Option<string> _screenshot = new("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "PATH" };
     private readonly Option<bool> _headless = new("--headless") { Description = "No window and no devices: the world runs alone (a dedicated host)" };
+    private readonly Option<string> _inputScript = new("--input-script")
+    {
+        Description = "Play pointer and key steps from a file: lines of FRAME X Y [down|up], FRAME type TEXT or FRAME key NAME",
+        HelpName = "PATH",
+    };
     private readonly Option<bool> _fps = new("--fps") { Description = "Print frame-rate figures when quitting; the last line is machine-readable" };
 
     public LaunchOptionsParser(IReadOnlyCollection<string> scenes)
@@ -36,7 +41,7 @@ public sealed class LaunchOptionsParser
         _scenes = scenes;
         _root = new RootCommand("Duskvale, a multiplayer survival shooter")
         {
-            _profile, _width, _height, _fullscreen, _scene, _frames, _screenshot, _headless, _fps,
+            _profile, _width, _height, _fullscreen, _scene, _frames, _screenshot, _headless, _fps, _inputScript,
         };
         _profile.Validators.Add(r =>
         {
@@ -58,6 +63,11 @@ public sealed class LaunchOptionsParser
             var v = r.GetValueOrDefault<string>();
             if (string.IsNullOrWhiteSpace(v) || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 r.AddError("--screenshot needs a file name ending in .png.");
+        });
+        _inputScript.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(v) || !File.Exists(v)) r.AddError($"--input-script: no file \"{v}\".");
         });
         _root.Validators.Add(r =>
         {
@@ -93,6 +103,7 @@ public sealed class LaunchOptionsParser
             Screenshot = result.GetValue(_screenshot),
             Headless = result.GetValue(_headless),
             Fps = result.GetValue(_fps),
+            InputScript = result.GetValue(_inputScript),
         };
         return new ParseOutcome(options, 0);
     }
