@@ -3,7 +3,9 @@ namespace Duskvale.Engine;
 /// <summary>Static facade over the current world's clock.</summary>
 public static class Time
 {
-    private static Clock Clock => (World.Current ?? throw new InvalidOperationException("no current world")).Clock;
+    private static World CurrentWorld => World.Current ?? throw new InvalidOperationException("no current world");
+
+    private static Clock Clock => CurrentWorld.Clock;
 
     public static float DeltaTime => Clock.DeltaTime;
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
@@ -23,5 +25,5 @@ public static class Time
     }
 
     /// <summary>Scaled seconds since the active scene finished loading.</summary>
-    public static float TimeSinceSceneLoad => World.Current!.SceneManager.TimeSinceActiveSceneLoaded;
+    public static float TimeSinceSceneLoad => CurrentWorld.SceneManager.TimeSinceActiveSceneLoaded;
 }

@@ -9,6 +9,7 @@ public sealed partial class World
     private readonly List<(EngineObject Target, double Due)> _timedDestroy = new();
     private List<Component>? _deferredCreation;
     private int _deferDepth;
+    private bool _destroying;
 
     /// <summary>Raised for each object just before its destruction takes effect.</summary>
     public event Action<GameObject>? ObjectDestroying;
@@ -191,10 +192,19 @@ public sealed partial class World
         if (target.DestroyQueued) return;
         target.DestroyQueued = true;
         _destroyQueue.Add(target);
-        if (!InFrame) RunEndOfFrameDestruction();
+        // Outside a frame destruction happens at once; inside the pass itself the queue picks it up.
+        if (!InFrame && !_destroying) RunEndOfFrameDestruction();
     }
 
     private void RunEndOfFrameDestruction()
+    {
+        if (_destroying) return;
+        _destroying = true;
+        try { DestroyPending(); }
+        finally { _destroying = false; }
+    }
+
+    private void DestroyPending()
     {
         if (_timedDestroy.Count > 0)
         {

@@ -18,7 +18,12 @@ public static class Mathx
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
 
     /// <summary>Wraps t into [0, length).</summary>
-    public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
+    public static float Repeat(float t, float length)
+    {
+        float r = Clamp(t - MathF.Floor(t / length) * length, 0f, length);
+        // A value just below a multiple of length can round up to length itself; it wraps to 0.
+        return r >= length ? 0f : r;
+    }
 
     public static float PingPong(float t, float length)
     {
@@ -50,6 +55,8 @@ public static class Mathx
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime,
         float maxSpeed = float.PositiveInfinity)
     {
+        // No time passed: nothing moves (and the overshoot guard below would divide by zero).
+        if (!(deltaTime > 0f)) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;

@@ -12,6 +12,15 @@ public sealed class RandomSource
         _random = seed.HasValue ? new Random(seed.Value) : new Random();
     }
 
+    /// <summary>A source that draws from the given generator (a recorded or scripted sequence in tools and tests).</summary>
+    public static RandomSource From(Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        var source = new RandomSource(0);
+        source._random = random;
+        return source;
+    }
+
     public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>An integer in [min, max); min when the range is empty.</summary>

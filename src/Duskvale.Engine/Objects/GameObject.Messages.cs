@@ -2,29 +2,32 @@ namespace Duskvale.Engine;
 
 public sealed partial class GameObject
 {
-    /// <summary>Runs the handler named <paramref name="name"/> on every component of this object.</summary>
+    /// <summary>
+    /// Runs the handler named <paramref name="name"/> on every component of this object, disabled ones
+    /// included. An inactive or destroyed object receives nothing.
+    /// </summary>
     public void SendMessage(string name, MessageOptions options = MessageOptions.DontRequireReceiver)
     {
-        int ran = DestroyedFlag ? 0 : MessageDispatcher.Send(this, name);
+        int ran = Receives ? MessageDispatcher.Send(this, name) : 0;
         if (ran == 0 && options == MessageOptions.RequireReceiver) LogNoReceiver(name);
     }
 
     public void SendMessage<T>(string name, T arg, MessageOptions options = MessageOptions.DontRequireReceiver)
     {
-        int ran = DestroyedFlag ? 0 : MessageDispatcher.Send(this, name, arg);
+        int ran = Receives ? MessageDispatcher.Send(this, name, arg) : 0;
         if (ran == 0 && options == MessageOptions.RequireReceiver) LogNoReceiver(name);
     }
 
     /// <summary>Sends to this object and every active descendant.</summary>
     public void BroadcastMessage(string name, MessageOptions options = MessageOptions.DontRequireReceiver)
     {
-        int ran = Broadcast(this, name);
+        int ran = Receives ? Broadcast(this, name) : 0;
         if (ran == 0 && options == MessageOptions.RequireReceiver) LogNoReceiver(name);
     }
 
     public void BroadcastMessage<T>(string name, T arg, MessageOptions options = MessageOptions.DontRequireReceiver)
     {
-        int ran = Broadcast(this, name, arg);
+        int ran = Receives ? Broadcast(this, name, arg) : 0;
         if (ran == 0 && options == MessageOptions.RequireReceiver) LogNoReceiver(name);
     }
 
@@ -32,16 +35,21 @@ public sealed partial class GameObject
     public void SendMessageUpwards(string name, MessageOptions options = MessageOptions.DontRequireReceiver)
     {
         int ran = 0;
-        for (var t = Transform; t is not null; t = t.Parent) ran += MessageDispatcher.Send(t.GameObject, name);
+        if (Receives)
+            for (var t = Transform; t is not null; t = t.Parent) ran += MessageDispatcher.Send(t.GameObject, name);
         if (ran == 0 && options == MessageOptions.RequireReceiver) LogNoReceiver(name);
     }
 
     public void SendMessageUpwards<T>(string name, T arg, MessageOptions options = MessageOptions.DontRequireReceiver)
     {
         int ran = 0;
-        for (var t = Transform; t is not null; t = t.Parent) ran += MessageDispatcher.Send(t.GameObject, name, arg);
+        if (Receives)
+            for (var t = Transform; t is not null; t = t.Parent) ran += MessageDispatcher.Send(t.GameObject, name, arg);
         if (ran == 0 && options == MessageOptions.RequireReceiver) LogNoReceiver(name);
     }
+
+    // Messages reach live objects only; a deactivated page or a destroyed pickup ignores them.
+    private bool Receives => !DestroyedFlag && ActiveInHierarchy;
 
     private static int Broadcast(GameObject go, string name)
     {

@@ -99,6 +99,7 @@ public sealed partial class GameObject : EngineObject
 
     private Component AddComponentInstance(Component c)
     {
+        if (c is Transform) throw new ArgumentException("an object has exactly one transform; it cannot be added");
         c.AttachTo(this);
         _components.Add(c);
         World?.OnComponentAdded(c);
@@ -181,10 +182,16 @@ public sealed partial class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The clone's counterpart of a component of the original; clones skip destroyed components, so count live ones.</summary>
     internal Component ComponentAtSameIndex(Component original)
     {
-        int index = original.GameObject._components.IndexOf(original);
-        return _components[index];
+        int live = 0;
+        foreach (var c in original.GameObject._components)
+        {
+            if (ReferenceEquals(c, original)) break;
+            if (!c.DestroyedFlag || c is Transform) live++;
+        }
+        return _components[live];
     }
 
     internal void DestroyDetached()

@@ -63,8 +63,13 @@ internal static class MessageDispatcher
         return ran;
     }
 
-    private static void LogException(Component c, string name, Exception ex) =>
-        Log.Error($"Exception in message \"{name}\" on {c.GetType().Name} of \"{c.Name}\": {ex}");
+    private static void LogException(Component c, string name, Exception ex)
+    {
+        // The receiver's world logs it: a test runs several worlds and checks each one's lines.
+        string line = $"Exception in message \"{name}\" on {c.GetType().Name} of \"{c.Name}\": {ex}";
+        var logger = c.World?.Logger;
+        if (logger != null) logger.Error(line); else Log.Error(line);
+    }
 
     private static Delegate[] Lookup<T>(Type componentType, string name)
     {

@@ -101,8 +101,9 @@ internal static class TemplateCloner
                 return copy;
             }
             case FieldKind.Dictionary:
+                return CopyDictionary((IDictionary)value, map);
             case FieldKind.HashSet:
-                return Activator.CreateInstance(value.GetType(), value);
+                return CopySet(value, map);
             case FieldKind.DataClass:
             {
                 var copy = ShallowCopy(value);
@@ -112,6 +113,41 @@ internal static class TemplateCloner
             default:
                 return value;
         }
+    }
+
+    // Copies keep the source's comparer (a case-blind dictionary stays case-blind) and remap
+    // references into the tree like any other field.
+    private static object CopyDictionary(IDictionary src, Dictionary<EngineObject, EngineObject> map)
+    {
+        var type = src.GetType();
+        var args = type.GetGenericArguments();
+        var comparer = type.GetProperty("Comparer")!.GetValue(src);
+        var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
+        var keyKind = KindOf(args[0]);
+        var valueKind = KindOf(args[1]);
+        foreach (DictionaryEntry e in src)
+        {
+            var key = keyKind != null ? CopyValue(e.Key, keyKind.Value, map)! : e.Key;
+            var value = e.Value != null && valueKind != null ? CopyValue(e.Value, valueKind.Value, map) : e.Value;
+            copy[key] = value;
+        }
+        return copy;
+    }
+
+    private static object CopySet(object src, Dictionary<EngineObject, EngineObject> map)
+    {
+        var type = src.GetType();
+        var comparer = type.GetProperty("Comparer")!.GetValue(src);
+        var copy = Activator.CreateInstance(type, comparer)!;
+        var add = type.GetMethod("Add")!;
+        var elemKind = KindOf(type.GetGenericArguments()[0]);
+        var one = new object?[1];
+        foreach (var e in (IEnumerable)src)
+        {
+            one[0] = e != null && elemKind != null ? CopyValue(e, elemKind.Value, map) : e;
+            add.Invoke(copy, one);
+        }
+        return copy;
     }
 
     private static FieldPlan[] PlanFor(Type type) => Plans.GetOrAdd(type, BuildPlan);

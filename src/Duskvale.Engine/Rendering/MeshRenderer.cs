@@ -9,6 +9,19 @@ public sealed class MeshRenderer : Component
     /// <summary>Cull from this many metres away (0: never); lets big maps skip small details far off.</summary>
     public float MaxDrawDistance;
 
+    // Position in the registry plus one; 0 when not listed (the value a clone starts with).
+    [NotCloned] internal int RegistrySlot;
+
     /// <summary>World-space bounds of the mesh at the object's current pose.</summary>
     public Bounds WorldBounds => Mesh == null ? default : Mesh.Bounds.Transformed(Transform.LocalToWorld);
+
+    protected override void OnEnable()
+    {
+        if (World != null) RenderRegistry.Of(World).Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (World != null) RenderRegistry.Of(World).Remove(this);
+    }
 }

@@ -14,6 +14,7 @@ public sealed class Routine
     internal double WakeTime;
     internal Func<bool>? Condition;
     internal Routine? Awaited;
+    internal Routine? Waiter;      // the routine that yielded this one, resumed the moment it ends
     internal int LastStepFrame = -1;
 
     internal Routine(Component owner, IEnumerator root)

@@ -94,7 +94,12 @@ internal sealed class RoutineRunner
         r.LastStepFrame = _world.Clock.FrameCount;
         while (r.IsRunning)
         {
-            if (r.Stack.Count == 0) { Stop(r); return; }
+            if (r.Stack.Count == 0)
+            {
+                Stop(r);
+                ResumeWaiter(r);
+                return;
+            }
             var top = r.Stack[^1];
             bool more;
             try { more = top.MoveNext(); }
@@ -139,6 +144,7 @@ internal sealed class RoutineRunner
                     if (!other.IsRunning) continue;
                     r.Wait = Routine.WaitKind.Other;
                     r.Awaited = other;
+                    other.Waiter = r;
                     return;
                 case IEnumerator nested:
                     r.Stack.Add(nested);
@@ -147,6 +153,18 @@ internal sealed class RoutineRunner
                     r.Wait = Routine.WaitKind.Frame; // any other value waits one frame
                     return;
             }
+        }
+    }
+
+    /// <summary>A routine that yielded a finished one goes on in the same frame, as a nested enumerator would.</summary>
+    private void ResumeWaiter(Routine finished)
+    {
+        var waiter = finished.Waiter;
+        finished.Waiter = null;
+        if (waiter is { IsRunning: true, Wait: Routine.WaitKind.Other } && ReferenceEquals(waiter.Awaited, finished))
+        {
+            waiter.Awaited = null;
+            Advance(waiter);
         }
     }
 

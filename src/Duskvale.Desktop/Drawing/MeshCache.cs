@@ -1,0 +1,99 @@
+using Duskvale.Engine;
+using Raylib_cs;
+using EngineMesh = Duskvale.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Duskvale.Desktop;
+
+/// <summary>
+/// The graphics-card copies of the engine's meshes: uploaded on first use and again when a
+/// mesh's version changes; copies not drawn for a while are freed.
+/// </summary>
+internal sealed class MeshCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _stale = new();
+    private int _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>The uploaded copy of <paramref name="mesh"/>, or false for a mesh without triangles.</summary>
+    public bool TryGet(EngineMesh mesh, out RlMesh gpu)
+    {
+        if (_entries.TryGetValue(mesh, out var e))
+        {
+            if (e.Version != mesh.Version)
+            {
+                Raylib.UnloadMesh(e.Gpu);
+                _entries.Remove(mesh);
+            }
+            else
+            {
+                e.LastUsed = _frame;
+                gpu = e.Gpu;
+                return true;
+            }
+        }
+        if (mesh.TriangleCount == 0) { gpu = default; return false; }
+        gpu = Upload(mesh);
+        _entries[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsed = _frame };
+        return true;
+    }
+
+    /// <summary>Once per frame: frees meshes that have not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _stale.Clear();
+        foreach (var (mesh, e) in _entries)
+            if (_frame - e.LastUsed > EvictAfterFrames) _stale.Add(mesh);
+        foreach (var mesh in _stale)
+        {
+            Raylib.UnloadMesh(_entries[mesh].Gpu);
+            _entries.Remove(mesh);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Raylib.UnloadMesh(e.Gpu);
+        _entries.Clear();
+    }
+
+    // Flat-shaded meshes share no vertices, so the copy is unindexed: raylib's 16-bit indices would
+    // cap a mesh at 65536 vertices, and a terrain needs more.
+    private static unsafe RlMesh Upload(EngineMesh mesh)
+    {
+        var indices = mesh.Indices;
+        var rl = new RlMesh(indices.Length, indices.Length / 3);
+        rl.AllocVertices();
+        rl.AllocNormals();
+        rl.AllocColors();
+        var vertices = rl.VerticesAs<float>();
+        var normals = rl.NormalsAs<float>();
+        var colors = rl.ColorsAs<byte>();
+        for (int i = 0; i < indices.Length; i++)
+        {
+            int v = indices[i];
+            var p = mesh.Positions[v];
+            var n = mesh.Normals[v];
+            uint c = mesh.Colors[v];
+            vertices[i * 3] = p.X; vertices[i * 3 + 1] = p.Y; vertices[i * 3 + 2] = p.Z;
+            normals[i * 3] = n.X; normals[i * 3 + 1] = n.Y; normals[i * 3 + 2] = n.Z;
+            colors[i * 4] = (byte)(c >> 24); colors[i * 4 + 1] = (byte)(c >> 16);
+            colors[i * 4 + 2] = (byte)(c >> 8); colors[i * 4 + 3] = (byte)c;
+        }
+        Raylib.UploadMesh(ref rl, false);
+        return rl;
+    }
+
+    private sealed class Entry
+    {
+        public RlMesh Gpu;
+        public int Version;
+        public int LastUsed;
+    }
+}

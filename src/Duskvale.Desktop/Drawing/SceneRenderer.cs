@@ -1,0 +1,166 @@
+using System.Numerics;
+using Duskvale.Engine;
+using Raylib_cs;
+using Camera = Duskvale.Engine.Camera;
+using Material = Duskvale.Engine.Material;
+
+namespace Duskvale.Desktop;
+
+/// <summary>
+/// Draws a world's enabled cameras in depth order: each clears as it asks, then draws every
+/// enabled renderer inside its view, opaque first, then transparent ones from far to near.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    // raylib's face-culling modes.
+    private const int CullFront = 0, CullBack = 1;
+
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarthestFirst =
+        static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly MeshCache _meshes = new();
+    private readonly LitShader _shader = new();
+    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
+    private Raylib_cs.Material _material;
+
+    public SceneRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        if (!_shader.IsValid) Log.Warning("The lit shader did not compile; drawing unlit");
+    }
+
+    /// <summary>Renderers drawn in the last frame (after culling).</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>Gives every camera the window's size, so game code sees it during the step.</summary>
+    public static void SetViewport(World world, int width, int height)
+    {
+        var cameras = RenderRegistry.Of(world).Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            cameras[i].PixelWidth = width;
+            cameras[i].PixelHeight = height;
+        }
+    }
+
+    public void Draw(World world, int width, int height)
+    {
+        var registry = RenderRegistry.Of(world);
+        var settings = world.GetOrAddSystem<RenderSettings>();
+        var cameras = registry.Cameras;
+        DrawnLastFrame = 0;
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(RaylibConvert.ToRaylib(settings.SkyHorizonColor));
+        }
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            cam.PixelWidth = width;
+            cam.PixelHeight = height;
+            Clear(cam, settings, width, height, first: i == 0);
+            DrawCamera(cam, registry, settings);
+        }
+        _meshes.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+
+    private static void Clear(Camera cam, RenderSettings settings, int width, int height, bool first)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Sky:
+                Raylib.ClearBackground(RaylibConvert.ToRaylib(settings.SkyHorizonColor));
+                DrawSky(cam, settings, width, height);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(RaylibConvert.ToRaylib(cam.BackgroundColor));
+                break;
+            case CameraClearFlags.DepthOnly:
+                if (first) Raylib.ClearBackground(RaylibConvert.ToRaylib(settings.SkyHorizonColor));
+                else { Rlgl.DrawRenderBatchActive(); GlDepth.Clear(); }
+                break;
+        }
+    }
+
+    // A vertical gradient from the zenith colour down to the horizon, which is placed where the
+    // camera sees it; below the horizon the horizon colour continues (fog meets it there).
+    private static void DrawSky(Camera cam, RenderSettings settings, int width, int height)
+    {
+        var forward = cam.Transform.Forward;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        float horizonY;
+        if (flat.LengthSquared() < 1e-6f) horizonY = forward.Y < 0 ? -1f : height + 1f;
+        else
+        {
+            var p = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f);
+            horizonY = height - p.Y;
+        }
+        int bottom = (int)MathF.Min(height, horizonY);
+        if (bottom <= 0) return;
+        Raylib.DrawRectangleGradientV(0, 0, width, bottom, RaylibConvert.ToRaylib(settings.SkyColor), RaylibConvert.ToRaylib(settings.SkyHorizonColor));
+    }
+
+    private unsafe void DrawCamera(Camera cam, RenderRegistry registry, RenderSettings settings)
+    {
+        var viewPos = cam.Transform.Position;
+        var frustum = cam.Frustum;
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        // Our world is left-handed; the camera's own matrices already produce OpenGL clip space,
+        // with front faces winding clockwise on screen, so the front/back test is swapped.
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(cam.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(cam.WorldToCameraMatrix));
+        Rlgl.SetCullFace(CullFront);
+        _shader.SetFrame(settings, registry.Sun, viewPos);
+
+        _transparent.Clear();
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh is null || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            var bounds = r.WorldBounds;
+            if (!frustum.Intersects(bounds)) continue;
+            float distance = Vector3.Distance(viewPos, bounds.Center);
+            if (r.MaxDrawDistance > 0f && distance > r.MaxDrawDistance) continue;
+            var material = r.Material ?? Material.Default;
+            if (material.Transparent) { _transparent.Add((distance, r)); continue; }
+            DrawOne(r, mesh, material);
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarthestFirst);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                var r = _transparent[i].Renderer;
+                DrawOne(r, r.Mesh!, r.Material!);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    private unsafe void DrawOne(MeshRenderer r, Engine.Mesh mesh, Material material)
+    {
+        if (!_meshes.TryGet(mesh, out var gpu)) return;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
+        _shader.SetMaterial(material);
+        Raylib.DrawMesh(gpu, _material, RaylibConvert.ToRaylib(r.Transform.LocalToWorld));
+        DrawnLastFrame++;
+    }
+}

@@ -1,0 +1,25 @@
+using Duskvale.Engine;
+
+namespace Duskvale.Desktop;
+
+/// <summary>The world of one run, set up from the launch options with its scenes registered and the first one loaded.</summary>
+internal static class GameSession
+{
+    public static World CreateWorld(LaunchOptions options, SceneCatalog catalog)
+    {
+        var world = new World(new WorldOptions
+        {
+            Name = options.Profile,
+            Profile = options.Profile,
+            Prefs = PrefsStoreFactory.Create(options.Profile),
+            Headless = options.Headless,
+        });
+        world.MakeCurrent();
+        InputSystem.Of(world);
+        world.GetOrAddSystem<RenderSettings>();
+        RenderRegistry.Of(world);
+        catalog.RegisterAll(world.SceneManager);
+        world.SceneManager.Load(options.Scene);
+        return world;
+    }
+}

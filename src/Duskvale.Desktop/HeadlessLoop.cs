@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using Duskvale.Engine;
+
+namespace Duskvale.Desktop;
+
+/// <summary>Runs the world with no window and no devices, sixty frames a second (or flat out for a set number of frames).</summary>
+internal sealed class HeadlessLoop
+{
+    private const float FrameTime = 1f / 60f;
+
+    public int Run(LaunchOptions options, SceneCatalog catalog, TextWriter output)
+    {
+        using var world = GameSession.CreateWorld(options, catalog);
+        var stats = new FrameStats();
+        using var stop = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            world.Logger.Info($"Running headless: scene \"{options.Scene}\", profile \"{options.Profile}\"");
+            var clock = Stopwatch.StartNew();
+            long next = 0;
+            long ticksPerFrame = (long)(Stopwatch.Frequency * FrameTime);
+            int frame = 0;
+            while (!stop.IsCancellationRequested && !world.App.IsQuitRequested && (options.Frames == 0 || frame < options.Frames))
+            {
+                long start = clock.ElapsedTicks;
+                world.Step(FrameTime);
+                long end = clock.ElapsedTicks;
+                frame++;
+                if (options.Frames == 0)
+                {
+                    // A host keeps to the frame rate and leaves the processor free in between.
+                    next += ticksPerFrame;
+                    long wait = next - clock.ElapsedTicks;
+                    if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
+                    else if (wait < -ticksPerFrame * 10) next = clock.ElapsedTicks;
+                }
+                float stepMs = (float)((end - start) * 1000.0 / Stopwatch.Frequency);
+                float frameMs = (float)((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
+                stats.Add(frameMs, stepMs, 0f);
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        if (options.Fps) foreach (var line in stats.Summary()) output.WriteLine(line);
+        return 0;
+    }
+}

@@ -1,0 +1,35 @@
+using Duskvale.Engine;
+
+namespace Duskvale.Desktop;
+
+/// <summary>
+/// The scenes the program can start in, by name. The desktop adds its own; the game adds its maps
+/// and test scenes with one <see cref="Add"/> line each.
+/// </summary>
+public sealed class SceneCatalog
+{
+    public const string DefaultScene = "sandbox";
+
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<string> Names => _builders.Keys;
+
+    public SceneCatalog Add(string name, Action<Scene> builder)
+    {
+        _builders[name] = builder;
+        return this;
+    }
+
+    /// <summary>Registers every scene with a world's scene manager.</summary>
+    public void RegisterAll(SceneManager scenes)
+    {
+        foreach (var (name, builder) in _builders) scenes.Register(name, builder);
+    }
+
+    /// <summary>Every scene this program knows.</summary>
+    public static SceneCatalog CreateDefault() => new SceneCatalog()
+        .Add(DefaultScene, SandboxScene.Build)
+        .Add(SandboxScene.OverheadName, SandboxScene.BuildOverhead)
+        .Add(UiDemoScene.Name, UiDemoScene.Build)
+        .Add(Duskvale.Game.AnimDemoScene.Name, Duskvale.Game.AnimDemoScene.Build);
+}

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Duskvale.Engine;
+using Raylib_cs;
+
+namespace Duskvale.Desktop;
+
+/// <summary>
+/// The windowed game: each frame reads the devices, steps the world, draws the cameras' views,
+/// the overlay layers and the GUI pass, and plays the sounds. A scripted run (a set number of
+/// frames) uses a fixed frame time and no frame limit, so it is repeatable and measures the
+/// real cost of a frame.
+/// </summary>
+internal sealed class WindowLoop
+{
+    public const int FrameLimit = 60;
+    private const float ScriptedFrameTime = 1f / 60f;
+
+    /// <summary>Drawn after the 3D view; the interface toolkit adds its layers here.</summary>
+    public OverlayLayers Overlays { get; } = new();
+
+    /// <summary>Textures of the engine's pictures, shared by everything that draws them.</summary>
+    public PictureCache Pictures { get; } = new();
+
+    public int Run(LaunchOptions options, SceneCatalog catalog, TextWriter output, TextWriter error)
+    {
+        if (!Display.IsAvailable())
+        {
+            error.WriteLine(Display.MissingMessage);
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Duskvale");
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine(Display.MissingMessage);
+            return 1;
+        }
+        try
+        {
+            return RunOpen(options, catalog, output, error);
+        }
+        finally
+        {
+            Pictures.Dispose();
+            Fonts.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunOpen(LaunchOptions options, SceneCatalog catalog, TextWriter output, TextWriter error)
+    {
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it releases the pointer)
+        Raylib.SetWindowMinSize(320, 240);
+        bool scripted = options.Frames > 0;
+        if (!scripted) Raylib.SetTargetFPS(FrameLimit);
+        Fonts.Load();
+
+        using var world = GameSession.CreateWorld(options, catalog);
+        var stats = new FrameStats();
+        using var renderer = new SceneRenderer();
+        using var audio = new RaylibAudio(world);
+        var input = new DeviceInput();
+        var state = InputSystem.Of(world).State;
+        Overlays.Add(new DiagnosticsOverlay(stats));
+        Overlays.Add(new HintOverlay());
+        using var ui = UiLayer.Attach(world, Overlays);
+        var script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath, world.Logger) : null;
+
+        var clock = Stopwatch.StartNew();
+        int frame = 0, exitCode = 0;
+        while (!Raylib.WindowShouldClose() && !world.App.IsQuitRequested)
+        {
+            long t0 = clock.ElapsedTicks;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            input.Read(state, width, height);
+            SceneRenderer.SetViewport(world, width, height);
+            script?.Apply(frame, state);
+            float dt = scripted ? ScriptedFrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
+            world.Step(dt);
+            audio.Update();
+            long t1 = clock.ElapsedTicks;
+
+            Raylib.BeginDrawing();
+            renderer.Draw(world, width, height);
+            Overlays.DrawAll(world, width, height);
+            ui.RunGuiPass();
+            frame++;
+            bool last = scripted && frame >= options.Frames;
+            if (last && options.Screenshot is not null)
+            {
+                if (Screenshot.Save(options.Screenshot, out var why)) world.Logger.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}");
+                else { error.WriteLine(why); exitCode = 1; }
+            }
+            Pictures.EndFrame();
+            long t2 = clock.ElapsedTicks;
+            Raylib.EndDrawing();
+            long t3 = clock.ElapsedTicks;
+            stats.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), GC.GetAllocatedBytesForCurrentThread() - bytes0);
+            if (last) break;
+        }
+        if (options.Fps) foreach (var line in stats.Summary()) output.WriteLine(line);
+        return exitCode;
+    }
+
+    private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
+}

@@ -1,0 +1,141 @@
+namespace Duskvale.Engine;
+
+/// <summary>
+/// The game's sound effects, synthesised from noise and tones so nothing is downloaded. Each clip
+/// is made once per process from a fixed seed, so it sounds the same every run.
+/// </summary>
+public static class SynthClips
+{
+    public const int SampleRate = 22050;
+
+    private static readonly Lazy<AudioClip> s_shot = new(() => MakeShot());
+    private static readonly Lazy<AudioClip> s_footstep = new(() => MakeFootstep());
+    private static readonly Lazy<AudioClip> s_hit = new(() => MakeHit());
+    private static readonly Lazy<AudioClip> s_explosion = new(() => MakeExplosion());
+    private static readonly Lazy<AudioClip> s_click = new(() => MakeClick());
+
+    /// <summary>A gunshot: a sharp crack of noise over a low thump, gone in a quarter second.</summary>
+    public static AudioClip Shot => s_shot.Value;
+
+    /// <summary>A soft footstep on earth.</summary>
+    public static AudioClip Footstep => s_footstep.Value;
+
+    /// <summary>A dull hit on a body.</summary>
+    public static AudioClip Hit => s_hit.Value;
+
+    /// <summary>A long, low explosion with a rumbling tail.</summary>
+    public static AudioClip Explosion => s_explosion.Value;
+
+    /// <summary>An interface click.</summary>
+    public static AudioClip Click => s_click.Value;
+
+    private static AudioClip MakeShot()
+    {
+        var s = Buffer(0.28f, out var noise);
+        float low = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float n = noise.Next();
+            low += (n - low) * 0.08f; // one-pole low-pass: the body of the shot
+            float crack = n * MathF.Exp(-t * 60f);
+            float thump = MathF.Sin(MathF.Tau * 90f * t) * MathF.Exp(-t * 18f);
+            s[i] = crack * 0.6f + low * 2.2f * MathF.Exp(-t * 14f) + thump * 0.5f;
+        }
+        return Finish("shot", s, 0.9f);
+    }
+
+    private static AudioClip MakeFootstep()
+    {
+        var s = Buffer(0.14f, out var noise);
+        float low = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            low += (noise.Next() - low) * 0.12f;
+            float env = t < 0.01f ? t / 0.01f : MathF.Exp(-(t - 0.01f) * 35f);
+            s[i] = low * env;
+        }
+        return Finish("footstep", s, 0.5f);
+    }
+
+    private static AudioClip MakeHit()
+    {
+        var s = Buffer(0.18f, out var noise);
+        float low = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            low += (noise.Next() - low) * 0.2f;
+            float tone = MathF.Sin(MathF.Tau * (160f - 300f * t) * t);
+            s[i] = (tone * 0.7f + low * 0.8f) * MathF.Exp(-t * 28f);
+        }
+        return Finish("hit", s, 0.8f);
+    }
+
+    private static AudioClip MakeExplosion()
+    {
+        var s = Buffer(1.6f, out var noise);
+        float low = 0, lower = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float n = noise.Next();
+            low += (n - low) * 0.05f;
+            lower += (low - lower) * 0.05f;
+            float attack = t < 0.015f ? t / 0.015f : 1f;
+            float boom = MathF.Sin(MathF.Tau * (55f - 20f * t) * t) * MathF.Exp(-t * 4f);
+            s[i] = attack * (n * 0.35f * MathF.Exp(-t * 25f) + low * 2.5f * MathF.Exp(-t * 3f) + lower * 4f * MathF.Exp(-t * 1.8f) + boom * 0.6f);
+        }
+        return Finish("explosion", s, 1f);
+    }
+
+    private static AudioClip MakeClick()
+    {
+        var s = Buffer(0.035f, out _);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            s[i] = MathF.Sin(MathF.Tau * 1800f * t) * MathF.Exp(-t * 180f);
+        }
+        return Finish("click", s, 0.6f);
+    }
+
+    private static float[] Buffer(float seconds, out Noise noise)
+    {
+        noise = new Noise(0x5EED1234u);
+        return new float[(int)(seconds * SampleRate)];
+    }
+
+    // Scales the clip so its loudest sample reaches the given peak, and fades the last few
+    // milliseconds so it never ends on a click.
+    private static AudioClip Finish(string name, float[] s, float peak)
+    {
+        float max = 0;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        float k = max > 0 ? peak / max : 0;
+        int fade = Math.Min(s.Length, SampleRate / 200);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float f = i >= s.Length - fade ? (s.Length - i) / (float)fade : 1f;
+            s[i] = s[i] * k * f;
+        }
+        return new AudioClip(name, SampleRate, s);
+    }
+
+    // A small deterministic white-noise source (xorshift).
+    private struct Noise
+    {
+        private uint _state;
+
+        public Noise(uint seed) => _state = seed;
+
+        public float Next()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return (_state / (float)uint.MaxValue) * 2f - 1f;
+        }
+    }
+}

@@ -1,0 +1,42 @@
+namespace Duskvale.Engine.Net;
+
+/// <summary>
+/// Moves datagrams between this device and its peers. Channel 0 is reliable and ordered (large
+/// datagrams are fragmented by the transport); channel 1 is unreliable and never larger than
+/// <see cref="NetworkSettings.MaxDatagramBytes"/>. One instance plays one role at a time: a server
+/// that listens, or a client connected to one server (whose connection id is always 0).
+/// Events are delivered only inside <see cref="Poll"/>, on the caller's thread.
+/// </summary>
+public interface ITransport : IDisposable
+{
+    /// <summary>Starts listening; port 0 picks a free one (see <see cref="LocalPort"/>).</summary>
+    bool StartServer(int port, string key);
+
+    /// <summary>Starts connecting to a server; the outcome arrives as a connected or disconnected event.</summary>
+    bool StartClient(string address, int port, string key);
+
+    /// <summary>The port the server listens on once started.</summary>
+    int LocalPort { get; }
+
+    /// <summary>Delivers pending events; <paramref name="now"/> is the caller's time in seconds.</summary>
+    void Poll(double now, ITransportEvents events);
+
+    void Send(int connectionId, int channel, ReadOnlySpan<byte> datagram);
+
+    /// <summary>Closes one connection; the peer receives <paramref name="reason"/>.</summary>
+    void Disconnect(int connectionId, string reason);
+
+    /// <summary>Closes every connection and stops listening or connecting.</summary>
+    void Stop();
+
+    /// <summary>Round-trip time in milliseconds, or -1 for an unknown connection.</summary>
+    int GetRoundTripMs(int connectionId);
+
+    /// <summary>Text form of a connection's remote address.</summary>
+    string GetAddress(int connectionId);
+
+    /// <summary>Every byte handed to the socket, transport headers and acknowledgements included.</summary>
+    long BytesSent { get; }
+
+    long BytesReceived { get; }
+}

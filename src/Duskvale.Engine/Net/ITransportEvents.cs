@@ -1,0 +1,17 @@
+namespace Duskvale.Engine.Net;
+
+/// <summary>What a transport reports while it is polled.</summary>
+public interface ITransportEvents
+{
+    /// <summary>A peer asks to connect (its key already checked); return null to accept or a refusal reason.</summary>
+    string? OnConnectionRequest(string address);
+
+    void OnConnected(int connectionId);
+
+    void OnDisconnected(int connectionId, string reason);
+
+    /// <summary>One datagram; the span is valid only during the call.</summary>
+    void OnData(int connectionId, ReadOnlySpan<byte> datagram, int channel);
+
+    void OnError(int connectionId, int code, string message);
+}

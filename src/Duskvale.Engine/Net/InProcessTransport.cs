@@ -1,0 +1,235 @@
+namespace Duskvale.Engine.Net;
+
+/// <summary>
+/// A transport between worlds of one process, for tests: no sockets, datagrams are copied into
+/// the receiver's queue and delivered at its next poll once their (simulated) delay has passed.
+/// Channel-1 traffic can be dropped, delayed and reordered by a seed (<see cref="LinkConditions"/>).
+/// </summary>
+public sealed class InProcessTransport : ITransport
+{
+    private enum ItemKind { ConnectRequest, Accepted, Data, Disconnected }
+
+    private sealed class Link
+    {
+        public InProcessTransport Client = null!;
+        public InProcessTransport Server = null!;
+        public int ServerSideId;
+        public bool Open;
+        public string Key = "";
+    }
+
+    private struct Item
+    {
+        public ItemKind Kind;
+        public Link Link;
+        public int Channel;
+        public byte[]? Buffer;
+        public int Length;
+        public double Due;
+        public string? Reason;
+    }
+
+    private readonly InProcessNetwork _network;
+    private readonly LinkConditions _conditions;
+    private readonly Random _random;
+    private readonly List<Item> _inbox = new();
+    private readonly Dictionary<int, Link> _links = new();
+    private readonly List<Link> _scratch = new();
+    private Link? _clientLink;
+    private bool _isServer;
+    private string _key = "";
+    private int _nextId = 1;
+    private double _now;
+
+    public InProcessTransport(InProcessNetwork network, LinkConditions? conditions = null)
+    {
+        _network = network;
+        _conditions = conditions ?? new LinkConditions();
+        _random = new Random(_conditions.Seed);
+    }
+
+    public int LocalPort { get; private set; }
+    public long BytesSent { get; private set; }
+    public long BytesReceived { get; private set; }
+
+    public int DatagramsSent { get; private set; }
+
+    /// <summary>Size of the largest datagram sent on each channel.</summary>
+    public int[] LargestDatagram { get; } = new int[2];
+
+    /// <summary>Datagrams this side dropped on purpose (channel-1 loss).</summary>
+    public int DroppedDatagrams { get; private set; }
+
+    public bool StartServer(int port, string key)
+    {
+        if (_isServer || _clientLink != null) return false;
+        if (port == 0) port = _network.NextFreePort();
+        if (!_network.TryRegister(port, this)) return false;
+        _isServer = true;
+        _key = key;
+        LocalPort = port;
+        return true;
+    }
+
+    public bool StartClient(string address, int port, string key)
+    {
+        if (_isServer || _clientLink != null) return false;
+        var server = _network.FindServer(port);
+        var link = new Link { Client = this, Key = key };
+        _clientLink = link;
+        if (server == null)
+        {
+            Enqueue(this, new Item { Kind = ItemKind.Disconnected, Link = link, Due = _now, Reason = "Connection failed" });
+            return true;
+        }
+        link.Server = server;
+        link.ServerSideId = server._nextId++;
+        Enqueue(server, new Item { Kind = ItemKind.ConnectRequest, Link = link, Due = _now });
+        return true;
+    }
+
+    public void Poll(double now, ITransportEvents events)
+    {
+        _now = now;
+        // Items are sorted by due time; deliver the ripe prefix. Handlers may enqueue more.
+        int delivered = 0;
+        while (delivered < _inbox.Count && _inbox[delivered].Due <= now + 1e-9)
+        {
+            var item = _inbox[delivered++];
+            try { Deliver(item, events); }
+            finally { if (item.Buffer != null) _network.ReturnBuffer(item.Buffer); }
+        }
+        if (delivered > 0) _inbox.RemoveRange(0, delivered);
+    }
+
+    private void Deliver(in Item item, ITransportEvents events)
+    {
+        var link = item.Link;
+        switch (item.Kind)
+        {
+            case ItemKind.ConnectRequest:
+                if (!_isServer) return;
+                string? refusal = link.Key != _key ? "Wrong connection key" : events.OnConnectionRequest(Address(link.ServerSideId));
+                if (refusal != null)
+                {
+                    Enqueue(link.Client, new Item { Kind = ItemKind.Disconnected, Link = link, Due = _now, Reason = refusal });
+                    return;
+                }
+                link.Open = true;
+                _links[link.ServerSideId] = link;
+                Enqueue(link.Client, new Item { Kind = ItemKind.Accepted, Link = link, Due = _now });
+                events.OnConnected(link.ServerSideId);
+                return;
+            case ItemKind.Accepted:
+                if (!ReferenceEquals(link, _clientLink) || !link.Open) return;
+                events.OnConnected(0);
+                return;
+            case ItemKind.Data:
+                if (!link.Open) return;
+                BytesReceived += item.Length;
+                events.OnData(_isServer ? link.ServerSideId : 0, item.Buffer.AsSpan(0, item.Length), item.Channel);
+                return;
+            case ItemKind.Disconnected:
+                if (_isServer)
+                {
+                    if (!_links.Remove(link.ServerSideId)) return;
+                    events.OnDisconnected(link.ServerSideId, item.Reason ?? "");
+                }
+                else
+                {
+                    if (!ReferenceEquals(link, _clientLink)) return;
+                    _clientLink = null;
+                    events.OnDisconnected(0, item.Reason ?? "");
+                }
+                return;
+        }
+    }
+
+    public void Send(int connectionId, int channel, ReadOnlySpan<byte> datagram)
+    {
+        var link = FindLink(connectionId);
+        if (link == null || !link.Open) return;
+        BytesSent += datagram.Length;
+        DatagramsSent++;
+        int ch = channel == 0 ? 0 : 1;
+        if (datagram.Length > LargestDatagram[ch]) LargestDatagram[ch] = datagram.Length;
+        double delay = _conditions.ReliableDelaySeconds;
+        if (channel != 0)
+        {
+            if (_conditions.UnreliableLoss > 0 && _random.NextDouble() < _conditions.UnreliableLoss)
+            {
+                DroppedDatagrams++;
+                return;
+            }
+            delay = _conditions.UnreliableDelaySeconds + _random.NextDouble() * _conditions.UnreliableJitterSeconds;
+        }
+        var buffer = _network.RentBuffer(datagram.Length);
+        datagram.CopyTo(buffer);
+        var receiver = _isServer ? link.Client : link.Server;
+        Enqueue(receiver, new Item { Kind = ItemKind.Data, Link = link, Channel = channel, Buffer = buffer, Length = datagram.Length, Due = _now + delay });
+    }
+
+    public void Disconnect(int connectionId, string reason)
+    {
+        var link = FindLink(connectionId);
+        if (link == null) return;
+        CloseLink(link, reason);
+    }
+
+    private void CloseLink(Link link, string reason)
+    {
+        bool wasOpen = link.Open;
+        link.Open = false;
+        // The local side hears of it at its next poll, like a socket transport reports it.
+        Enqueue(this, new Item { Kind = ItemKind.Disconnected, Link = link, Due = _now, Reason = "Disconnected locally" });
+        var other = _isServer ? link.Client : link.Server;
+        if (other != null && (wasOpen || _isServer))
+            Enqueue(other, new Item { Kind = ItemKind.Disconnected, Link = link, Due = _now, Reason = reason });
+    }
+
+    public void Stop()
+    {
+        _scratch.Clear();
+        foreach (var l in _links.Values) _scratch.Add(l);
+        foreach (var l in _scratch) { l.Open = false; Enqueue(l.Client, new Item { Kind = ItemKind.Disconnected, Link = l, Due = _now, Reason = "Server stopped" }); }
+        _links.Clear();
+        if (_clientLink != null)
+        {
+            var l = _clientLink;
+            _clientLink = null;
+            if (l.Server != null && l.Open) Enqueue(l.Server, new Item { Kind = ItemKind.Disconnected, Link = l, Due = _now, Reason = "Client stopped" });
+            l.Open = false;
+        }
+        if (_isServer) _network.Unregister(LocalPort, this);
+        _isServer = false;
+        foreach (var item in _inbox) if (item.Buffer != null) _network.ReturnBuffer(item.Buffer);
+        _inbox.Clear();
+    }
+
+    public int GetRoundTripMs(int connectionId)
+    {
+        var link = FindLink(connectionId);
+        if (link == null) return -1;
+        return (int)Math.Round(_conditions.ReliableDelaySeconds * 2000);
+    }
+
+    public string GetAddress(int connectionId) => Address(connectionId);
+
+    private string Address(int connectionId) => _isServer ? $"inproc:{LocalPort}/{connectionId}" : $"inproc:{_clientLink?.Server?.LocalPort ?? 0}";
+
+    public void Dispose() => Stop();
+
+    private Link? FindLink(int connectionId)
+    {
+        if (_isServer) return _links.GetValueOrDefault(connectionId);
+        return connectionId == 0 ? _clientLink : null;
+    }
+
+    private static void Enqueue(InProcessTransport receiver, Item item)
+    {
+        var inbox = receiver._inbox;
+        int i = inbox.Count;
+        while (i > 0 && inbox[i - 1].Due > item.Due) i--;
+        inbox.Insert(i, item);
+    }
+}

@@ -1,0 +1,59 @@
+namespace Duskvale.Engine.Net;
+
+/// <summary>
+/// One link between a server and a client. On the server there is one per client (the host's own
+/// client has a local one that never serialises); on a client, one to its server. It knows the
+/// objects it owns and its player object. <see cref="Data"/> is free for the layers above
+/// (lobby slot, player record).
+/// </summary>
+public sealed class NetworkConnection
+{
+    private readonly NetworkSystem _system;
+    private readonly List<NetworkIdentity> _owned = new();
+    internal readonly Batcher[] Batches;
+
+    // Flood limiting: messages in the current one-second window, and flooded windows in a row.
+    internal double FloodWindowStart;
+    internal int FloodCount;
+    internal int FloodStrikes;
+    internal bool FloodLogged;
+
+    internal NetworkConnection(NetworkSystem system, int id, string address, bool isLocal, ITransport? transport)
+    {
+        _system = system;
+        Id = id;
+        Address = address;
+        IsLocal = isLocal;
+        Batches = transport == null
+            ? Array.Empty<Batcher>()
+            : new[] { new Batcher(system, transport, id, 0), new Batcher(system, transport, id, 1) };
+    }
+
+    /// <summary>Transport id on the server (0 for the host's own connection); 0 on a client.</summary>
+    public int Id { get; }
+
+    public string Address { get; }
+
+    /// <summary>The host's own client connection: messages to it run in place.</summary>
+    public bool IsLocal { get; }
+
+    /// <summary>Receives spawned objects and calls; set when the client says it is ready.</summary>
+    public bool IsReady { get; internal set; }
+
+    public bool IsConnected { get; internal set; } = true;
+
+    public NetworkIdentity? PlayerObject { get; internal set; }
+
+    public IReadOnlyList<NetworkIdentity> OwnedObjects => _owned;
+
+    internal List<NetworkIdentity> OwnedList => _owned;
+
+    public int RoundTripMs => IsLocal ? 0 : _system.RoundTripOf(this);
+
+    public object? Data { get; set; }
+
+    /// <summary>Closes this connection; the peer is told <paramref name="reason"/>.</summary>
+    public void Disconnect(string reason = "Disconnected") => _system.DisconnectConnection(this, reason);
+
+    public override string ToString() => $"connection {Id}";
+}

@@ -1,0 +1,28 @@
+namespace Duskvale.Engine.Net;
+
+/// <summary>Limits and defaults of a world's networking.</summary>
+public sealed class NetworkSettings
+{
+    /// <summary>Text a client must present to connect; a different one is refused.</summary>
+    public string ConnectionKey { get; set; } = "Duskvale";
+
+    public int Port { get; set; } = 7777;
+
+    /// <summary>Most connections a server holds, the host's own included; more are refused with a reason.</summary>
+    public int MaxConnections { get; set; } = 4;
+
+    /// <summary>Messages per second from one connection beyond which the excess is dropped.</summary>
+    public int MaxMessagesPerSecond { get; set; } = 600;
+
+    /// <summary>Whole seconds of flooding in a row after which the connection is closed.</summary>
+    public int FloodSecondsBeforeDisconnect { get; set; } = 3;
+
+    /// <summary>Datagrams carry batched messages up to this size.</summary>
+    public int MaxDatagramBytes { get; set; } = 1200;
+
+    /// <summary>Largest single reliable message (it is fragmented by the transport).</summary>
+    public int MaxMessageBytes { get; set; } = 64 * 1024;
+
+    /// <summary>A client tells the server it is ready (to receive spawned objects) as soon as it connects.</summary>
+    public bool AutoReady { get; set; } = true;
+}

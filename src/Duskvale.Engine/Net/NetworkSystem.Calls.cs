@@ -1,0 +1,200 @@
+namespace Duskvale.Engine.Net;
+
+public sealed partial class NetworkSystem
+{
+    // The received call being dispatched: its own guard line lets the body run.
+    private NetBehaviour? _dispatchBehaviour;
+    private RemoteMethod? _dispatchMethod;
+
+    // The call being written between BeginCall and EndCall (never nested: writing runs no game code).
+    private RemoteMethod? _callMethod;
+    private NetworkConnection? _callTarget;
+    private bool _callResult;
+    private int _callHeaderEnd;
+
+    private readonly List<NetworkIdentity> _dirty = new();
+
+    internal NetworkWriter? BeginCall(NetBehaviour behaviour, CallKind kind, string method, NetworkConnection? target, Type[] types, out bool result)
+    {
+        if (ReferenceEquals(_dispatchBehaviour, behaviour) && _dispatchMethod!.Name == method)
+        {
+            _dispatchBehaviour = null;
+            _dispatchMethod = null;
+            result = false;
+            return null;
+        }
+        result = true;
+        var entry = behaviour.Info.Find(method);
+        if (entry == null || entry.Kind != kind)
+        {
+            Logger.Error($"{behaviour.GetType().Name}.{method} is not a network {kind} method");
+            return null;
+        }
+        if (!SameTypes(entry.ParameterTypes, types))
+        {
+            Logger.Error($"{behaviour.GetType().Name}.{method} sent with arguments that do not match its parameters");
+            return null;
+        }
+        var identity = behaviour.Identity;
+        switch (kind)
+        {
+            case CallKind.Command:
+                if (IsServer) { result = false; return null; }
+                if (identity == null || !identity.IsSpawned || ClientConnection == null)
+                {
+                    Logger.Warning($"Command {method} not sent: \"{behaviour.Name}\" is not spawned on a connected client");
+                    return null;
+                }
+                return StartCall(MessageKind.Command, entry, identity, behaviour, null, true);
+            case CallKind.Rpc:
+                if (!IsServer)
+                {
+                    Logger.Warning($"Rpc {method} called on a client; only the server sends it");
+                    return null;
+                }
+                result = !IsHost; // the host's own client runs it in place
+                if (identity == null || !identity.IsSpawned || identity.ServerOnly || !AnyRemoteReady()) return null;
+                return StartCall(MessageKind.Rpc, entry, identity, behaviour, null, result);
+            default:
+                if (!IsServer)
+                {
+                    Logger.Warning($"Target call {method} called on a client; only the server sends it");
+                    return null;
+                }
+                if (target == null || !target.IsConnected)
+                {
+                    Logger.Warning($"Target call {method} not sent: no connection");
+                    return null;
+                }
+                if (target.IsLocal) { result = false; return null; }
+                if (identity == null || !identity.IsSpawned || identity.ServerOnly) return null;
+                return StartCall(MessageKind.Target, entry, identity, behaviour, target, true);
+        }
+    }
+
+    private NetworkWriter StartCall(MessageKind kind, RemoteMethod entry, NetworkIdentity identity, NetBehaviour behaviour, NetworkConnection? target, bool result)
+    {
+        var w = NetworkWriterPool.Get();
+        WriteTargetHeader(w, kind, identity.NetId, identity.BehaviourList.IndexOf(behaviour));
+        w.WriteUShort(entry.Id);
+        _callMethod = entry;
+        _callTarget = target;
+        _callResult = result;
+        _callHeaderEnd = w.Position;
+        return w;
+    }
+
+    internal bool EndCall(NetworkWriter w)
+    {
+        var entry = _callMethod!;
+        int payload = w.Position - _callHeaderEnd;
+        switch (entry.Kind)
+        {
+            case CallKind.Command: SendTo(ClientConnection!, entry.Channel, w, payload); break;
+            case CallKind.Rpc: SendToReady(entry.Channel, w, payload); break;
+            default: SendTo(_callTarget!, entry.Channel, w, payload); break;
+        }
+        _callMethod = null;
+        _callTarget = null;
+        NetworkWriterPool.Return(w);
+        return _callResult;
+    }
+
+    /// <summary>
+    /// The kind shares its byte with the component index (below 15; 15 means the index follows the
+    /// network id): a transform sample costs five bytes of framing, not six.
+    /// </summary>
+    internal static void WriteTargetHeader(NetworkWriter w, MessageKind kind, uint netId, int component)
+    {
+        w.WriteByte((byte)((byte)kind | (Math.Min(component, 15) << 4)));
+        w.WriteVarUInt(netId);
+        if (component >= 15) w.WriteByte((byte)component);
+    }
+
+    private static bool SameTypes(Type[] expected, Type[] given)
+    {
+        if (expected.Length != given.Length) return false;
+        for (int i = 0; i < expected.Length; i++)
+            if (expected[i] != given[i]) return false;
+        return true;
+    }
+
+    private bool AnyRemoteReady()
+    {
+        for (int i = 0; i < _connectionList.Count; i++)
+            if (!_connectionList[i].IsLocal && _connectionList[i].IsReady) return true;
+        return false;
+    }
+
+    internal void SendTo(NetworkConnection connection, int channel, NetworkWriter message, int payloadBytes)
+    {
+        if (connection.IsLocal || !connection.IsConnected || connection.Batches.Length == 0) return;
+        if (channel == 0 && message.Position > Settings.MaxMessageBytes)
+        {
+            Logger.Warning($"Dropped a message of {message.Position} bytes to {connection}: over the size limit");
+            return;
+        }
+        if (!connection.Batches[channel == 0 ? 0 : 1].Append(message.Written)) return;
+        Traffic.MessagesSent++;
+        Traffic.PayloadBytesSent += payloadBytes;
+    }
+
+    /// <summary>To every ready remote client.</summary>
+    internal void SendToReady(int channel, NetworkWriter message, int payloadBytes)
+    {
+        for (int i = 0; i < _connectionList.Count; i++)
+        {
+            var c = _connectionList[i];
+            if (!c.IsLocal && c.IsReady) SendTo(c, channel, message, payloadBytes);
+        }
+    }
+
+    // ---- synchronised fields --------------------------------------------------------------
+
+    internal void MarkDirty(NetBehaviour behaviour, ulong bit)
+    {
+        behaviour.DirtyMask |= bit;
+        var identity = behaviour.Identity!;
+        if (!identity.InDirtyList)
+        {
+            identity.InDirtyList = true;
+            _dirty.Add(identity);
+        }
+    }
+
+    private void SendDirtyFields()
+    {
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var identity = _dirty[i];
+            identity.InDirtyList = false;
+            if (identity.DestroyedFlag || !identity.IsSpawned) continue;
+            var behaviours = identity.BehaviourList;
+            for (int b = 0; b < behaviours.Count; b++)
+            {
+                var behaviour = behaviours[b];
+                ulong mask = behaviour.DirtyMask;
+                if (mask == 0) continue;
+                behaviour.DirtyMask = 0;
+                if (!AnyRemoteReady()) continue;
+                ulong unreliable = mask & behaviour.Info.UnreliableMask;
+                if ((mask & ~unreliable) != 0) WriteSync(identity, b, behaviour, mask & ~unreliable, 0);
+                if (unreliable != 0) WriteSync(identity, b, behaviour, unreliable, 1);
+            }
+        }
+        _dirty.Clear();
+    }
+
+    private void WriteSync(NetworkIdentity identity, int index, NetBehaviour behaviour, ulong mask, int channel)
+    {
+        var w = NetworkWriterPool.Get();
+        WriteTargetHeader(w, MessageKind.SyncUpdate, identity.NetId, index);
+        w.WriteVarUInt(mask);
+        int start = w.Position;
+        var fields = behaviour.Info.SyncFields;
+        for (int f = 0; f < fields.Length; f++)
+            if ((mask & (1UL << f)) != 0) fields[f].Write(behaviour, w);
+        SendToReady(channel, w, w.Position - start);
+        NetworkWriterPool.Return(w);
+    }
+}

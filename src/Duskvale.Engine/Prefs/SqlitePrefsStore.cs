@@ -1,0 +1,276 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Duskvale.Engine;
+
+/// <summary>
+/// The desktop preferences store: one SQLite file per profile, in WAL mode. Every value lives in
+/// memory; changes are written in one transaction per <see cref="Save"/> and on dispose. A file that
+/// is not a database or fails its integrity check is renamed aside and a fresh store starts.
+/// A lock file next to the database keeps a second copy of the game off the same profile.
+/// </summary>
+public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
+{
+    public const string FileName = "prefs.db";
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly Logger? _log;
+    private readonly FileStream _lock;
+    private readonly SqliteConnection _db;
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private bool _clearAll;
+    private bool _disposed;
+
+    /// <summary>Opens (or creates) the store at <paramref name="databasePath"/>.</summary>
+    /// <exception cref="PrefsStoreInUseException">another copy of the game has it open.</exception>
+    public SqlitePrefsStore(string databasePath, Logger? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(databasePath);
+        DatabasePath = Path.GetFullPath(databasePath);
+        _log = log;
+        Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
+        _lock = AcquireLock(DatabasePath);
+        try
+        {
+            _db = OpenChecked();
+            Load();
+        }
+        catch
+        {
+            _db?.Dispose();
+            _lock.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The store of a profile: <c>DataFolders.ForProfile(profile)/prefs.db</c>.</summary>
+    public static SqlitePrefsStore ForProfile(string profile, Logger? log = null) =>
+        new(Path.Combine(DataFolders.ForProfile(profile), FileName), log);
+
+    public string DatabasePath { get; }
+
+    /// <summary>Keys changed since the last save.</summary>
+    public bool HasPendingChanges => _clearAll || _dirty.Count > 0;
+
+    public override void DeleteKey(string key)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(key);
+        base.DeleteKey(key);
+        _dirty.Add(key);
+    }
+
+    public override void DeleteAll()
+    {
+        ThrowIfDisposed();
+        base.DeleteAll();
+        _dirty.Clear();
+        _clearAll = true;
+    }
+
+    protected override void Put(string key, PrefValue value)
+    {
+        ThrowIfDisposed();
+        base.Put(key, value);
+        _dirty.Add(key);
+    }
+
+    /// <summary>Writes every change since the last save in one transaction. A failed write is logged and kept for the next save.</summary>
+    public override void Save()
+    {
+        ThrowIfDisposed();
+        if (!HasPendingChanges) return;
+        try
+        {
+            using var tx = _db.BeginTransaction();
+            if (_clearAll) Execute(tx, "DELETE FROM prefs");
+            using var upsert = _db.CreateCommand();
+            upsert.Transaction = tx;
+            upsert.CommandText =
+                "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+                "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+            var uKey = upsert.Parameters.Add("$key", SqliteType.Text);
+            var uKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+            var uValue = upsert.Parameters.Add("$value", SqliteType.Blob);
+            using var delete = _db.CreateCommand();
+            delete.Transaction = tx;
+            delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+            var dKey = delete.Parameters.Add("$key", SqliteType.Text);
+
+            foreach (var key in _dirty)
+            {
+                if (Values.TryGetValue(key, out var v))
+                {
+                    uKey.Value = key;
+                    uKind.Value = (int)v.Kind;
+                    // Bound with its own type so SQLite stores an integer, a real or a text.
+                    uValue.SqliteType = v.Kind switch { PrefKind.Int => SqliteType.Integer, PrefKind.Float => SqliteType.Real, _ => SqliteType.Text };
+                    uValue.Value = v.Kind switch { PrefKind.Int => v.Int, PrefKind.Float => v.Float, _ => (object)(v.Text ?? "") };
+                    upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    dKey.Value = key;
+                    delete.ExecuteNonQuery();
+                }
+            }
+            tx.Commit();
+            _dirty.Clear();
+            _clearAll = false;
+        }
+        catch (SqliteException ex)
+        {
+            Warn($"Preferences not saved to \"{DatabasePath}\": {ex.Message}; the changes are kept for the next save");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Save();
+        _disposed = true;
+        _db.Dispose();
+        _lock.Dispose(); // the lock file itself stays: nothing here deletes files
+    }
+
+    private static FileStream AcquireLock(string databasePath)
+    {
+        try
+        {
+            // FileShare.None holds an exclusive lock on the file for as long as the store is open.
+            return new FileStream(databasePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException ex) when (ex is not FileNotFoundException and not DirectoryNotFoundException)
+        {
+            throw new PrefsStoreInUseException(databasePath, ex);
+        }
+    }
+
+    private SqliteConnection OpenChecked()
+    {
+        string? damage = null;
+        if (File.Exists(DatabasePath))
+        {
+            var db = Connect();
+            try
+            {
+                damage = Check(db);
+                if (damage == null) return Prepare(db);
+            }
+            catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+            {
+                damage = ex.Message;
+            }
+            catch
+            {
+                db.Dispose();
+                throw;
+            }
+            db.Dispose();
+            MoveAside(damage);
+        }
+        return Prepare(Connect());
+    }
+
+    private SqliteConnection Connect()
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false, // a pooled handle would keep a damaged file open while it is renamed
+        }.ToString();
+        var db = new SqliteConnection(cs);
+        db.Open();
+        return db;
+    }
+
+    /// <summary>Null when the file is a sound database, otherwise what is wrong with it.</summary>
+    private static string? Check(SqliteConnection db)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check";
+        using var reader = cmd.ExecuteReader();
+        string first = reader.Read() ? reader.GetString(0) : "no result";
+        if (first != "ok") return "integrity check: " + first;
+        reader.Close();
+        // A sound database with some other table of that name is not ours to read either.
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+        if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return null;
+        cmd.CommandText = "SELECT count(*) FROM pragma_table_info('prefs') WHERE name IN ('key', 'kind', 'value')";
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 3 ? null : "unexpected table layout";
+    }
+
+    private static SqliteConnection Prepare(SqliteConnection db)
+    {
+        try
+        {
+            // Exclusive locking as well: even a copy that ignored the lock file could not write here.
+            Execute(db, null, "PRAGMA locking_mode = EXCLUSIVE");
+            Execute(db, null, "PRAGMA journal_mode = WAL");
+            Execute(db, null, "PRAGMA synchronous = NORMAL");
+            Execute(db, null, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
+
+    private void MoveAside(string damage)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = DatabasePath + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
+            aside = DatabasePath + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        File.Move(DatabasePath, aside);
+        // A journal left beside a damaged file belongs to it; a fresh database must not replay it.
+        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+            if (File.Exists(DatabasePath + suffix)) File.Move(DatabasePath + suffix, aside + suffix);
+        Warn($"Preferences file \"{DatabasePath}\" is damaged ({damage}); moved it to \"{Path.GetFileName(aside)}\" and started a fresh one");
+    }
+
+    private void Load()
+    {
+        using var cmd = _db.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM prefs";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            string key = reader.GetString(0);
+            var kind = (PrefKind)reader.GetInt32(1);
+            if (reader.IsDBNull(2)) continue;
+            PrefValue? value = kind switch
+            {
+                PrefKind.Int => PrefValue.OfInt(ClampToInt(reader.GetInt64(2))),
+                PrefKind.Float => PrefValue.OfFloat((float)reader.GetDouble(2)),
+                PrefKind.Text => PrefValue.OfText(reader.GetString(2)),
+                _ => null,
+            };
+            if (value.HasValue) Values[key] = value.Value; // rows of an unknown kind are left alone
+        }
+    }
+
+    private static int ClampToInt(long v) => v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;
+
+    private void Execute(SqliteTransaction tx, string sql) => Execute(_db, tx, sql);
+
+    private static void Execute(SqliteConnection db, SqliteTransaction? tx, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private void Warn(string line)
+    {
+        if (_log != null) _log.Warning(line); else Log.Warning(line);
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+}

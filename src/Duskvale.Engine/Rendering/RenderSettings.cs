@@ -1,0 +1,51 @@
+namespace Duskvale.Engine;
+
+/// <summary>
+/// A world's light and atmosphere: ambient colour, fog and sky. Scenes (and the day-night cycle)
+/// set it; drawing code reads it every frame.
+/// </summary>
+public sealed class RenderSettings : WorldSystem
+{
+    /// <summary>The settings of the current world (created on first use).</summary>
+    public static RenderSettings Current =>
+        (World.Current ?? throw new InvalidOperationException("no current world")).GetOrAddSystem<RenderSettings>();
+
+    /// <summary>Light that reaches every face, whatever its direction.</summary>
+    public Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.52f);
+
+    public bool FogEnabled { get; set; } = true;
+    public FogMode FogMode { get; set; } = FogMode.Linear;
+    public Color FogColor { get; set; } = new(0.70f, 0.76f, 0.82f);
+
+    /// <summary>Linear fog: distance where fog begins.</summary>
+    public float FogStartDistance { get; set; } = 40f;
+
+    /// <summary>Linear fog: distance where fog is complete.</summary>
+    public float FogEndDistance { get; set; } = 300f;
+
+    /// <summary>Exponential fog density per metre.</summary>
+    public float FogDensity { get; set; } = 0.01f;
+
+    /// <summary>The sky straight up.</summary>
+    public Color SkyColor { get; set; } = new(0.38f, 0.55f, 0.78f);
+
+    /// <summary>The sky at the horizon (the fog colour usually matches it).</summary>
+    public Color SkyHorizonColor { get; set; } = new(0.70f, 0.76f, 0.82f);
+
+    /// <summary>How much of the colour fog adds at <paramref name="distance"/> metres, in [0, 1].</summary>
+    public float FogFactor(float distance)
+    {
+        if (!FogEnabled) return 0f;
+        switch (FogMode)
+        {
+            case FogMode.Linear:
+                float span = FogEndDistance - FogStartDistance;
+                return span <= 0f ? (distance >= FogEndDistance ? 1f : 0f) : Mathx.Clamp01((distance - FogStartDistance) / span);
+            case FogMode.Exponential:
+                return 1f - MathF.Exp(-FogDensity * MathF.Max(0f, distance));
+            default:
+                float d = FogDensity * MathF.Max(0f, distance);
+                return 1f - MathF.Exp(-d * d);
+        }
+    }
+}

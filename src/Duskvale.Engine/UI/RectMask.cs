@@ -1,0 +1,6 @@
+namespace Duskvale.Engine.UI;
+
+/// <summary>Clips the drawing and the pointer hits of everything below it to its rectangle (scroll viewports).</summary>
+public sealed class RectMask : Component
+{
+}

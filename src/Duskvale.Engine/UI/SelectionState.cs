@@ -1,0 +1,9 @@
+namespace Duskvale.Engine.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}

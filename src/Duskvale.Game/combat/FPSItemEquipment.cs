@@ -1,0 +1,44 @@
+using Duskvale.Engine;
+
+namespace Duskvale.Game;
+
+/// <summary>
+/// What a character holds in its hands: the item's first-person view. Player control, AI and
+/// animations drive it through the trigger operations; kinds of view override them.
+/// </summary>
+public class FPSItemEquipment : Component
+{
+    public string ItemID = "";
+
+    /// <summary>The item's index in the item database.</summary>
+    public int ItemIndex;
+
+    /// <summary>Short status text for the HUD, such as the rounds left.</summary>
+    public string Info = "";
+
+    /// <summary>The inventory stack this view was taken from.</summary>
+    public ItemCollector? CollectorSlot;
+
+    public bool OnFire1;
+    public bool OnFire2;
+
+    /// <summary>False for views held by AI, which show no effects.</summary>
+    public bool IsVisible = true;
+
+    public virtual void Trigger() => OnFire1 = true;
+    public virtual void Trigger2() => OnFire2 = true;
+    public virtual void OnTriggerRelease() => OnFire1 = false;
+    public virtual void OnTrigger2Release() => OnFire2 = false;
+    public virtual void Reload() { }
+    public virtual void ReloadComplete() { }
+    public virtual void OnAction() { }
+
+    /// <summary>Switches every renderer of the view and its children on or off.</summary>
+    public void Hide(bool visible)
+    {
+        var renderers = GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        for (int i = 0; i < renderers.Length; i++) renderers[i].Enabled = visible;
+    }
+
+    public void SetItemID(string id) => ItemID = id;
+}

@@ -1,0 +1,141 @@
+using Duskvale.Engine;
+
+namespace Duskvale.Game;
+
+/// <summary>
+/// Turns the item table into item templates. Icons and meshes are shared assets made once per
+/// process; the templates themselves are made per call, since the database writes ids into them
+/// and every world gets its own.
+/// </summary>
+public static class ItemTemplates
+{
+    public const string ItemTag = "Item";
+
+    /// <summary>Vertex-coloured and lit: every content model is coloured by its mesh.</summary>
+    public static readonly Material ModelMaterial = new(Color.White, "item");
+
+    private static readonly Lazy<Picture[]> Icons = new(() => MakeAll(r => ItemIcons.Draw(r.Shape, r.MainColor, r.AccentColor, r.Name)));
+    private static readonly Lazy<Mesh[]> Models = new(() => MakeAll(r => ItemModels.Build(r.Shape, r.MainColor, r.AccentColor, r.Name)));
+
+    public static Picture IconOf(int row) => Icons.Value[row];
+    public static Mesh ModelOf(int row) => Models.Value[row];
+
+    /// <summary>One template per row of <see cref="ItemTable.Rows"/>, in table order.</summary>
+    public static ItemData[] BuildAll()
+    {
+        var rows = ItemTable.Rows;
+        var items = new ItemData[rows.Length];
+        for (int i = 0; i < rows.Length; i++) items[i] = Build(rows[i], i);
+        for (int i = 0; i < rows.Length; i++) LinkAmmunition(rows[i], items[i], items);
+        return items;
+    }
+
+    private static ItemData Build(ItemRow row, int index)
+    {
+        var go = ModelObject(row.Name, index);
+        go.Tag = ItemTag;
+        var item = go.AddComponent<ItemData>();
+        item.ImageSprite = IconOf(index);
+        item.ItemName = row.Name;
+        item.Description = row.Description;
+        item.Price = row.Price;
+        item.Stack = row.Stack;
+        item.UniqueItem = row.Unique;
+        item.HideOnUse = row.HideOnUse;
+        item.Quantity = row.Quantity;
+        item.NumTag = row.NumTag;
+        item.SavePreviousUse = row.SavePreviousUse;
+        if (row.Equip != EquipType.None) item.ItemEquip = WornModel(row, index);
+        item.ItemFPS = HandHeldView(row, index);
+        return item;
+    }
+
+    private static GameObject ModelObject(string name, int index)
+    {
+        var go = GameObject.CreateTemplate(name);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = ModelOf(index);
+        renderer.Material = ModelMaterial;
+        return go;
+    }
+
+    private static ItemEquipment WornModel(ItemRow row, int index)
+    {
+        var worn = ModelObject(row.Name + " (worn)", index).AddComponent<ItemEquipment>();
+        worn.itemType = row.Equip;
+        worn.AutoEquip = row.AutoEquip;
+        worn.AutoToggle = row.AutoToggle;
+        worn.Armor = row.Armor;
+        worn.InventoryPlus = row.InventoryPlus;
+        return worn;
+    }
+
+    private static GameObject? HandHeldView(ItemRow row, int index)
+    {
+        if (row.View == ItemViewKind.None) return null;
+        var view = ModelObject(row.Name + " (hands)", index);
+        switch (row.View)
+        {
+            case ItemViewKind.Gun:
+            case ItemViewKind.Melee:
+                Weapon(view.AddComponent<FPSWeaponEquipment>(), row);
+                break;
+            case ItemViewKind.Throw:
+                var thrower = view.AddComponent<FPSItemThrow>();
+                thrower.UsingType = row.UsingType;
+                thrower.Item = ModelObject(row.Name + " (thrown)", index);
+                break;
+            case ItemViewKind.Use:
+                view.AddComponent<FPSItemUsing>().UsingType = row.UsingType;
+                break;
+            case ItemViewKind.Place:
+                var placer = view.AddComponent<FPSItemPlacing>();
+                placer.UsingType = row.UsingType;
+                placer.Item = ModelObject(row.Name, index);
+                placer.Item.AddComponent<ObjectPlacing>();
+                placer.ItemIndicator = ModelObject(row.Name + " (preview)", index);
+                break;
+            default:
+                view.AddComponent<FPSItemEquipment>();
+                break;
+        }
+        return view;
+    }
+
+    private static void Weapon(FPSWeaponEquipment weapon, ItemRow row)
+    {
+        bool melee = row.View == ItemViewKind.Melee;
+        weapon.CurtaDistancia = melee;
+        weapon.InfinityAmmo = melee;
+        weapon.AmmoMax = weapon.Ammo = row.Clip;
+        weapon.ClipSize = row.ClipStep > 0 ? row.ClipStep : row.Clip;
+        weapon.Damage = row.Damage;
+        weapon.FireRate = row.FireRate;
+        weapon.Spread = row.Spread;
+        weapon.BulletNum = row.Bullets;
+        weapon.Distance = row.Range;
+        weapon.HoldFire = row.HoldFire;
+        weapon.HideWhenZoom = row.Scope;
+        weapon.UsingType = row.UsingType;
+    }
+
+    // Guns load the ammunition row they name; what is thrown, used or placed uses up the item itself.
+    private static void LinkAmmunition(ItemRow row, ItemData item, ItemData[] items)
+    {
+        var view = item.ItemFPS;
+        if (view == null) return;
+        if (view.GetComponent<FPSWeaponEquipment>() is { } weapon && row.Ammo.Length > 0)
+            weapon.ItemUsed = Array.Find(items, i => i.ItemName == row.Ammo);
+        if (view.GetComponent<FPSItemThrow>() is { } thrower) thrower.ItemUsed = item;
+        if (view.GetComponent<FPSItemUsing>() is { } user) user.ItemUsed = item;
+        if (view.GetComponent<FPSItemPlacing>() is { } placer) placer.ItemUsed = item;
+    }
+
+    private static T[] MakeAll<T>(Func<ItemRow, T> make)
+    {
+        var rows = ItemTable.Rows;
+        var made = new T[rows.Length];
+        for (int i = 0; i < rows.Length; i++) made[i] = make(rows[i]);
+        return made;
+    }
+}

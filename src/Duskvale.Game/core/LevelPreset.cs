@@ -1,0 +1,13 @@
+using Duskvale.Engine;
+
+namespace Duskvale.Game;
+
+/// <summary>One playable level as the lobby lists it.</summary>
+[DeepCopy]
+public sealed class LevelPreset
+{
+    public string LevelName = "";
+    public string Detail = "";
+    public string SceneName = "";
+    public Picture? Icon;
+}

@@ -1,0 +1,44 @@
+namespace Duskvale.Game;
+
+/// <summary>
+/// One inventory stack. Stacks are shared by reference between the inventory list, the attachment
+/// slots and the hand-held view.
+/// </summary>
+public sealed class ItemCollector
+{
+    /// <summary>The database template of the stack's item.</summary>
+    public ItemData? Item;
+
+    public int Num;
+
+    /// <summary>Item-specific number, for a gun the rounds in its magazine; -1 none.</summary>
+    public int NumTag = -1;
+
+    public bool Active;
+
+    /// <summary>Shortcut button the stack is bound to; -1 none.</summary>
+    public int Shortcut = -1;
+
+    /// <summary>Attachment slot the stack hangs in; -1 none.</summary>
+    public int EquipIndex = -1;
+
+    public int EquipMod = -1;
+
+    /// <summary>The stack is the primary item, the one in the hands.</summary>
+    public bool InUse;
+
+    public int InventoryIndex;
+    public int ItemIndex;
+
+    /// <summary>Empties the stack's links; <see cref="Num"/>, <see cref="Active"/> and <see cref="EquipMod"/> stay.</summary>
+    public void Clear()
+    {
+        Item = null;
+        InUse = false;
+        NumTag = -1;
+        Shortcut = -1;
+        EquipIndex = -1;
+        InventoryIndex = -1;
+        ItemIndex = -1;
+    }
+}

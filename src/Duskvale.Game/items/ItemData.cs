@@ -1,0 +1,37 @@
+using Duskvale.Engine;
+
+namespace Duskvale.Game;
+
+/// <summary>
+/// An item template: the item's definition and, spawned, the object that lies in the world. The
+/// item database gives every template its index and id at start-up.
+/// </summary>
+public class ItemData : Component
+{
+    public Picture? ImageSprite;
+    public string ItemName = "";
+    public string Description = "";
+    public int Price;
+    public bool Stack = true;
+    public bool UniqueItem;
+    public bool HideOnUse = true;
+
+    /// <summary>What the character holds in the hands when this is the primary item; none for items never held.</summary>
+    public GameObject? ItemFPS;
+
+    /// <summary>The model attached to the body when equipped; none for items never equipped.</summary>
+    public ItemEquipment? ItemEquip;
+
+    public int Quantity = 1;
+    public int NumTag = -1;
+
+    /// <summary>Name of the sound played when the item is picked up.</summary>
+    public string SoundPickup = "";
+
+    public string ItemID = "";
+    public int ItemIndex;
+    public bool SavePreviousUse = true;
+
+    /// <summary>Shows the item's name and quantity where it lies; the view ray asks every frame.</summary>
+    public void GetInfo() => Korvo.Hud?.ShowInfo(ItemName + " x " + Quantity, Transform.Position);
+}

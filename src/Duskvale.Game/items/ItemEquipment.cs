@@ -1,0 +1,23 @@
+using System.Numerics;
+using Duskvale.Engine;
+
+namespace Duskvale.Game;
+
+/// <summary>The model attached to a character's body while an item is equipped.</summary>
+public class ItemEquipment : Component
+{
+    public EquipType itemType = EquipType.None;
+    public bool AutoToggle;
+    public bool AutoEquip;
+
+    /// <summary>Holding style; the item database copies it from the item's weapon view at start-up.</summary>
+    public int UsingType;
+
+    /// <summary>Fraction of the damage this model absorbs on the body part it covers.</summary>
+    public float Armor;
+
+    public int InventoryPlus;
+
+    /// <summary>Plays the model's attack effects when its wearer attacks; plain models have none.</summary>
+    public virtual void Action(Vector3 direction, byte num, byte spread, byte seed) { }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Duskvale.Engine;
+
+namespace Duskvale.Game;
+
+/// <summary>
+/// The item database. Every running copy of the game lists the same templates in the same order, so
+/// an item's index and its id (<see cref="Suffix"/> followed by the index) mean the same item on every
+/// peer, in every save and in every message.
+/// </summary>
+public sealed class ItemManager : Component
+{
+    public ItemData[] ItemsList = Array.Empty<ItemData>();
+
+    /// <summary>Hand-held view per item index, for the items that have one.</summary>
+    public Dictionary<int, FPSItemEquipment> ItemEquipments = new();
+
+    public string Suffix = "QK";
+
+    protected override void Awake() => NumberItems();
+
+    // The registry is filled by now, so the session manager can be reached.
+    protected override void Start() => RegisterSpawnables(World!.FindObjectOfType<INetworkSpawner>());
+
+    /// <summary>Gives every template its index and id and maps the hand-held views.</summary>
+    internal void NumberItems()
+    {
+        ItemEquipments = new Dictionary<int, FPSItemEquipment>(ItemsList.Length);
+        for (int i = 0; i < ItemsList.Length; i++)
+        {
+            var item = ItemsList[i];
+            if (!item) continue;
+            item.ItemID = Suffix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            item.ItemIndex = i;
+            if (item.ItemFPS) MapHandHeldView(item, item.ItemFPS!);
+        }
+    }
+
+    private void MapHandHeldView(ItemData item, GameObject view)
+    {
+        var equipment = view.GetComponent<FPSItemEquipment>();
+        if (equipment)
+        {
+            equipment!.ItemID = item.ItemID;
+            equipment.ItemIndex = item.ItemIndex;
+            ItemEquipments[item.ItemIndex] = equipment;
+        }
+        var weapon = view.GetComponent<FPSWeaponEquipment>();
+        if (weapon && item.ItemEquip) item.ItemEquip!.UsingType = weapon!.UsingType;
+
+        var placed = view.GetComponent<FPSItemPlacing>()?.Item;
+        var marker = placed ? placed!.GetComponent<ObjectSpawn>() : null;
+        if (!marker) return;
+        marker!.ItemID = item.ItemID;
+        var placing = marker.Item ? marker.Item!.GetComponent<ObjectPlacing>() : null;
+        if (placing) placing!.ItemID = item.ItemID;
+    }
+
+    /// <summary>Lists every template, and what the hand-held views place or throw, as network-spawnable.</summary>
+    internal void RegisterSpawnables(INetworkSpawner? spawner)
+    {
+        if (spawner == null) return;
+        for (int i = 0; i < ItemsList.Length; i++)
+        {
+            var item = ItemsList[i];
+            if (!item) continue;
+            spawner.RegisterSpawnable(item.GameObject);
+            if (!item.ItemFPS) continue;
+            var placed = item.ItemFPS!.GetComponent<FPSItemPlacing>()?.Item;
+            if (placed && spawner.IsReplicated(placed!)) spawner.RegisterSpawnable(placed!);
+            var thrown = item.ItemFPS.GetComponent<FPSItemThrow>()?.Item;
+            if (thrown && spawner.IsReplicated(thrown!)) spawner.RegisterSpawnable(thrown!);
+        }
+    }
+
+    // ---- lookups: linear from index 0, first match wins, exact comparison ----------------------
+
+    public ItemData? GetItem(int index) =>
+        index >= 0 && index < ItemsList.Length ? KorvoRegistry.Live(ItemsList[index]) : null;
+
+    public int GetIndexByID(string itemid)
+    {
+        for (int i = 0; i < ItemsList.Length; i++)
+            if (ItemsList[i] && ItemsList[i].ItemID == itemid) return i;
+        return -1;
+    }
+
+    public int GetIndexByName(string itemname)
+    {
+        for (int i = 0; i < ItemsList.Length; i++)
+            if (ItemsList[i] && ItemsList[i].ItemName == itemname) return i;
+        return -1;
+    }
+
+    public int GetItemIndexByItemData(ItemData? item) => item ? GetIndexByID(item!.ItemID) : -1;
+
+    public ItemData? GetItemDataByID(string itemid) => GetItem(GetIndexByID(itemid));
+
+    public ItemData? CloneItemDataByIndex(string itemID) => GetItemDataByID(itemID);
+
+    /// <summary>Maps any copy of an item (a world pickup, say) back to the database's own template.</summary>
+    public ItemData? CloneItemData(ItemData? item) => item ? GetItemDataByID(item!.ItemID) : null;
+
+    public ItemData? GetItemDataByName(string itemname) => GetItem(GetIndexByName(itemname));
+
+    /// <summary>The hand-held view of that item; none for an item without one.</summary>
+    public FPSItemEquipment? GetFPSitem(int index) =>
+        ItemEquipments.TryGetValue(index, out var view) ? view : null;
+
+    // ---- placing --------------------------------------------------------------------------------
+
+    /// <summary>Places the object of an item's placing tool at a point, its forward axis along the surface normal.</summary>
+    public void PlacingObject(string itemid, Vector3 position, Vector3 normal)
+    {
+        var spawned = SpawnPlaced(itemid, position, Quaternion.Identity);
+        if (spawned == null) return;
+        spawned.Transform.Rotation = Rot.LookRotation(normal);
+        spawned.GetComponent<ObjectPlacing>()?.SetItemID(itemid);
+    }
+
+    /// <summary>Puts a saved placed object back with its own rotation and unique id.</summary>
+    public void DirectPlacingObject(string itemid, string itemuid, Vector3 position, Quaternion rotation)
+    {
+        var spawned = SpawnPlaced(itemid, position, rotation);
+        if (spawned == null) return;
+        var placing = spawned.GetComponent<ObjectPlacing>();
+        if (!placing) return;
+        placing!.SetItemID(itemid);
+        placing.SetItemUID(itemuid);
+    }
+
+    private GameObject? SpawnPlaced(string itemid, Vector3 position, Quaternion rotation)
+    {
+        var item = GetItemDataByID(itemid);
+        if (!item || !item!.ItemFPS) return null;
+        var placed = item.ItemFPS!.GetComponent<FPSItemPlacing>()?.Item;
+        if (!placed) return null;
+        var spawner = World?.FindObjectOfType<INetworkSpawner>();
+        var spawned = spawner?.RequestSpawnObject(placed!, position, rotation);
+        return spawned ? spawned : null;
+    }
+}

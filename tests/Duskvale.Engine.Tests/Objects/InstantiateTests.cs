@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Duskvale.Engine.Tests.Objects;
+
+/// <summary>Cloning templates: inner references follow the clone, outer ones stay, mutable data is copied.</summary>
+public class InstantiateTests
+{
+    [DeepCopy]
+    public sealed class Settings
+    {
+        public int Level;
+        public GameObject? Muzzle;
+    }
+
+    /// <summary>Plain data without [DeepCopy]: clones share it, as they share meshes and materials.</summary>
+    public sealed class SharedArt { }
+
+    private sealed class Rig : Component
+    {
+        public GameObject? Muzzle;            // inside the tree
+        public Transform? MuzzleTransform;    // inside the tree, a component
+        public Rig? Self;                     // the component itself
+        public GameObject? World_;            // outside the tree
+        public GameObject[] Parts = Array.Empty<GameObject>();
+        public List<Transform> Sockets = new();
+        public List<int> Numbers = new();
+        public Dictionary<string, int> Ammo = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<GameObject> Seen = new();
+        public Settings Config = new();
+        public SharedArt? Shared;
+        [NotCloned] public int Counter;
+        [NotCloned] public List<int>? Cache;
+        public List<string> Calls = new();
+
+        protected override void Awake() => Calls.Add("Awake " + Name);
+        protected override void Start() => Calls.Add("Start " + Name);
+    }
+
+    private static (GameObject Template, Rig Rig, GameObject Muzzle, GameObject Outside) BuildTemplate(World world)
+    {
+        var outside = world.CreateObject("outside");
+        var template = GameObject.CreateTemplate("gun");
+        var muzzle = GameObject.CreateTemplate("muzzle");
+        muzzle.Transform.SetParent(template.Transform, false);
+        muzzle.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var rig = template.AddComponent<Rig>();
+        rig.Muzzle = muzzle;
+        rig.MuzzleTransform = muzzle.Transform;
+        rig.Self = rig;
+        rig.World_ = outside;
+        rig.Parts = new[] { template, muzzle, outside };
+        rig.Sockets = new List<Transform> { muzzle.Transform, outside.Transform };
+        rig.Numbers = new List<int> { 1, 2, 3 };
+        rig.Ammo["Rifle"] = 30;
+        rig.Seen.Add(muzzle);
+        rig.Config = new Settings { Level = 4, Muzzle = muzzle };
+        rig.Shared = new SharedArt();
+        rig.Counter = 9;
+        rig.Cache = new List<int> { 5 };
+        return (template, rig, muzzle, outside);
+    }
+
+    [Fact]
+    public void InnerReferencesPointIntoTheCloneAndOuterOnesStay()
+    {
+        using var world = TestWorlds.New();
+        var (template, rig, muzzle, outside) = BuildTemplate(world);
+        var clone = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var c = clone.GetComponent<Rig>()!;
+        var cloneMuzzle = clone.Transform.GetChild(0).GameObject;
+
+        Assert.NotSame(rig, c);
+        Assert.Same(cloneMuzzle, c.Muzzle);
+        Assert.Same(cloneMuzzle.Transform, c.MuzzleTransform);
+        Assert.Same(c, c.Self);
+        Assert.Same(outside, c.World_);
+        Assert.Equal(new[] { clone, cloneMuzzle, outside }, c.Parts);
+        Assert.Equal(new[] { cloneMuzzle.Transform, outside.Transform }, c.Sockets);
+        Assert.Same(cloneMuzzle, c.Config.Muzzle);
+        Assert.Contains(cloneMuzzle, c.Seen);
+        Assert.Same(rig.Shared, c.Shared);
+        // The template is untouched.
+        Assert.Same(muzzle, rig.Muzzle);
+        Assert.Equal(new[] { template, muzzle, outside }, rig.Parts);
+    }
+
+    [Fact]
+    public void ClonesGetTheirOwnCollectionsAndNotClonedFieldsStartAtDefault()
+    {
+        using var world = TestWorlds.New();
+        var (template, rig, _, _) = BuildTemplate(world);
+        var a = EngineObject.Instantiate(template).GetComponent<Rig>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<Rig>()!;
+
+        a.Numbers.Add(4);
+        a.Parts[0] = null!;
+        a.Ammo["rifle"] = 1;
+        a.Config.Level = 99;
+        Assert.Equal(new[] { 1, 2, 3 }, b.Numbers);
+        Assert.Equal(new[] { 1, 2, 3 }, rig.Numbers);
+        Assert.NotNull(b.Parts[0]);
+        Assert.Equal(30, b.Ammo["RIFLE"]);  // the copy keeps the case-blind comparer
+        Assert.Equal(1, a.Ammo["RIFLE"]);
+        Assert.Equal(4, b.Config.Level);
+        Assert.NotSame(a.Calls, b.Calls);
+
+        Assert.Equal(0, a.Counter);
+        Assert.Null(a.Cache);
+        Assert.Equal(9, rig.Counter);
+    }
+
+    [Fact]
+    public void AClonePlacedUnderAParentTakesTheGivenWorldPoseAndWakesAtOnce()
+    {
+        using var world = TestWorlds.New();
+        var (template, rig, _, _) = BuildTemplate(world);
+        var parent = world.CreateObject("holder");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var rotation = Rot.Euler(0, 90, 0);
+
+        var clone = EngineObject.Instantiate(template, new Vector3(1, 2, 3), rotation, parent.Transform);
+        var c = clone.GetComponent<Rig>()!;
+        Assert.Same(parent.Transform, clone.Transform.Parent);
+        AssertNear(new Vector3(1, 2, 3), clone.Transform.Position);
+        AssertNear(new Vector3(2, 2, 3), clone.Transform.GetChild(0).Position); // muzzle 1 m ahead, ahead is +X after the yaw
+        Assert.Equal(new[] { "Awake gun" }, c.Calls);
+        Assert.Empty(rig.Calls); // templates get no lifecycle calls
+        world.Step(0.01f);
+        Assert.Equal(new[] { "Awake gun", "Start gun" }, c.Calls);
+        Assert.Same(clone, world.Find("gun"));
+        Assert.Same(clone.Transform.GetChild(0).GameObject, world.Find("muzzle")); // the template's own is not in the world
+    }
+
+    [Fact]
+    public void InstantiatingAComponentReturnsTheCloneOfThatComponent()
+    {
+        using var world = TestWorlds.New();
+        var (_, rig, _, _) = BuildTemplate(world);
+        var extra = rig.GameObject.AddComponent<MeshRenderer>();
+        var cloned = EngineObject.Instantiate(extra, Vector3.UnitY, Quaternion.Identity);
+        Assert.NotSame(extra, cloned);
+        Assert.Same(cloned, cloned.GameObject.GetComponent<MeshRenderer>());
+        AssertNear(Vector3.UnitY, cloned.Transform.Position);
+    }
+
+    [Fact]
+    public void AnInactiveTemplateClonesInactiveAndWakesWhenActivated()
+    {
+        using var world = TestWorlds.New();
+        var (template, _, _, _) = BuildTemplate(world);
+        template.SetActive(false);
+        var clone = EngineObject.Instantiate(template);
+        var c = clone.GetComponent<Rig>()!;
+        Assert.False(clone.ActiveSelf);
+        Assert.Empty(c.Calls);
+        clone.SetActive(true);
+        Assert.Equal(new[] { "Awake gun" }, c.Calls);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
