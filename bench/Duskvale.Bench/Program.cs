@@ -4,6 +4,7 @@ using Duskvale.Bench;
 var benchmarks = new List<IBenchmark>
 {
     new FrameBenchmark(),
+    new UiFrameBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
