@@ -4,6 +4,11 @@ using Duskvale.Bench;
 var benchmarks = new List<IBenchmark>
 {
     new FrameBenchmark(),
+    new MatchmakerBenchmark(),
+    new CullBenchmark(),
+    new PhysicsBenchmark(),
+    new NetBenchmark(),
+    new InventoryTextBench(),
     new UiFrameBenchmark(),
 };
 

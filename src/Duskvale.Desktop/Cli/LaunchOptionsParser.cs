@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.CommandLine;
 using Duskvale.Engine;
 
@@ -110,6 +111,8 @@ public sealed class LaunchOptionsParser
     private static void AddRange(Option<int> option, int min, int max) =>
         option.Validators.Add(r =>
         {
+            // A value that is not a number is reported by the parser itself.
+            if (r.Tokens.Count > 0 && !int.TryParse(r.Tokens[^1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return;
             int v = r.GetValueOrDefault<int>();
             if (v < min || v > max) r.AddError($"{option.Name} must be between {min} and {max}, not {v}.");
         });

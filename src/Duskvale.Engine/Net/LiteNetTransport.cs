@@ -41,6 +41,11 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
     public long BytesSent => _manager.Statistics.BytesSent;
     public long BytesReceived => _manager.Statistics.BytesReceived;
 
+    /// <summary>Datagrams on the socket, transport packets (acknowledgements, pings) included.</summary>
+    public long PacketsSent => _manager.Statistics.PacketsSent;
+
+    public long PacketsReceived => _manager.Statistics.PacketsReceived;
+
     public bool StartServer(int port, string key)
     {
         if (_manager.IsRunning) return false;

@@ -14,7 +14,7 @@ public static class ItemsScene
     public const float Cell = 1f;
 
     /// <summary>Where a viewer sees the whole grid from (looking along +Z).</summary>
-    public static Vector3 ViewPoint => new(0, 0, -9.5f);
+    public static Vector3 ViewPoint => new(0, 0, -7.8f);
 
     private static readonly Lazy<Mesh[]> IconMeshes = new(() =>
     {
@@ -27,6 +27,7 @@ public static class ItemsScene
 
     public static void Build(Scene scene)
     {
+        AddViewAndLight(scene);
         int count = ItemTable.Rows.Length;
         int columns = (count + GridRows - 1) / GridRows;
         for (int i = 0; i < count; i++)
@@ -38,6 +39,23 @@ public static class ItemsScene
         }
     }
 
+    private static void AddViewAndLight(Scene scene)
+    {
+        var view = scene.CreateObject("Camera");
+        view.Tag = Camera.MainCameraTag;
+        view.Transform.Position = ViewPoint;
+        var camera = view.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Hex(0x3A4048);
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = Rot.Euler(40, 25, 0);
+        sun.AddComponent<Light>();
+
+        // Close up and indoors: no fog between the viewer and the grid.
+        scene.World.GetOrAddSystem<RenderSettings>().FogEnabled = false;
+    }
+
     private static void AddIcon(Scene scene, int index, Vector3 at)
     {
         var icon = scene.CreateObject(ItemTable.Rows[index].Name + " icon");
@@ -47,16 +65,18 @@ public static class ItemsScene
         renderer.Material = IconMaterial;
     }
 
-    // Every model scaled to fit a cell and turned to show three sides.
+    // Every model turned to show three sides (long things side-on) and scaled to fill its cell.
     private static void AddModel(Scene scene, int index, Vector3 at)
     {
         var mesh = ItemTemplates.ModelOf(index);
+        var bounds = mesh.Bounds;
+        var turn = Rot.Euler(20, bounds.Size.Z > bounds.Size.X ? 65 : 25, 0);
+        var seen = bounds.Transformed(Matrix4x4.CreateFromQuaternion(turn)).Size;
+        float largest = MathF.Max(seen.X, seen.Y);
+        float scale = largest > 0 ? Cell * 0.9f / largest : 1f;
         var holder = scene.CreateObject(ItemTable.Rows[index].Name);
         holder.Transform.Position = at;
-        holder.Transform.Rotation = Rot.Euler(20, 35, 0);
-        var bounds = mesh.Bounds;
-        float largest = MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z));
-        float scale = largest > 0 ? Cell * 0.75f / largest : 1f;
+        holder.Transform.Rotation = turn;
         var model = scene.CreateObject(ItemTable.Rows[index].Name + " model");
         model.Transform.SetParent(holder.Transform, false);
         model.Transform.LocalScale = new Vector3(scale);

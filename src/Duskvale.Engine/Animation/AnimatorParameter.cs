@@ -1,0 +1,4 @@
+namespace Duskvale.Engine;
+
+/// <summary>A named input of a controller with its starting value.</summary>
+public sealed record AnimatorParameter(string Name, AnimatorParameterType Type, float DefaultValue = 0f);
