@@ -30,5 +30,6 @@ public sealed class SceneCatalog
     public static SceneCatalog CreateDefault() => new SceneCatalog()
         .Add(DefaultScene, SandboxScene.Build)
         .Add(SandboxScene.OverheadName, SandboxScene.BuildOverhead)
-        .Add(UiDemoScene.Name, UiDemoScene.Build);
+        .Add(UiDemoScene.Name, UiDemoScene.Build)
+        .Add(Duskvale.Game.AnimDemoScene.Name, Duskvale.Game.AnimDemoScene.Build);
 }

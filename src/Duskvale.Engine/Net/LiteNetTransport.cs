@@ -114,13 +114,16 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
     {
         if (!_isServer || _events == null) { request.Reject(); return; }
-        string? refusal = _events.OnConnectionRequest(request.RemoteEndPoint.ToString());
+        // The key is checked here rather than by AcceptIfKey, so a refused client learns why.
+        string? refusal = !request.Data.TryGetString(out var key) || key != _key
+            ? "Wrong connection key"
+            : _events.OnConnectionRequest(request.RemoteEndPoint.ToString());
         if (refusal != null)
         {
             request.Reject(Encoding.UTF8.GetBytes(refusal));
             return;
         }
-        request.AcceptIfKey(_key);
+        request.Accept();
     }
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)

@@ -57,4 +57,31 @@ public class UdpTests
             host.Stop();
         }
     }
+
+    [Fact]
+    public void AClientWithTheWrongKeyIsRefusedWithTheReasonOverLoopback()
+    {
+        using var hostWorld = new World(new WorldOptions { Name = "host", LogSink = new CapturingLogSink() });
+        using var clientWorld = new World(new WorldOptions { Name = "client", LogSink = new CapturingLogSink() });
+        var host = hostWorld.AddSystem(new NetworkSystem());
+        var client = clientWorld.AddSystem(new NetworkSystem());
+        client.Settings.ConnectionKey = "not the key";
+        using var serverTransport = new LiteNetTransport();
+        using var clientTransport = new LiteNetTransport();
+        var reasons = new List<string>();
+        client.ClientDisconnected += reasons.Add;
+        try
+        {
+            Assert.True(host.StartServer(serverTransport, 0));
+            Assert.True(client.StartClient(clientTransport, "127.0.0.1", host.ServerPort));
+            StepUntil(() => reasons.Count > 0, hostWorld, clientWorld);
+            Assert.Equal(new[] { "Wrong connection key" }, reasons);
+            Assert.Empty(host.Connections);
+        }
+        finally
+        {
+            client.Stop();
+            host.Stop();
+        }
+    }
 }
