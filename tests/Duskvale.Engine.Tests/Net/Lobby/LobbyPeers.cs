@@ -17,6 +17,13 @@ public sealed class LobbyPeers : IDisposable
 
     private readonly InProcessNetwork _network = new();
     private readonly List<Peer> _peers = new();
+    private readonly bool _udp;
+
+    /// <summary>With <paramref name="udp"/> the peers talk over real UDP (LiteNetLib) and each frame leaves the sockets a moment.</summary>
+    public LobbyPeers(bool udp = false)
+    {
+        _udp = udp;
+    }
 
     public sealed record Peer(World World, CapturingLogSink Log, TestLobby Lobby)
     {
@@ -66,7 +73,7 @@ public sealed class LobbyPeers : IDisposable
         lobby.PlayScene = PlaySceneName;
         lobby.LobbyPlayerTemplate = LobbyPlayerTemplate;
         lobby.GamePlayerTemplate = GamePlayerTemplate;
-        lobby.TransportFactory = () => new InProcessTransport(_network);
+        if (!_udp) lobby.TransportFactory = () => new InProcessTransport(_network);
         configure?.Invoke(lobby);
         // The in-process transport times delivery by each world's own clock: a world that joins
         // late first catches up with the others, or it would see every message late by its lag.
@@ -86,7 +93,10 @@ public sealed class LobbyPeers : IDisposable
     public void Step(int frames = 1)
     {
         for (int f = 0; f < frames; f++)
+        {
             foreach (Peer peer in _peers) peer.World.Step(FrameTime);
+            if (_udp) Thread.Sleep(1);
+        }
     }
 
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 600)
