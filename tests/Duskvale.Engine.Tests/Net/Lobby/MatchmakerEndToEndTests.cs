@@ -59,6 +59,23 @@ public sealed class MatchmakerEndToEndTests
         Assert.Equal("No join token", intruder.Lobby.ClientDisconnects[0]);
         Assert.Null(intruder.Net.LocalPlayer);
         Assert.Equal(2, host.Lobby.LobbySlots.Count(s => s != null));
+
+        // Leaving a joined match drops that link, and the host frees the slot.
+        client.Lobby.StopClient();
+        Assert.Equal((true, ""), Assert.Single(client.Lobby.DroppedConnections));
+        peers.RunUntil(() => host.Lobby.LobbySlots[1] == null, "the host frees the slot", 3000);
+    }
+
+    [Fact]
+    public void FailedCreateStartsNothing()
+    {
+        using var peers = new LobbyPeers(udp: true);
+        LobbyPeers.Peer host = peers.AddPeer("host", lobby => lobby.MatchmakerAddress = "http://127.0.0.1:1");
+        host.Lobby.StartMatchMaker().CreateMatch("never", 4, true, "", "", "", 0, 0, 7777, host.Lobby.OnMatchCreate);
+        peers.RunUntil(() => host.Log.Count(LogLevel.Error) > 0, "the failure is logged", 3000);
+        Assert.StartsWith("Creating the match failed: Couldn't reach the matchmaker", host.Log.Lines.First(l => l.Level == LogLevel.Error).Message);
+        Assert.False(host.Net.IsActive);
+        Assert.Null(host.Lobby.JoinGuard);
     }
 
     private static int FreeUdpPort()

@@ -18,6 +18,7 @@ public sealed class TestLobby : LobbyManager
     public readonly List<string> ClientDisconnects = new();
     public int ClientConnects;
     public int AddPlayerFailures;
+    public readonly List<(bool Ok, string Info)> DroppedConnections = new();
 
     public override void OnStartHost() { HostStarts++; base.OnStartHost(); }
 
@@ -49,5 +50,6 @@ public sealed class TestLobby : LobbyManager
     public override void OnLobbyServerDisconnect(NetworkConnection connection) { LeftConnections.Add(connection); base.OnLobbyServerDisconnect(connection); }
     public override void OnClientConnect(NetworkConnection connection) { ClientConnects++; base.OnClientConnect(connection); }
     public override void OnClientDisconnect(string reason) { ClientDisconnects.Add(reason); base.OnClientDisconnect(reason); }
+    public override void OnDropConnection(bool success, string extendedInfo) { DroppedConnections.Add((success, extendedInfo)); base.OnDropConnection(success, extendedInfo); }
     public override void OnLobbyServerAddPlayerFailed(NetworkConnection connection) { AddPlayerFailures++; base.OnLobbyServerAddPlayerFailed(connection); }
 }
