@@ -8,7 +8,7 @@ public sealed class WorldOptions
 
     public ILogSink? LogSink { get; init; }
 
-    /// <summary>The preferences store; an in-memory one when not given.</summary>
+    /// <summary>The preferences store (an in-memory one when not given); the world saves and disposes it when disposed.</summary>
     public IPrefsStore? Prefs { get; init; }
 
     public int? Seed { get; init; }

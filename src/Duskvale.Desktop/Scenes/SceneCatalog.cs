@@ -29,5 +29,7 @@ public sealed class SceneCatalog
     /// <summary>Every scene this program knows.</summary>
     public static SceneCatalog CreateDefault() => new SceneCatalog()
         .Add(DefaultScene, SandboxScene.Build)
-        .Add(SandboxScene.OverheadName, SandboxScene.BuildOverhead);
+        .Add(SandboxScene.OverheadName, SandboxScene.BuildOverhead)
+        .Add(UiDemoScene.Name, UiDemoScene.Build)
+        .Add(Duskvale.Game.AnimDemoScene.Name, Duskvale.Game.AnimDemoScene.Build);
 }

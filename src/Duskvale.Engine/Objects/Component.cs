@@ -118,7 +118,7 @@ public abstract partial class Component : EngineObject
         var world = World ?? throw new InvalidOperationException("routines run only on objects in a world");
         if (!GameObject.ActiveInHierarchy)
         {
-            Log.Warning($"Routine not started: object \"{Name}\" is inactive");
+            world.Logger.Warning($"Routine not started: object \"{Name}\" is inactive");
             return Routine.Finished;
         }
         return world.Routines.Start(this, steps);

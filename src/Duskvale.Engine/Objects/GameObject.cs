@@ -99,6 +99,7 @@ public sealed partial class GameObject : EngineObject
 
     private Component AddComponentInstance(Component c)
     {
+        if (c is Transform) throw new ArgumentException("an object has exactly one transform; it cannot be added");
         c.AttachTo(this);
         _components.Add(c);
         World?.OnComponentAdded(c);

@@ -24,6 +24,7 @@ public sealed class Rigidbody : Component
     [NotCloned] internal Vector3? MoveTarget;
     [NotCloned] internal Quaternion? RotateTarget;
     [NotCloned] internal Vector3 PreStepVelocity;
+    [NotCloned] internal int GroundedWheels;
 
     /// <summary>Linear drag: velocity shrinks by 1 / (1 + drag × step) every step.</summary>
     public float Drag;

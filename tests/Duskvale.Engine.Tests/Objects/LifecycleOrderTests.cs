@@ -236,4 +236,46 @@ public class LifecycleOrderTests
         world.Step(0.25f);
         Assert.True(go == null);
     }
+
+    private sealed class TakesAlong : CallLog
+    {
+        public GameObject? Other;
+        protected override void OnDestroy()
+        {
+            base.OnDestroy();
+            Destroy(Other);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOnDestroyThatDestroysAnotherObjectRunsOnceForEach(bool duringFrame)
+    {
+        using var world = TestWorlds.New();
+        var calls = new List<string>();
+        var first = world.CreateObject("first");
+        var second = world.CreateObject("second");
+        var log = first.AddComponent<TakesAlong>();
+        log.Id = "first";
+        log.Calls = calls;
+        log.Other = second;
+        CallLog.On(second, "second", calls);
+        world.Step(Frame);
+        calls.Clear();
+
+        if (duringFrame)
+        {
+            var killer = world.CreateObject("killer").AddComponent<Killer>();
+            world.Step(Frame);
+            killer.Target = first;
+            world.Step(Frame);
+        }
+        else EngineObject.Destroy(first);
+
+        Assert.Equal(1, calls.FindAll(c => c == "first.OnDestroy").Count);
+        Assert.Equal(1, calls.FindAll(c => c == "second.OnDestroy").Count);
+        Assert.True(first == null);
+        Assert.True(second == null);
+    }
 }

@@ -71,6 +71,24 @@ public class RoutineTests
     }
 
     [Fact]
+    public void RealtimeWaitsGoOnWhileGameTimeIsPaused()
+    {
+        var (world, h) = NewHost();
+        using var _ = world;
+        world.Clock.TimeScale = 0f;
+        IEnumerator Body()
+        {
+            yield return new WaitForSecondsRealtime(0.5f);
+            h.Mark("real");
+            yield return new WaitForSeconds(0.5f);
+            h.Mark("game");
+        }
+        h.StartRoutine(Body());
+        world.RunFrames(10, 0.25f);
+        Assert.Equal(new[] { "real 3" }, Marks(h));
+    }
+
+    [Fact]
     public void WaitUntilAndWaitWhileResumeOnTheFirstFrameTheConditionAllows()
     {
         var (world, h) = NewHost();
