@@ -5,6 +5,12 @@ var benchmarks = new List<IBenchmark>
 {
     new FrameBenchmark(),
     new MatchmakerBenchmark(),
+    new CullBenchmark(),
+    new PhysicsBenchmark(),
+    new NetBenchmark(),
+    new InventoryTextBench(),
+    new UiFrameBenchmark(),
+    new NavBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

@@ -9,8 +9,16 @@ public static class Program
         var outcome = new LaunchOptionsParser(catalog.Names).Parse(args, Console.Out, Console.Error);
         if (!outcome.ShouldRun) return outcome.ExitCode;
         var options = outcome.Options!;
-        return options.Headless
-            ? new HeadlessLoop().Run(options, catalog, Console.Out)
-            : new WindowLoop().Run(options, catalog, Console.Out, Console.Error);
+        try
+        {
+            return options.Headless
+                ? new HeadlessLoop().Run(options, catalog, Console.Out)
+                : new WindowLoop().Run(options, catalog, Console.Out, Console.Error);
+        }
+        catch (Engine.PrefsStoreInUseException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
     }
 }

@@ -18,6 +18,9 @@ internal sealed class WindowLoop
     /// <summary>Drawn after the 3D view; the interface toolkit adds its layers here.</summary>
     public OverlayLayers Overlays { get; } = new();
 
+    /// <summary>Textures of the engine's pictures, shared by everything that draws them.</summary>
+    public PictureCache Pictures { get; } = new();
+
     public int Run(LaunchOptions options, SceneCatalog catalog, TextWriter output, TextWriter error)
     {
         if (!Display.IsAvailable())
@@ -41,6 +44,7 @@ internal sealed class WindowLoop
         }
         finally
         {
+            Pictures.Dispose();
             Fonts.Unload();
             Raylib.CloseWindow();
         }
@@ -62,14 +66,24 @@ internal sealed class WindowLoop
         var state = InputSystem.Of(world).State;
         Overlays.Add(new DiagnosticsOverlay(stats));
         Overlays.Add(new HintOverlay());
+        using var ui = UiLayer.Attach(world, Overlays);
+        var script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath, world.Logger) : null;
+
+        // Ctrl+C in the terminal closes the game like the window's close button (figures still printed).
+        bool interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
+        Console.CancelKeyPress += onCancel;
 
         var clock = Stopwatch.StartNew();
         int frame = 0, exitCode = 0;
-        while (!Raylib.WindowShouldClose() && !world.App.IsQuitRequested)
+        while (!Raylib.WindowShouldClose() && !world.App.IsQuitRequested && !interrupted)
         {
             long t0 = clock.ElapsedTicks;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             input.Read(state, width, height);
+            SceneRenderer.SetViewport(world, width, height);
+            script?.Apply(frame, state);
             float dt = scripted ? ScriptedFrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
             world.Step(dt);
             audio.Update();
@@ -78,7 +92,7 @@ internal sealed class WindowLoop
             Raylib.BeginDrawing();
             renderer.Draw(world, width, height);
             Overlays.DrawAll(world, width, height);
-            world.RunGuiPass();
+            ui.RunGuiPass();
             frame++;
             bool last = scripted && frame >= options.Frames;
             if (last && options.Screenshot is not null)
@@ -86,12 +100,14 @@ internal sealed class WindowLoop
                 if (Screenshot.Save(options.Screenshot, out var why)) world.Logger.Info($"Screenshot written to {Path.GetFullPath(options.Screenshot)}");
                 else { error.WriteLine(why); exitCode = 1; }
             }
+            Pictures.EndFrame();
             long t2 = clock.ElapsedTicks;
             Raylib.EndDrawing();
             long t3 = clock.ElapsedTicks;
-            stats.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1));
+            stats.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), GC.GetAllocatedBytesForCurrentThread() - bytes0);
             if (last) break;
         }
+        Console.CancelKeyPress -= onCancel;
         if (options.Fps) foreach (var line in stats.Summary()) output.WriteLine(line);
         return exitCode;
     }

@@ -17,6 +17,9 @@ public sealed record LaunchOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>A file of pointer and keyboard steps by frame, played instead of the devices (tests, demos).</summary>
+    public string? InputScript { get; init; }
+
     /// <summary>Print the frame-rate figures when quitting.</summary>
     public bool Fps { get; init; }
 }

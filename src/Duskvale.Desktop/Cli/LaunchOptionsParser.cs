@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.CommandLine;
 using Duskvale.Engine;
 
@@ -28,6 +29,11 @@ public sealed class LaunchOptionsParser
     private readonly Option<int> _frames = new("--frames") { Description = "Quit after N frames (runs unthrottled, with a fixed frame time)", HelpName = "N" };
     private readonly Option<string> _screenshot = new("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "PATH" };
     private readonly Option<bool> _headless = new("--headless") { Description = "No window and no devices: the world runs alone (a dedicated host)" };
+    private readonly Option<string> _inputScript = new("--input-script")
+    {
+        Description = "Play pointer and key steps from a file: lines of FRAME X Y [down|up], FRAME type TEXT or FRAME key NAME",
+        HelpName = "PATH",
+    };
     private readonly Option<bool> _fps = new("--fps") { Description = "Print frame-rate figures when quitting; the last line is machine-readable" };
 
     public LaunchOptionsParser(IReadOnlyCollection<string> scenes)
@@ -35,7 +41,7 @@ public sealed class LaunchOptionsParser
         _scenes = scenes;
         _root = new RootCommand("Duskvale, a multiplayer survival shooter")
         {
-            _profile, _width, _height, _fullscreen, _scene, _frames, _screenshot, _headless, _fps,
+            _profile, _width, _height, _fullscreen, _scene, _frames, _screenshot, _headless, _fps, _inputScript,
         };
         _profile.Validators.Add(r =>
         {
@@ -57,6 +63,11 @@ public sealed class LaunchOptionsParser
             var v = r.GetValueOrDefault<string>();
             if (string.IsNullOrWhiteSpace(v) || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 r.AddError("--screenshot needs a file name ending in .png.");
+        });
+        _inputScript.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(v) || !File.Exists(v)) r.AddError($"--input-script: no file \"{v}\".");
         });
         _root.Validators.Add(r =>
         {
@@ -92,6 +103,7 @@ public sealed class LaunchOptionsParser
             Screenshot = result.GetValue(_screenshot),
             Headless = result.GetValue(_headless),
             Fps = result.GetValue(_fps),
+            InputScript = result.GetValue(_inputScript),
         };
         return new ParseOutcome(options, 0);
     }
@@ -99,6 +111,8 @@ public sealed class LaunchOptionsParser
     private static void AddRange(Option<int> option, int min, int max) =>
         option.Validators.Add(r =>
         {
+            // A value that is not a number is reported by the parser itself.
+            if (r.Tokens.Count > 0 && !int.TryParse(r.Tokens[^1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return;
             int v = r.GetValueOrDefault<int>();
             if (v < min || v > max) r.AddError($"{option.Name} must be between {min} and {max}, not {v}.");
         });

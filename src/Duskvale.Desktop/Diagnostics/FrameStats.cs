@@ -14,6 +14,7 @@ public sealed class FrameStats
     private readonly List<float> _frameMs = new(4096);
     private readonly List<float> _updateMs = new(4096);
     private readonly List<float> _drawMs = new(4096);
+    private readonly List<long> _allocated = new(4096);
     private double _windowSeconds;
     private int _windowFrames;
 
@@ -22,15 +23,17 @@ public sealed class FrameStats
 
     public int FrameCount => _frameMs.Count;
 
-    /// <summary>Records one frame: its whole time, and the world step and drawing parts, in milliseconds.</summary>
-    public void Add(float frameMs, float updateMs, float drawMs)
+    /// <summary>Records one frame: its whole time, and the world step and drawing parts, in milliseconds; and the bytes it allocated.</summary>
+    public void Add(float frameMs, float updateMs, float drawMs, long allocatedBytes = 0)
     {
+        _allocated.Add(allocatedBytes);
         _frameMs.Add(frameMs);
         _updateMs.Add(updateMs);
         _drawMs.Add(drawMs);
         _windowSeconds += frameMs / 1000.0;
         _windowFrames++;
-        if (_windowSeconds >= 0.5)
+        // The first figure comes after a few frames; then it follows the last half second.
+        if (_windowSeconds >= 0.5 || (CurrentFps == 0 && _windowFrames >= 10))
         {
             CurrentFps = (float)(_windowFrames / _windowSeconds);
             _windowSeconds = 0;
@@ -44,20 +47,21 @@ public sealed class FrameStats
         int skip = _frameMs.Count > WarmUpFrames * 2 ? WarmUpFrames : 0;
         int n = _frameMs.Count - skip;
         if (n <= 0) return new[] { "No frames ran.", Line(0, 0, 0, 0) };
-        double total = 0, update = 0, draw = 0;
+        double total = 0, update = 0, draw = 0, allocated = 0;
         var sorted = new float[n];
         for (int i = 0; i < n; i++)
         {
             total += _frameMs[skip + i];
             update += _updateMs[skip + i];
             draw += _drawMs[skip + i];
+            allocated += _allocated[skip + i];
             sorted[i] = _frameMs[skip + i];
         }
         Array.Sort(sorted);
         float p99 = sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
         double fps = total > 0 ? n * 1000.0 / total : 0;
         var human = string.Create(CultureInfo.InvariantCulture,
-            $"{n} frames measured ({skip} warm-up frames left out): {fps:0.0} fps on average, 99% of frames within {p99:0.00} ms, world step {update / n:0.00} ms, drawing {draw / n:0.00} ms per frame.");
+            $"{n} frames measured ({skip} warm-up frames left out): {fps:0.0} fps on average, 99% of frames within {p99:0.00} ms, world step {update / n:0.00} ms, drawing {draw / n:0.00} ms, {allocated / n:0} bytes allocated per frame.");
         return new[] { human, Line(fps, p99, update / n, draw / n) };
     }
 

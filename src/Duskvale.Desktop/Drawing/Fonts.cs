@@ -29,6 +29,10 @@ public static class Fonts
     private static bool s_loaded;
 
     public static Font Regular { get; private set; }
+
+    /// <summary>The TrueType files in use (null with the built-in font), for loading the faces at other sizes.</summary>
+    public static string? RegularPath { get; private set; }
+    public static string? BoldPath { get; private set; }
     public static Font Bold { get; private set; }
 
     /// <summary>True when a TrueType font was found (false: raylib's small pixel font).</summary>
@@ -42,8 +46,10 @@ public static class Fonts
         // Latin-1: enough for names and the game's texts in western languages.
         var codepoints = new int[224];
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        Regular = LoadFirst(RegularCandidates, codepoints, out bool regularFound);
-        Bold = LoadFirst(BoldCandidates, codepoints, out bool boldFound);
+        Regular = LoadFirst(RegularCandidates, codepoints, out bool regularFound, out var regularPath);
+        Bold = LoadFirst(BoldCandidates, codepoints, out bool boldFound, out var boldPath);
+        RegularPath = regularPath;
+        BoldPath = boldFound ? boldPath : regularPath;
         if (!boldFound) Bold = Regular;
         HasTrueType = regularFound;
         if (!regularFound) Duskvale.Engine.Log.Info("No TrueType font found (install fonts-dejavu-core); using the built-in font");
@@ -65,8 +71,9 @@ public static class Fonts
 
     private static float Spacing(float size) => HasTrueType ? 0f : size / 10f;
 
-    private static Font LoadFirst(string[] candidates, int[] codepoints, out bool found)
+    private static Font LoadFirst(string[] candidates, int[] codepoints, out bool found, out string? foundPath)
     {
+        foundPath = null;
         foreach (var path in candidates)
         {
             if (!File.Exists(path)) continue;
@@ -75,6 +82,7 @@ public static class Fonts
             Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             found = true;
+            foundPath = path;
             return font;
         }
         found = false;

@@ -35,6 +35,17 @@ internal sealed class SceneRenderer : IDisposable
 
     public int UploadedMeshes => _meshes.Count;
 
+    /// <summary>Gives every camera the window's size, so game code sees it during the step.</summary>
+    public static void SetViewport(World world, int width, int height)
+    {
+        var cameras = RenderRegistry.Of(world).Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            cameras[i].PixelWidth = width;
+            cameras[i].PixelHeight = height;
+        }
+    }
+
     public void Draw(World world, int width, int height)
     {
         var registry = RenderRegistry.Of(world);

@@ -24,16 +24,17 @@ public static class SandboxScene
         settings.SkyHorizonColor = Color.Hex(0xD9D2C5);
         settings.FogColor = Color.Hex(0xD2CCC0);
         settings.FogMode = FogMode.Linear;
-        settings.FogEnabled = true;
+        // The map view wants the whole valley clear.
+        settings.FogEnabled = !overhead;
         settings.FogStartDistance = 70f;
-        settings.FogEndDistance = overhead ? 900f : 480f;
+        settings.FogEndDistance = 480f;
         settings.AmbientColor = new Color(0.46f, 0.49f, 0.56f);
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = Rot.Euler(38f, -35f, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = Color.Hex(0xFFE6C4);
-        light.Intensity = 0.95f;
+        light.Intensity = 0.85f;
 
         Add(scene, "Terrain", SandboxTerrain.Build(), Vector3.Zero, 0f, Vector3.One);
         var water = new Material(Color.Hex(0x5E8FA6).WithAlpha(0.82f), "water") { Transparent = true, UseVertexColors = false };
@@ -41,18 +42,25 @@ public static class SandboxScene
 
         BuildVillage(scene);
         var rng = new Random(20261223);
-        PlaceTrees(scene, rng);
-        PlaceRocks(scene, rng);
+        PlaceTrees(scene, rng, overhead);
+        PlaceRocks(scene, rng, overhead);
+        PlaceBushes(scene, rng, overhead);
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
         var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
+        camera.FieldOfView = overhead ? 70f : 60f;
+        if (overhead)
+        {
+            // Beyond the valley's edge the map shows a dark margin, not sky.
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Color.Hex(0x2F3A3E);
+        }
         camera.FarClipPlane = overhead ? 1200f : 600f;
         cam.AddComponent<AudioListener>();
         if (overhead)
         {
-            cam.Transform.Position = new Vector3(0, 420f, 0);
+            cam.Transform.Position = new Vector3(0, 330f, 0);
             cam.Transform.Rotation = Rot.Euler(90f, 0f, 0f);
         }
         else
@@ -61,6 +69,7 @@ public static class SandboxScene
             cam.Transform.LookAt(new Vector3(6f, 3f, 8f));
         }
         cam.AddComponent<FlyCamera>();
+        cam.AddComponent<SoundCheck>();
     }
 
     private static void BuildVillage(Scene scene)
@@ -107,7 +116,7 @@ public static class SandboxScene
         Add(scene, "Crate", crate, new Vector3(10.1f, SandboxTerrain.HeightAt(10.1f, -3.0f) + 1.5f, -3.0f), 35f, Vector3.One);
     }
 
-    private static void PlaceTrees(Scene scene, Random rng)
+    private static void PlaceTrees(Scene scene, Random rng, bool overhead)
     {
         var firs = new[] { SandboxArt.Fir(Color.Hex(0x3E6446)), SandboxArt.Fir(Color.Hex(0x4B7049)) };
         var broadleaves = new[] { SandboxArt.Broadleaf(Color.Hex(0x6F9650)), SandboxArt.Broadleaf(Color.Hex(0x88A055)), SandboxArt.Broadleaf(Color.Hex(0xC28A45)) };
@@ -118,18 +127,40 @@ public static class SandboxScene
             float dist = 34f + (float)rng.NextDouble() * 170f;
             float x = MathF.Cos(angle) * dist, z = MathF.Sin(angle) * dist;
             float y = SandboxTerrain.HeightAt(x, z);
-            if (y < SandboxTerrain.WaterLevel + 0.8f) continue;
+            if (y < SandboxTerrain.WaterLevel + 0.8f || SandboxTerrain.DistanceToLane(x, z) < 5f) continue;
             // Firs up the slopes, broadleaves nearer the village.
             bool fir = y > 6f || rng.NextDouble() < 0.4;
             var mesh = fir ? firs[rng.Next(firs.Length)] : broadleaves[rng.Next(broadleaves.Length)];
             float s = 0.8f + (float)rng.NextDouble() * 0.6f;
             var r = Add(scene, "Tree", mesh, new Vector3(x, y - 0.1f, z), (float)rng.NextDouble() * 360f, new Vector3(s));
-            r.MaxDrawDistance = 420f;
+            r.MaxDrawDistance = overhead ? 0f : 420f;
             placed++;
         }
     }
 
-    private static void PlaceRocks(Scene scene, Random rng)
+    private static void PlaceBushes(Scene scene, Random rng, bool overhead)
+    {
+        var bushes = new[]
+        {
+            new MeshBuilder().AddSphere(Vector3.Zero, 1f, 3, 6, Color.Hex(0x5F8444)).AddSphere(new Vector3(0.8f, -0.2f, 0.3f), 0.7f, 3, 5, Color.Hex(0x6A8F4A)).Build("bush"),
+            new MeshBuilder().AddSphere(Vector3.Zero, 1f, 3, 6, Color.Hex(0x768F4C)).Build("bush"),
+        };
+        int placed = 0;
+        for (int tries = 0; tries < 400 && placed < 90; tries++)
+        {
+            float angle = (float)rng.NextDouble() * MathF.Tau;
+            float dist = 20f + (float)rng.NextDouble() * 150f;
+            float x = MathF.Cos(angle) * dist, z = MathF.Sin(angle) * dist;
+            float y = SandboxTerrain.HeightAt(x, z);
+            if (y < SandboxTerrain.WaterLevel + 0.8f || SandboxTerrain.DistanceToLane(x, z) < 3.5f) continue;
+            float s = 0.5f + (float)rng.NextDouble() * 0.6f;
+            var r = Add(scene, "Bush", bushes[placed % bushes.Length], new Vector3(x, y + s * 0.35f, z), (float)rng.NextDouble() * 360f, new Vector3(s, s * 0.75f, s));
+            r.MaxDrawDistance = overhead ? 0f : 220f;
+            placed++;
+        }
+    }
+
+    private static void PlaceRocks(Scene scene, Random rng, bool overhead)
     {
         var rocks = new[] { SandboxArt.Rock(1, Color.Hex(0x8E8A84)), SandboxArt.Rock(2, Color.Hex(0x9A938A)), SandboxArt.Rock(3, Color.Hex(0x7F7B76)) };
         for (int i = 0; i < 45; i++)
@@ -140,7 +171,7 @@ public static class SandboxScene
             float s = 0.6f + (float)rng.NextDouble() * (i % 7 == 0 ? 3.5f : 1.4f);
             var scale = new Vector3(s * (0.9f + (float)rng.NextDouble() * 0.5f), s * (0.9f + (float)rng.NextDouble() * 0.5f), s);
             var r = Add(scene, "Rock", rocks[i % rocks.Length], new Vector3(x, SandboxTerrain.HeightAt(x, z) + s * 0.1f, z), (float)rng.NextDouble() * 360f, scale);
-            r.MaxDrawDistance = 300f;
+            r.MaxDrawDistance = overhead ? 0f : 300f;
         }
     }
 

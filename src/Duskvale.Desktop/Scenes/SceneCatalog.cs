@@ -29,5 +29,9 @@ public sealed class SceneCatalog
     /// <summary>Every scene this program knows.</summary>
     public static SceneCatalog CreateDefault() => new SceneCatalog()
         .Add(DefaultScene, SandboxScene.Build)
-        .Add(SandboxScene.OverheadName, SandboxScene.BuildOverhead);
+        .Add(SandboxScene.OverheadName, SandboxScene.BuildOverhead)
+        .Add(UiDemoScene.Name, UiDemoScene.Build)
+        .Add(Duskvale.Game.AnimDemoScene.Name, Duskvale.Game.AnimDemoScene.Build)
+        .Add(Duskvale.Game.BootScene.Name, Duskvale.Game.BootScene.Build)
+        .Add(Duskvale.Game.ItemsScene.Name, Duskvale.Game.ItemsScene.Build);
 }

@@ -7,7 +7,21 @@ namespace Duskvale.Engine.Net;
 public sealed class InProcessNetwork
 {
     private readonly Dictionary<int, InProcessTransport> _servers = new();
+    private readonly Stack<byte[]> _buffers = new();
     private int _nextPort = 40000;
+    private const int BufferSize = 2048;
+
+    // Datagrams in flight reuse buffers, so a steady exchange between worlds allocates nothing.
+    internal byte[] RentBuffer(int length)
+    {
+        if (length > BufferSize) return new byte[length];
+        return _buffers.Count > 0 ? _buffers.Pop() : new byte[BufferSize];
+    }
+
+    internal void ReturnBuffer(byte[] buffer)
+    {
+        if (buffer.Length == BufferSize && _buffers.Count < 1024) _buffers.Push(buffer);
+    }
 
     internal bool TryRegister(int port, InProcessTransport server)
     {

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Duskvale.Engine.Net;
 
 /// <summary>
@@ -54,6 +52,11 @@ public sealed class InProcessTransport : ITransport
     public long BytesSent { get; private set; }
     public long BytesReceived { get; private set; }
 
+    public int DatagramsSent { get; private set; }
+
+    /// <summary>Size of the largest datagram sent on each channel.</summary>
+    public int[] LargestDatagram { get; } = new int[2];
+
     /// <summary>Datagrams this side dropped on purpose (channel-1 loss).</summary>
     public int DroppedDatagrams { get; private set; }
 
@@ -94,7 +97,7 @@ public sealed class InProcessTransport : ITransport
         {
             var item = _inbox[delivered++];
             try { Deliver(item, events); }
-            finally { if (item.Buffer != null) ArrayPool<byte>.Shared.Return(item.Buffer); }
+            finally { if (item.Buffer != null) _network.ReturnBuffer(item.Buffer); }
         }
         if (delivered > 0) _inbox.RemoveRange(0, delivered);
     }
@@ -147,6 +150,9 @@ public sealed class InProcessTransport : ITransport
         var link = FindLink(connectionId);
         if (link == null || !link.Open) return;
         BytesSent += datagram.Length;
+        DatagramsSent++;
+        int ch = channel == 0 ? 0 : 1;
+        if (datagram.Length > LargestDatagram[ch]) LargestDatagram[ch] = datagram.Length;
         double delay = _conditions.ReliableDelaySeconds;
         if (channel != 0)
         {
@@ -157,7 +163,7 @@ public sealed class InProcessTransport : ITransport
             }
             delay = _conditions.UnreliableDelaySeconds + _random.NextDouble() * _conditions.UnreliableJitterSeconds;
         }
-        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(datagram.Length, 1));
+        var buffer = _network.RentBuffer(datagram.Length);
         datagram.CopyTo(buffer);
         var receiver = _isServer ? link.Client : link.Server;
         Enqueue(receiver, new Item { Kind = ItemKind.Data, Link = link, Channel = channel, Buffer = buffer, Length = datagram.Length, Due = _now + delay });
@@ -196,7 +202,7 @@ public sealed class InProcessTransport : ITransport
         }
         if (_isServer) _network.Unregister(LocalPort, this);
         _isServer = false;
-        foreach (var item in _inbox) if (item.Buffer != null) ArrayPool<byte>.Shared.Return(item.Buffer);
+        foreach (var item in _inbox) if (item.Buffer != null) _network.ReturnBuffer(item.Buffer);
         _inbox.Clear();
     }
 

@@ -41,6 +41,11 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
     public long BytesSent => _manager.Statistics.BytesSent;
     public long BytesReceived => _manager.Statistics.BytesReceived;
 
+    /// <summary>Datagrams on the socket, transport packets (acknowledgements, pings) included.</summary>
+    public long PacketsSent => _manager.Statistics.PacketsSent;
+
+    public long PacketsReceived => _manager.Statistics.PacketsReceived;
+
     public bool StartServer(int port, string key)
     {
         if (_manager.IsRunning) return false;
@@ -109,13 +114,16 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
     {
         if (!_isServer || _events == null) { request.Reject(); return; }
-        string? refusal = _events.OnConnectionRequest(request.RemoteEndPoint.ToString());
+        // The key is checked here rather than by AcceptIfKey, so a refused client learns why.
+        string? refusal = !request.Data.TryGetString(out var key) || key != _key
+            ? "Wrong connection key"
+            : _events.OnConnectionRequest(request.RemoteEndPoint.ToString());
         if (refusal != null)
         {
             request.Reject(Encoding.UTF8.GetBytes(refusal));
             return;
         }
-        request.AcceptIfKey(_key);
+        request.Accept();
     }
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)

@@ -57,9 +57,11 @@ public sealed class NetworkIdentity : Component
         {
             if (_behaviours == null)
             {
-                _behaviours = new List<NetBehaviour>();
-                GameObject.GetComponentsInChildren(_behaviours, includeInactive: true);
-                foreach (var b in _behaviours) b.Identity = this;
+                // Filled before it is published: templates are read by worlds on other threads.
+                var list = new List<NetBehaviour>();
+                GameObject.GetComponentsInChildren(list, includeInactive: true);
+                foreach (var b in list) b.Identity = this;
+                _behaviours = list;
             }
             return _behaviours;
         }

@@ -75,9 +75,7 @@ public sealed partial class NetworkSystem
     private NetworkWriter StartCall(MessageKind kind, RemoteMethod entry, NetworkIdentity identity, NetBehaviour behaviour, NetworkConnection? target, bool result)
     {
         var w = NetworkWriterPool.Get();
-        w.WriteByte((byte)kind);
-        w.WriteVarUInt(identity.NetId);
-        w.WriteByte((byte)identity.BehaviourList.IndexOf(behaviour));
+        WriteTargetHeader(w, kind, identity.NetId, identity.BehaviourList.IndexOf(behaviour));
         w.WriteUShort(entry.Id);
         _callMethod = entry;
         _callTarget = target;
@@ -100,6 +98,17 @@ public sealed partial class NetworkSystem
         _callTarget = null;
         NetworkWriterPool.Return(w);
         return _callResult;
+    }
+
+    /// <summary>
+    /// The kind shares its byte with the component index (below 15; 15 means the index follows the
+    /// network id): a transform sample costs five bytes of framing, not six.
+    /// </summary>
+    internal static void WriteTargetHeader(NetworkWriter w, MessageKind kind, uint netId, int component)
+    {
+        w.WriteByte((byte)((byte)kind | (Math.Min(component, 15) << 4)));
+        w.WriteVarUInt(netId);
+        if (component >= 15) w.WriteByte((byte)component);
     }
 
     private static bool SameTypes(Type[] expected, Type[] given)
@@ -179,9 +188,7 @@ public sealed partial class NetworkSystem
     private void WriteSync(NetworkIdentity identity, int index, NetBehaviour behaviour, ulong mask, int channel)
     {
         var w = NetworkWriterPool.Get();
-        w.WriteByte((byte)MessageKind.SyncUpdate);
-        w.WriteVarUInt(identity.NetId);
-        w.WriteByte((byte)index);
+        WriteTargetHeader(w, MessageKind.SyncUpdate, identity.NetId, index);
         w.WriteVarUInt(mask);
         int start = w.Position;
         var fields = behaviour.Info.SyncFields;

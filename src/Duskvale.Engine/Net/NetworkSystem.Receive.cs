@@ -5,6 +5,7 @@ public sealed partial class NetworkSystem
     private byte[] _receiveBuffer = new byte[2048];
     private readonly NetworkReader _reader = new();
     private readonly NetworkReader _localReader = new();
+    private int _componentNibble;
     private NetworkWriter _localToClient = new(256), _localToServer = new(256), _localSpare = new(256);
 
     /// <summary>Splits a datagram into its messages and handles each; nothing here throws out.</summary>
@@ -42,7 +43,11 @@ public sealed partial class NetworkSystem
     {
         try
         {
-            var kind = (MessageKind)r.ReadByte();
+            byte first = r.ReadByte();
+            var kind = (MessageKind)(first & 0x0F);
+            _componentNibble = first >> 4;
+            bool targetsComponent = kind is MessageKind.Command or MessageKind.Rpc or MessageKind.Target or MessageKind.SyncUpdate;
+            if (!targetsComponent && _componentNibble != 0) kind = (MessageKind)first; // unknown: reported whole
             if (IsServer) HandleOnServer(c, r, kind);
             else HandleOnClient(c, r, kind);
         }
@@ -89,11 +94,18 @@ public sealed partial class NetworkSystem
     private void Drop(NetworkConnection c, string what, string reason) =>
         Logger.Warning($"Dropped {what} from {c}: {reason}");
 
+    private static string Describe(CallKind kind) => kind switch
+    {
+        CallKind.Command => "a command",
+        CallKind.Rpc => "an Rpc call",
+        _ => "a Target call",
+    };
+
     private NetworkIdentity? ReadTarget(NetworkConnection c, NetworkReader r, string what, out NetBehaviour? behaviour)
     {
         behaviour = null;
         ulong id = r.ReadVarUInt();
-        byte index = r.ReadByte();
+        int index = _componentNibble < 15 ? _componentNibble : r.ReadByte();
         if (!r.Ok) { Drop(c, what, "truncated"); return null; }
         var identity = id <= uint.MaxValue ? FindSpawned((uint)id) : null;
         if (identity == null) { Drop(c, $"{what} for object {id}", "unknown object"); return null; }
@@ -105,14 +117,14 @@ public sealed partial class NetworkSystem
 
     private void HandleCall(NetworkConnection c, NetworkReader r, CallKind kind)
     {
-        var identity = ReadTarget(c, r, $"a {kind}", out var behaviour);
+        var identity = ReadTarget(c, r, Describe(kind), out var behaviour);
         if (identity == null) return;
         ushort id = r.ReadUShort();
-        if (!r.Ok) { Drop(c, $"a {kind} for \"{identity.Name}\"", "truncated"); return; }
+        if (!r.Ok) { Drop(c, $"{Describe(kind)} for \"{identity.Name}\"", "truncated"); return; }
         var method = behaviour!.Info.Find(id);
         if (method == null || method.Kind != kind)
         {
-            Drop(c, $"a {kind} with id {id} for {behaviour.GetType().Name} on \"{identity.Name}\"", "unknown call");
+            Drop(c, $"{Describe(kind)} with id {id} for {behaviour.GetType().Name} on \"{identity.Name}\"", "unknown call");
             return;
         }
         if (kind == CallKind.Command && !ReferenceEquals(identity.ConnectionToClient, c))
@@ -128,7 +140,7 @@ public sealed partial class NetworkSystem
         _dispatchMethod = null;
         if (!ran)
         {
-            Drop(c, $"{kind} {method.Name} on \"{identity.Name}\"", "its arguments do not match the method");
+            Drop(c, $"{Describe(kind)} {method.Name} on \"{identity.Name}\"", "its arguments do not match the method");
             return;
         }
         Traffic.PayloadBytesReceived += payload;

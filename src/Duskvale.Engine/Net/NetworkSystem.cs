@@ -254,6 +254,12 @@ public sealed partial class NetworkSystem : WorldSystem
         public void OnConnected(int connectionId)
         {
             var n = _net;
+            if (n._connectionList.Count >= n.Settings.MaxConnections)
+            {
+                // Two requests accepted in one poll can both pass the check above; the later one goes.
+                n._serverTransport!.Disconnect(connectionId, "Server is full");
+                return;
+            }
             var c = new NetworkConnection(n, connectionId, n._serverTransport!.GetAddress(connectionId), false, n._serverTransport)
             {
                 FloodWindowStart = n.World.Clock.UnscaledTimeDouble,

@@ -44,8 +44,9 @@ public sealed class CharacterController : Collider
 
     [NotCloned] private CollisionFlags _flags;
     [NotCloned] private Vector3 _velocity;
-    [NotCloned] private readonly ControllerColliderHit _hit = new();
+    [NotCloned] private ControllerColliderHit? _hit;
     [NotCloned] private Vector3 _groundNormal;
+    [NotCloned] private float _groundPointY;
 
     /// <summary>The controller stood on something at the end of its last move.</summary>
     public bool IsGrounded => (_flags & CollisionFlags.Below) != 0;
@@ -99,9 +100,11 @@ public sealed class CharacterController : Collider
         var start = CapsuleCenter;
         bool wasGrounded = IsGrounded;
         var flags = TryMove(physics, start, motion, wasGrounded ? StepOffset : 0f, out var end);
-        if (flags.Stepped && TooSteep(_groundNormal) && end.Y > start.Y + 1e-4f)
+        float feet = start.Y - HalfLength(ScaledRadius) - ScaledRadius;
+        if (flags.Stepped && end.Y > start.Y + 1e-4f &&
+            (TooSteep(_groundNormal) || _groundPointY - feet > StepOffset + 1e-3f))
         {
-            // The step carried us up something too steep to stand on: walk again without it.
+            // The step carried us onto something too steep or too high to stand on: walk again without it.
             flags = TryMove(physics, start, motion, 0f, out end);
         }
         _flags = flags.Flags;
@@ -121,10 +124,11 @@ public sealed class CharacterController : Collider
 
     private MoveResult TryMove(PhysicsWorld physics, Vector3 start, Vector3 motion, float stepOffset, out Vector3 position)
     {
-        _pendingHits.Clear();
+        _pendingHits?.Clear();
         _groundNormal = Vector3.Zero;
+        _groundPointY = float.NegativeInfinity;
         var flags = CollisionFlags.None;
-        position = start;
+        position = physics.Depenetrate(this, start, SkinWidth);
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         float up = MathF.Max(motion.Y, 0f);
         float down = MathF.Max(-motion.Y, 0f);
@@ -204,6 +208,7 @@ public sealed class CharacterController : Collider
             QueueHit(h, dir, moved);
             flags |= FlagFor(h.Point, position);
             var surface = SurfaceNormal(physics, h);
+            _groundPointY = MathF.Max(_groundPointY, h.Point.Y);
             if (surface.Y > _groundNormal.Y) _groundNormal = surface;
             remaining = dir * (dist - moved);
             if (!TooSteep(surface)) break; // standing
@@ -240,12 +245,14 @@ public sealed class CharacterController : Collider
     }
 
     // Hits are reported after the move has settled, so handlers see the final position.
-    [NotCloned] private readonly List<(RaycastHit Hit, Vector3 Dir, float Length)> _pendingHits = new();
+    [NotCloned] private List<(RaycastHit Hit, Vector3 Dir, float Length)>? _pendingHits;
 
-    private void QueueHit(in RaycastHit h, Vector3 dir, float moved) => _pendingHits.Add((h, dir, moved));
+    private void QueueHit(in RaycastHit h, Vector3 dir, float moved) => (_pendingHits ??= new()).Add((h, dir, moved));
 
     private void DeliverHits()
     {
+        if (_pendingHits is null) return;
+        _hit ??= new ControllerColliderHit();
         var comps = GameObject.ComponentList;
         for (int k = 0; k < _pendingHits.Count; k++)
         {

@@ -40,6 +40,49 @@ public sealed partial class PhysicsWorld
         return LayersCollide(_sweeper!.GameObject.Layer, c.GameObject.Layer);
     }
 
+    /// <summary>
+    /// Pushes a controller's capsule out of whatever it overlaps or nearly touches, leaving a gap of
+    /// half its skin, so every sweep of the move starts clear (a sweep from contact sees nothing).
+    /// </summary>
+    internal Vector3 Depenetrate(CharacterController cc, Vector3 center, float skin)
+    {
+        var shape = (Jitter2.Collision.Shapes.CapsuleShape)((ColliderShape)cc.Body!.Shapes[0]).OriginalShape;
+        float r = shape.Radius, half = shape.Length * 0.5f;
+        var capsule = SupportPrimitives.CreateCapsule(r, half);
+        float reach = skin * 0.5f;
+        var inflated = SupportPrimitives.CreateCapsule(r + reach, half);
+        var identity = JQuaternion.Identity;
+        _sweeper = cc;
+        for (int iteration = 0; iteration < 4; iteration++)
+        {
+            var c = JitterMath.ToJ(center);
+            var ext = new JVector(r + skin, half + r + skin, r + skin);
+            QueryBox(new JBoundingBox(c - ext, c + ext), _candidates);
+            bool moved = false;
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                var proxy = _candidates[i];
+                if (!AcceptForController(proxy)) continue;
+                var other = (Jitter2.Collision.Shapes.RigidBodyShape)proxy;
+                var body = other.RigidBody;
+                var rot = body.Orientation;
+                var pos = body.Position;
+                c = JitterMath.ToJ(center);
+                // The boolean test is cheap; the depth search is not, least of all against flat triangles.
+                if (!NarrowPhase.Overlap(in inflated, in other, in identity, in rot, in c, in pos)) continue;
+                if (!NarrowPhase.Collision(in capsule, in other, in identity, in rot, in c, in pos,
+                        out _, out _, out var normal, out var penetration)) continue;
+                float push = penetration + reach;
+                if (push <= 1e-5f) continue;
+                center -= JitterMath.ToV(normal) * push;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        _sweeper = null;
+        return center;
+    }
+
     internal void MoveControllerBody(CharacterController cc)
     {
         var pb = cc.Body!;
@@ -51,5 +94,25 @@ public sealed partial class PhysicsWorld
 
 public sealed partial class PhysicsWorld
 {
-    private void StepWheels(float dt) { }
+    internal void Register(WheelCollider wheel)
+    {
+        if (wheel.Physics is not null) return;
+        wheel.Physics = this;
+        _wheels.Add(wheel);
+    }
+
+    internal void Unregister(WheelCollider wheel)
+    {
+        if (!ReferenceEquals(wheel.Physics, this)) return;
+        _wheels.Remove(wheel);
+        wheel.Physics = null;
+    }
+
+    private void StepWheels(float dt)
+    {
+        if (_wheels.Count == 0) return;
+        for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].GroundedWheels = 0;
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].Probe(this, _wheels[i].AttachedRigidbody, dt);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].Drive(_wheels[i].AttachedRigidbody, dt);
+    }
 }

@@ -80,7 +80,13 @@ public sealed partial class PhysicsWorld
         var o = JitterMath.ToJ(origin);
         var d = JitterMath.ToJ(dir);
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!_jitter.DynamicTree.RayCast(o, d, max, _acceptRay, _outsideRay, out var proxy, out var normal, out var lambda))
+        var tree = _jitter.DynamicTree;
+        if (!tree.RayCast(o, d, max, _acceptRay, null, out var proxy, out var normal, out var lambda))
+            return false;
+        // A zero normal means the ray starts inside that collider: look again past such hits. Rare,
+        // and a post filter on every query would slow the common case.
+        if (normal.X == 0f && normal.Y == 0f && normal.Z == 0f &&
+            !tree.RayCast(o, d, max, _acceptRay, _outsideRay, out proxy, out normal, out lambda))
             return false;
         hit.Collider = ShapeOwner.Of(proxy)!;
         hit.Distance = lambda;

@@ -24,6 +24,7 @@ public sealed class Rigidbody : Component
     [NotCloned] internal Vector3? MoveTarget;
     [NotCloned] internal Quaternion? RotateTarget;
     [NotCloned] internal Vector3 PreStepVelocity;
+    [NotCloned] internal int GroundedWheels;
 
     /// <summary>Linear drag: velocity shrinks by 1 / (1 + drag × step) every step.</summary>
     public float Drag;
@@ -80,6 +81,9 @@ public sealed class Rigidbody : Component
     }
 
     internal Vector3? ExplicitCenterOfMass => _centerOfMass;
+
+    /// <summary>Velocities given before the body joined a physics world.</summary>
+    internal (Vector3 Linear, Vector3 Angular) StoredVelocity => (_velocity, _angularVelocity);
 
     public Vector3 WorldCenterOfMass
     {

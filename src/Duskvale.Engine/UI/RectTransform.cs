@@ -212,7 +212,8 @@ public sealed class RectTransform : Component
     internal static Matrix3x2 CanvasToScreen(float scale, float screenHeight) =>
         Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(0, screenHeight);
 
-    internal static void Corners(in Rect local, in Matrix3x2 toScreen, Span<Vector2> corners)
+    /// <summary>The screen corners of a local rectangle: top-left, top-right, bottom-right, bottom-left.</summary>
+    public static void Corners(in Rect local, in Matrix3x2 toScreen, Span<Vector2> corners)
     {
         corners[0] = Vector2.Transform(new Vector2(local.X, local.YMax), toScreen);
         corners[1] = Vector2.Transform(new Vector2(local.XMax, local.YMax), toScreen);
@@ -220,7 +221,8 @@ public sealed class RectTransform : Component
         corners[3] = Vector2.Transform(new Vector2(local.X, local.Y), toScreen);
     }
 
-    internal static Rect Bounds(ReadOnlySpan<Vector2> points)
+    /// <summary>The axis-aligned bounds of some points.</summary>
+    public static Rect Bounds(ReadOnlySpan<Vector2> points)
     {
         var min = points[0];
         var max = points[0];

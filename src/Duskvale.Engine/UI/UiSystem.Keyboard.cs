@@ -44,6 +44,7 @@ public sealed partial class UiSystem
     /// <summary>Takes this frame's queued input, lays out, sends pointer events and routes the keys.</summary>
     public void ProcessInput()
     {
+        FeedFromEngineInput();
         _typed.Clear(); _typed.AddRange(Input.Typed); Input.Typed.Clear();
         _keys.Clear(); _keys.AddRange(Input.Keys); Input.Keys.Clear();
         _scroll = Input.Scroll; Input.Scroll = 0;

@@ -2,14 +2,20 @@ using Duskvale.Engine;
 
 namespace Duskvale.Game;
 
-/// <summary>The game's scenes, registered with a world; the program loads <see cref="FirstScene"/> to start.</summary>
+/// <summary>The game's scenes by name; the program registers them and loads <see cref="FirstScene"/> to start.</summary>
 public static class GameContent
 {
     public const string FirstScene = BootScene.Name;
 
+    /// <summary>Every scene of the game with its builder, for a program's scene list.</summary>
+    public static readonly IReadOnlyList<(string Name, Action<Scene> Build)> Scenes = new (string, Action<Scene>)[]
+    {
+        (BootScene.Name, BootScene.Build),
+        (ItemsScene.Name, ItemsScene.Build),
+    };
+
     public static void RegisterScenes(World world)
     {
-        world.SceneManager.Register(BootScene.Name, BootScene.Build);
-        world.SceneManager.Register(ItemsScene.Name, ItemsScene.Build);
+        foreach (var (name, build) in Scenes) world.SceneManager.Register(name, build);
     }
 }

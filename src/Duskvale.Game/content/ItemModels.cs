@@ -83,8 +83,8 @@ public static class ItemModels
                 p.AlongX(0, 0.04f, 0, 0.04f, 0.07f, m).AlongX(0, 0.04f, 0, 0.015f, 0.072f, a);
                 break;
             case ItemShape.MedKit:
-                p.Box(0, 0.06f, 0, 0.26f, 0.12f, 0.08f, m).Box(0, 0.06f, 0.041f, 0.1f, 0.03f, 0.002f, a)
-                    .Box(0, 0.06f, 0.041f, 0.03f, 0.1f, 0.002f, a).Box(0, 0.13f, 0, 0.08f, 0.02f, 0.02f, Dark);
+                p.Box(0, 0.06f, 0, 0.26f, 0.12f, 0.08f, m).Box(0, 0.06f, 0, 0.1f, 0.03f, 0.084f, a)
+                    .Box(0, 0.06f, 0, 0.03f, 0.1f, 0.084f, a).Box(0, 0.13f, 0, 0.08f, 0.02f, 0.02f, Dark);
                 break;
             case ItemShape.Pills:
                 p.Upright(0, 0, 0, 0.025f, 0.07f, m).Upright(0, 0.07f, 0, 0.027f, 0.02f, a).Upright(0, 0.02f, 0, 0.026f, 0.03f, Bone);

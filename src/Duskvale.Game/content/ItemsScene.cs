@@ -65,17 +65,18 @@ public static class ItemsScene
         renderer.Material = IconMaterial;
     }
 
-    // Every model scaled to fit a cell and turned to show three sides.
+    // Every model turned to show three sides (long things side-on) and scaled to fill its cell.
     private static void AddModel(Scene scene, int index, Vector3 at)
     {
         var mesh = ItemTemplates.ModelOf(index);
+        var bounds = mesh.Bounds;
+        var turn = Rot.Euler(20, bounds.Size.Z > bounds.Size.X ? 65 : 25, 0);
+        var seen = bounds.Transformed(Matrix4x4.CreateFromQuaternion(turn)).Size;
+        float largest = MathF.Max(seen.X, seen.Y);
+        float scale = largest > 0 ? Cell * 0.9f / largest : 1f;
         var holder = scene.CreateObject(ItemTable.Rows[index].Name);
         holder.Transform.Position = at;
-        holder.Transform.Rotation = Rot.Euler(20, 35, 0);
-        var bounds = mesh.Bounds;
-        // By the diagonal, so that the turned model still fits its cell.
-        float diagonal = bounds.Size.Length();
-        float scale = diagonal > 0 ? Cell * 0.9f / diagonal : 1f;
+        holder.Transform.Rotation = turn;
         var model = scene.CreateObject(ItemTable.Rows[index].Name + " model");
         model.Transform.SetParent(holder.Transform, false);
         model.Transform.LocalScale = new Vector3(scale);

@@ -8,4 +8,7 @@ public enum JoinTokenStatus
     BadSignature,
     WrongMatch,
     Expired,
+
+    /// <summary>Valid, but already used once on this host.</summary>
+    Reused,
 }

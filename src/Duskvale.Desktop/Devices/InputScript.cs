@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Numerics;
+using Duskvale.Engine;
+
+namespace Duskvale.Desktop;
+
+/// <summary>
+/// Scripted devices for tests and demos. Each line is a step taken at the start of a frame (0 is the
+/// first): "FRAME X Y [down|up]" puts the pointer at X, Y pixels from the top-left corner and holds
+/// or releases the primary button (the button keeps its state until a line changes it);
+/// "FRAME type TEXT" types the rest of the line; "FRAME key NAME" taps a key for one frame.
+/// Lines starting with "#" are comments; a line that does not parse is logged and skipped.
+/// </summary>
+internal sealed class InputScript
+{
+    private readonly List<Step> _steps = new();
+    private readonly List<KeyCode> _tapped = new();
+    private int _next;
+    private bool _pointerScripted, _held;
+    private Vector2 _pointer;
+
+    private enum Kind { Pointer, Type, Key }
+
+    private readonly record struct Step(int Frame, Kind Kind, Vector2 Position, bool? Held, string Text, KeyCode Key);
+
+    public static InputScript Load(string path, Logger log)
+    {
+        var script = new InputScript();
+        int n = 0;
+        foreach (var raw in File.ReadLines(path))
+        {
+            n++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            if (script.TryParse(line, out var step)) script._steps.Add(step);
+            else log.Warning($"Input script line {n} not understood: \"{line}\"");
+        }
+        script._steps.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        return script;
+    }
+
+    /// <summary>Applies this frame's steps over what the devices reported.</summary>
+    public void Apply(int frame, InputState state)
+    {
+        foreach (var key in _tapped) state.SetKey(key, false);
+        _tapped.Clear();
+        while (_next < _steps.Count && _steps[_next].Frame <= frame)
+        {
+            var s = _steps[_next++];
+            switch (s.Kind)
+            {
+                case Kind.Pointer:
+                    _pointerScripted = true;
+                    _pointer = s.Position;
+                    if (s.Held is { } held) _held = held;
+                    break;
+                case Kind.Type:
+                    foreach (char c in s.Text) state.AddText(c);
+                    break;
+                case Kind.Key:
+                    state.SetKey(s.Key, true);
+                    _tapped.Add(s.Key);
+                    break;
+            }
+        }
+        if (!_pointerScripted) return;
+        state.MousePresent = true;
+        state.MousePosition = new Vector2(_pointer.X, state.ScreenHeight - _pointer.Y);
+        state.SetKey(KeyCode.Mouse0, _held);
+    }
+
+    private bool TryParse(string line, out Step step)
+    {
+        step = default;
+        var parts = line.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame)) return false;
+        if (parts[1] == "type" && parts.Length == 3)
+        {
+            step = new Step(frame, Kind.Type, default, null, parts[2], KeyCode.None);
+            return true;
+        }
+        if (parts[1] == "key" && parts.Length == 3)
+        {
+            if (!Enum.TryParse<KeyCode>(parts[2], ignoreCase: true, out var key) || key == KeyCode.None) return false;
+            step = new Step(frame, Kind.Key, default, null, "", key);
+            return true;
+        }
+        var rest = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (rest.Length is < 3 or > 4) return false;
+        if (!float.TryParse(rest[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)) return false;
+        if (!float.TryParse(rest[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)) return false;
+        bool? held = null;
+        if (rest.Length == 4)
+        {
+            if (rest[3] == "down") held = true;
+            else if (rest[3] == "up") held = false;
+            else return false;
+        }
+        step = new Step(frame, Kind.Pointer, new Vector2(x, y), held, "", KeyCode.None);
+        return true;
+    }
+}

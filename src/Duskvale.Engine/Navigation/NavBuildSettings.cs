@@ -1,0 +1,23 @@
+namespace Duskvale.Engine;
+
+/// <summary>How the walkable surface is built: grid resolution and the agent it is built for.</summary>
+public sealed record NavBuildSettings
+{
+    /// <summary>Edge of a grid cell in metres; smaller is finer and slower.</summary>
+    public float CellSize { get; init; } = 0.25f;
+
+    /// <summary>The surface keeps this far from walls and drops.</summary>
+    public float AgentRadius { get; init; } = 0.4f;
+
+    /// <summary>Free height an agent needs above the floor.</summary>
+    public float AgentHeight { get; init; } = 1.8f;
+
+    /// <summary>Steepest walkable slope in degrees.</summary>
+    public float MaxSlope { get; init; } = 45f;
+
+    /// <summary>Highest step between neighbouring cells an agent climbs.</summary>
+    public float MaxStep { get; init; } = 0.4f;
+
+    /// <summary>Nodes a path search may open before it settles for a partial path.</summary>
+    public int MaxSearchNodes { get; init; } = 1 << 20;
+}

@@ -1,0 +1,338 @@
+using System.Numerics;
+
+namespace Duskvale.Engine;
+
+public sealed partial class NavMesh
+{
+    /// <summary>Builds the surface from geometry: rasterise solids into columns, find floors with head room, link steps, erode by the agent radius.</summary>
+    public static NavMesh Build(NavGeometry geometry, NavBuildSettings settings)
+    {
+        if (settings.CellSize <= 0f) throw new ArgumentOutOfRangeException(nameof(settings), "cell size must be positive");
+        float cs = settings.CellSize;
+        var b = geometry.Bounds;
+        var origin = new Vector3(b.Min.X - cs, b.Min.Y, b.Min.Z - cs);
+        int width = Math.Max(1, (int)MathF.Ceiling((b.Max.X - origin.X) / cs) + 1);
+        int depth = Math.Max(1, (int)MathF.Ceiling((b.Max.Z - origin.Z) / cs) + 1);
+        if ((long)width * depth > 64_000_000) throw new ArgumentException($"the surface would need {width} x {depth} cells; use a larger cell size");
+
+        var solids = new SolidColumns(width * depth);
+        Rasterize(geometry, settings, origin, width, depth, solids);
+        var floors = FindFloors(solids, settings, width * depth);
+        LinkNeighbours(floors, settings, width, depth);
+        var keep = Erode(floors, settings, width, depth);
+        return Compact(floors, keep, settings, width, depth, origin);
+    }
+
+    /// <summary>Builds from a source's geometry.</summary>
+    public static NavMesh Build(INavGeometrySource source, NavBuildSettings settings)
+    {
+        var geometry = new NavGeometry();
+        source.CollectGeometry(geometry);
+        return Build(geometry, settings);
+    }
+
+    // Solid intervals per column as linked lists, sorted upwards and merged where they overlap.
+    private sealed class SolidColumns
+    {
+        public readonly int[] Head;
+        public float[] Min = new float[1024], Max = new float[1024], Surface = new float[1024];
+        public bool[] Walkable = new bool[1024];
+        public int[] Next = new int[1024];
+        public int Count;
+
+        public SolidColumns(int columns)
+        {
+            Head = new int[columns];
+            Array.Fill(Head, -1);
+        }
+
+        public void Add(int col, float smin, float smax, float surface, bool walkable, float mergeStep)
+        {
+            int prev = -1, cur = Head[col];
+            while (cur != -1)
+            {
+                if (Min[cur] > smax) break;
+                if (Max[cur] < smin) { prev = cur; cur = Next[cur]; continue; }
+                // Overlap: the merged solid keeps the top surface of whichever reaches higher.
+                if (Max[cur] > smax + mergeStep) { surface = Surface[cur]; walkable = Walkable[cur]; }
+                else if (MathF.Abs(Max[cur] - smax) <= mergeStep && Walkable[cur])
+                {
+                    surface = walkable ? MathF.Max(surface, Surface[cur]) : Surface[cur];
+                    walkable = true;
+                }
+                smin = MathF.Min(smin, Min[cur]);
+                smax = MathF.Max(smax, Max[cur]);
+                int next = Next[cur];
+                if (prev == -1) Head[col] = next; else Next[prev] = next;
+                cur = next;
+            }
+            int s = Alloc();
+            Min[s] = smin; Max[s] = smax; Surface[s] = surface; Walkable[s] = walkable;
+            Next[s] = cur;
+            if (prev == -1) Head[col] = s; else Next[prev] = s;
+        }
+
+        private int Alloc()
+        {
+            if (Count == Min.Length)
+            {
+                int n = Count * 2;
+                Array.Resize(ref Min, n); Array.Resize(ref Max, n); Array.Resize(ref Surface, n);
+                Array.Resize(ref Walkable, n); Array.Resize(ref Next, n);
+            }
+            return Count++;
+        }
+    }
+
+    private static void Rasterize(NavGeometry geometry, NavBuildSettings settings, Vector3 origin, int width, int depth, SolidColumns solids)
+    {
+        float cs = settings.CellSize;
+        float minNormalY = MathF.Cos(settings.MaxSlope * Mathx.Deg2Rad);
+        float mergeStep = MathF.Min(settings.MaxStep, 0.1f);
+        var verts = geometry.Vertices;
+        var idx = geometry.Indices;
+        Span<Vector3> tri = stackalloc Vector3[3];
+        Span<Vector3> row = stackalloc Vector3[12];
+        Span<Vector3> tmp = stackalloc Vector3[12];
+        Span<Vector3> cell = stackalloc Vector3[12];
+        for (int t = 0; t + 2 < idx.Count; t += 3)
+        {
+            tri[0] = verts[idx[t]]; tri[1] = verts[idx[t + 1]]; tri[2] = verts[idx[t + 2]];
+            var n = Vector3.Cross(tri[1] - tri[0], tri[2] - tri[0]);
+            float len = n.Length();
+            if (len < 1e-12f) continue;
+            n /= len;
+            bool walkable = MathF.Abs(n.Y) >= minNormalY;
+            float minX = MathF.Min(tri[0].X, MathF.Min(tri[1].X, tri[2].X)), maxX = MathF.Max(tri[0].X, MathF.Max(tri[1].X, tri[2].X));
+            float minZ = MathF.Min(tri[0].Z, MathF.Min(tri[1].Z, tri[2].Z)), maxZ = MathF.Max(tri[0].Z, MathF.Max(tri[1].Z, tri[2].Z));
+            int x0 = Math.Clamp((int)MathF.Floor((minX - origin.X) / cs), 0, width - 1), x1 = Math.Clamp((int)MathF.Floor((maxX - origin.X) / cs), 0, width - 1);
+            int z0 = Math.Clamp((int)MathF.Floor((minZ - origin.Z) / cs), 0, depth - 1), z1 = Math.Clamp((int)MathF.Floor((maxZ - origin.Z) / cs), 0, depth - 1);
+            for (int z = z0; z <= z1; z++)
+            {
+                float zLo = origin.Z + z * cs, zHi = zLo + cs;
+                tri.CopyTo(tmp);
+                int count = ClipAxis(tmp, 3, row, 2, zLo, keepAbove: true);
+                count = ClipAxis(row, count, tmp, 2, zHi, keepAbove: false);
+                if (count == 0) continue;
+                tmp[..count].CopyTo(row);
+                int rowCount = count;
+                for (int x = x0; x <= x1; x++)
+                {
+                    float xLo = origin.X + x * cs, xHi = xLo + cs;
+                    int c = ClipAxis(row, rowCount, tmp, 0, xLo, keepAbove: true);
+                    c = ClipAxis(tmp, c, cell, 0, xHi, keepAbove: false);
+                    if (c == 0) continue;
+                    // A floor that only touches the cell along its border does not make the cell walkable.
+                    if (walkable && FootprintArea(cell[..c]) < cs * cs * 1e-4f) continue;
+                    float lo = float.MaxValue, hi = float.MinValue;
+                    for (int i = 0; i < c; i++) { lo = MathF.Min(lo, cell[i].Y); hi = MathF.Max(hi, cell[i].Y); }
+                    float surface = hi;
+                    if (walkable)
+                    {
+                        // The floor height under the cell centre, within what the triangle covers of the cell.
+                        float cx = xLo + cs * 0.5f, cz = zLo + cs * 0.5f;
+                        float y = tri[0].Y - (n.X * (cx - tri[0].X) + n.Z * (cz - tri[0].Z)) / n.Y;
+                        surface = Mathx.Clamp(y, lo, hi);
+                    }
+                    solids.Add(z * width + x, lo, hi, surface, walkable, mergeStep);
+                }
+            }
+        }
+    }
+
+    private static float FootprintArea(ReadOnlySpan<Vector3> poly)
+    {
+        float twice = 0f;
+        for (int i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Length];
+            twice += a.X * b.Z - b.X * a.Z;
+        }
+        return MathF.Abs(twice) * 0.5f;
+    }
+
+    // One Sutherland-Hodgman step against an axis-aligned plane; axis 0 = x, 2 = z.
+    private static int ClipAxis(ReadOnlySpan<Vector3> src, int count, Span<Vector3> dst, int axis, float value, bool keepAbove)
+    {
+        int outCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var a = src[i];
+            var b = src[(i + 1) % count];
+            float da = (axis == 0 ? a.X : a.Z) - value, db = (axis == 0 ? b.X : b.Z) - value;
+            if (!keepAbove) { da = -da; db = -db; }
+            bool ina = da >= 0f, inb = db >= 0f;
+            if (ina) dst[outCount++] = a;
+            if (ina != inb && outCount < dst.Length)
+            {
+                float t = da / (da - db);
+                dst[outCount++] = a + (b - a) * t;
+            }
+            if (outCount >= dst.Length) break;
+        }
+        return outCount;
+    }
+
+    private sealed class Floors
+    {
+        public int[] ColumnStart = Array.Empty<int>();
+        public List<float> Floor = new(), Ceiling = new();
+        public List<int> Column = new();
+        public int[] Links = Array.Empty<int>();
+        public int Count => Floor.Count;
+    }
+
+    private static Floors FindFloors(SolidColumns solids, NavBuildSettings settings, int columns)
+    {
+        var f = new Floors { ColumnStart = new int[columns + 1] };
+        for (int col = 0; col < columns; col++)
+        {
+            f.ColumnStart[col] = f.Count;
+            for (int s = solids.Head[col]; s != -1; s = solids.Next[s])
+            {
+                if (!solids.Walkable[s]) continue;
+                int above = solids.Next[s];
+                float ceiling = above == -1 ? float.PositiveInfinity : solids.Min[above];
+                if (ceiling - solids.Max[s] < settings.AgentHeight) continue;
+                f.Floor.Add(solids.Surface[s]);
+                f.Ceiling.Add(ceiling);
+                f.Column.Add(col);
+            }
+        }
+        f.ColumnStart[columns] = f.Count;
+        return f;
+    }
+
+    private static void LinkNeighbours(Floors f, NavBuildSettings settings, int width, int depth)
+    {
+        f.Links = new int[f.Count * 4];
+        Array.Fill(f.Links, -1);
+        for (int s = 0; s < f.Count; s++)
+        {
+            int col = f.Column[s];
+            int x = col % width, z = col / width;
+            for (int d = 0; d < 4; d++)
+            {
+                int nx = x + DirX[d], nz = z + DirZ[d];
+                if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
+                int ncol = nz * width + nx;
+                int best = -1;
+                float bestStep = float.MaxValue;
+                for (int n = f.ColumnStart[ncol]; n < f.ColumnStart[ncol + 1]; n++)
+                {
+                    float step = MathF.Abs(f.Floor[n] - f.Floor[s]);
+                    float room = MathF.Min(f.Ceiling[n], f.Ceiling[s]) - MathF.Max(f.Floor[n], f.Floor[s]);
+                    if (step <= settings.MaxStep && room >= settings.AgentHeight && step < bestStep) { best = n; bestStep = step; }
+                }
+                f.Links[s * 4 + d] = best;
+            }
+        }
+    }
+
+    // Distance to the nearest edge cell in half-cell units (2 straight, 3 diagonal); cells nearer than the radius go.
+    private static bool[] Erode(Floors f, NavBuildSettings settings, int width, int depth)
+    {
+        int n = f.Count;
+        var dist = new int[n];
+        var links = f.Links;
+        for (int s = 0; s < n; s++)
+        {
+            bool edge = false;
+            for (int d = 0; d < 4; d++) if (links[s * 4 + d] < 0) edge = true;
+            dist[s] = edge ? 0 : int.MaxValue / 2;
+        }
+        // Forward sweep from -x/-z neighbours, backward sweep from +x/+z ones.
+        for (int s = 0; s < n; s++)
+        {
+            int a = links[s * 4 + 0];
+            if (a >= 0)
+            {
+                dist[s] = Math.Min(dist[s], dist[a] + 2);
+                int ad = links[a * 4 + 3];
+                if (ad >= 0) dist[s] = Math.Min(dist[s], dist[ad] + 3);
+            }
+            int c = links[s * 4 + 3];
+            if (c >= 0)
+            {
+                dist[s] = Math.Min(dist[s], dist[c] + 2);
+                int cd = links[c * 4 + 2];
+                if (cd >= 0) dist[s] = Math.Min(dist[s], dist[cd] + 3);
+            }
+        }
+        for (int s = n - 1; s >= 0; s--)
+        {
+            int a = links[s * 4 + 2];
+            if (a >= 0)
+            {
+                dist[s] = Math.Min(dist[s], dist[a] + 2);
+                int ad = links[a * 4 + 1];
+                if (ad >= 0) dist[s] = Math.Min(dist[s], dist[ad] + 3);
+            }
+            int c = links[s * 4 + 1];
+            if (c >= 0)
+            {
+                dist[s] = Math.Min(dist[s], dist[c] + 2);
+                int cd = links[c * 4 + 0];
+                if (cd >= 0) dist[s] = Math.Min(dist[s], dist[cd] + 3);
+            }
+        }
+        int radius = (int)MathF.Ceiling(settings.AgentRadius / settings.CellSize);
+        var keep = new bool[n];
+        for (int s = 0; s < n; s++) keep[s] = dist[s] >= radius * 2;
+        return keep;
+    }
+
+    private static NavMesh Compact(Floors f, bool[] keep, NavBuildSettings settings, int width, int depth, Vector3 origin)
+    {
+        int n = f.Count;
+        var map = new int[n];
+        int count = 0;
+        for (int s = 0; s < n; s++) map[s] = keep[s] ? count++ : -1;
+        var columnStart = new int[width * depth + 1];
+        var floor = new float[count];
+        var ceiling = new float[count];
+        var column = new int[count];
+        var links = new int[count * 4];
+        int col = 0;
+        for (int s = 0; s < n; s++)
+        {
+            int m = map[s];
+            if (m < 0) continue;
+            while (col <= f.Column[s]) columnStart[col++] = m;
+            floor[m] = f.Floor[s];
+            ceiling[m] = f.Ceiling[s];
+            column[m] = f.Column[s];
+            for (int d = 0; d < 4; d++)
+            {
+                int l = f.Links[s * 4 + d];
+                links[m * 4 + d] = l >= 0 ? map[l] : -1;
+            }
+        }
+        while (col <= width * depth) columnStart[col++] = count;
+
+        // Islands by flood fill.
+        var region = new int[count];
+        Array.Fill(region, -1);
+        var queue = new int[Math.Max(1, count)];
+        int regions = 0;
+        for (int s = 0; s < count; s++)
+        {
+            if (region[s] >= 0) continue;
+            int head = 0, tail = 0;
+            queue[tail++] = s;
+            region[s] = regions;
+            while (head < tail)
+            {
+                int c = queue[head++];
+                for (int d = 0; d < 4; d++)
+                {
+                    int l = links[c * 4 + d];
+                    if (l >= 0 && region[l] < 0) { region[l] = regions; queue[tail++] = l; }
+                }
+            }
+            regions++;
+        }
+        return new NavMesh(settings, width, depth, origin, columnStart, floor, ceiling, column, links, region, regions);
+    }
+}

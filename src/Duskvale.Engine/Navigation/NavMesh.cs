@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Duskvale.Engine;
+
+/// <summary>
+/// The walkable surface of a scene as a fine grid of floor cells. Each cell column may hold several
+/// floors (a bridge over a road, the storeys of a house); every floor cell knows its neighbour on
+/// each side that an agent can step to. Cells closer than the agent radius to a wall or a drop are
+/// left out, so any line through the cells keeps an agent clear of obstacles.
+/// Built by <see cref="Build"/>; queries are <see cref="FindPath"/>, <see cref="SamplePosition"/>,
+/// <see cref="Raycast"/> and <see cref="MoveAlongSurface"/>. Queries share scratch memory: use one
+/// mesh from one thread at a time.
+/// </summary>
+public sealed partial class NavMesh
+{
+    // Sides of a cell: 0 -x, 1 +z, 2 +x, 3 -z.
+    private static readonly int[] DirX = { -1, 0, 1, 0 };
+    private static readonly int[] DirZ = { 0, 1, 0, -1 };
+
+    private readonly int _width, _depth;
+    private readonly float _cellSize;
+    private readonly Vector3 _origin;
+    private readonly int[] _columnStart;   // first cell of each column, one extra at the end
+    private readonly float[] _floor;       // standing height of each cell
+    private readonly float[] _ceiling;     // underside of whatever is above, or +infinity
+    private readonly int[] _column;        // column index of each cell
+    private readonly int[] _links;         // 4 per cell: the neighbouring cell on each side, or -1
+    private readonly int[] _region;        // cells that reach each other share a region
+
+    private NavMesh(NavBuildSettings settings, int width, int depth, Vector3 origin, int[] columnStart, float[] floor, float[] ceiling,
+        int[] column, int[] links, int[] region, int regions)
+    {
+        Settings = settings;
+        _width = width;
+        _depth = depth;
+        _cellSize = settings.CellSize;
+        _origin = origin;
+        _columnStart = columnStart;
+        _floor = floor;
+        _ceiling = ceiling;
+        _column = column;
+        _links = links;
+        _region = region;
+        RegionCount = regions;
+        _nodes = new SearchNode[floor.Length];
+        _heap = new int[floor.Length];
+    }
+
+    public NavBuildSettings Settings { get; }
+
+    /// <summary>Number of walkable cells.</summary>
+    public int CellCount => _floor.Length;
+
+    /// <summary>Number of separate islands of walkable cells.</summary>
+    public int RegionCount { get; }
+
+    public float CellSize => _cellSize;
+
+    public Bounds Bounds => new(_origin, _origin + new Vector3(_width * _cellSize, 0, _depth * _cellSize));
+
+    /// <summary>The centre of a cell at its floor height.</summary>
+    public Vector3 CellCenter(int cell)
+    {
+        int col = _column[cell];
+        return new Vector3(_origin.X + (col % _width + 0.5f) * _cellSize, _floor[cell], _origin.Z + (col / _width + 0.5f) * _cellSize);
+    }
+
+    /// <summary>The island a cell belongs to; two cells reach each other when these match.</summary>
+    public int RegionOf(int cell) => _region[cell];
+}

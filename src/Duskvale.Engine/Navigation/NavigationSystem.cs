@@ -1,0 +1,45 @@
+namespace Duskvale.Engine;
+
+/// <summary>
+/// The world's walkable surface and the agents on it. Build or replace the surface with
+/// <see cref="Build"/> or <see cref="SetSurface"/>; agents find paths again on the new one.
+/// </summary>
+public sealed class NavigationSystem : WorldSystem
+{
+    private readonly List<NavMeshAgent> _agents = new();
+
+    public NavMesh? Surface { get; private set; }
+
+    /// <summary>Grows each time the surface is replaced.</summary>
+    public int SurfaceVersion { get; private set; }
+
+    public IReadOnlyList<NavMeshAgent> Agents => _agents;
+
+    public NavMesh Build(INavGeometrySource source, NavBuildSettings? settings = null)
+    {
+        var mesh = NavMesh.Build(source, settings ?? new NavBuildSettings());
+        SetSurface(mesh);
+        return mesh;
+    }
+
+    public NavMesh Build(NavGeometry geometry, NavBuildSettings? settings = null)
+    {
+        var mesh = NavMesh.Build(geometry, settings ?? new NavBuildSettings());
+        SetSurface(mesh);
+        return mesh;
+    }
+
+    public void SetSurface(NavMesh? mesh)
+    {
+        Surface = mesh;
+        SurfaceVersion++;
+        World.Logger.Info(mesh == null ? "Navigation surface cleared" : $"Navigation surface ready: {mesh.CellCount} cells, {mesh.RegionCount} islands");
+    }
+
+    internal void Add(NavMeshAgent agent)
+    {
+        if (!_agents.Contains(agent)) _agents.Add(agent);
+    }
+
+    internal void Remove(NavMeshAgent agent) => _agents.Remove(agent);
+}

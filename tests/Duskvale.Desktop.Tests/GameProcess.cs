@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Duskvale.Desktop.Tests;
+
+/// <summary>Runs the built game executable and collects what it printed.</summary>
+internal static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <summary>The game's assembly as built beside these tests.</summary>
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "duskvale.dll");
+
+    public static string? FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Runs <c>dotnet duskvale.dll args</c>, under xvfb-run when <paramref name="xvfbRun"/> is given;
+    /// <paramref name="withoutDisplay"/> removes the display, or points it at <paramref name="display"/> when that is given.
+    /// </summary>
+    public static Result Run(string[] args, string? xvfbRun, bool withoutDisplay = false, int timeoutSeconds = 180,
+        string? dataHome = null, string? display = null)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (xvfbRun is not null)
+        {
+            psi.FileName = xvfbRun;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // Each run keeps its profile files in a folder of its own, so tests running side by side never share a store.
+        var data = dataHome is null ? Directory.CreateTempSubdirectory("duskvale-data") : null;
+        psi.Environment["XDG_DATA_HOME"] = dataHome ?? data!.FullName;
+        if (withoutDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is not null) psi.Environment["DISPLAY"] = display;
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            try { data?.Delete(recursive: true); } catch (IOException) { }
+            throw new TimeoutException($"the game did not finish within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        try { data?.Delete(recursive: true); } catch (IOException) { }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

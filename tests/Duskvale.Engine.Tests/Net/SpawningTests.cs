@@ -1,0 +1,142 @@
+using System.Numerics;
+using Duskvale.Engine.Net;
+
+namespace Duskvale.Engine.Tests.Net;
+
+public class SpawningTests
+{
+    private static void Arena(World world)
+    {
+        world.SceneManager.Register("arena", scene =>
+        {
+            foreach (var name in new[] { "Door", "Gate" })
+            {
+                var go = scene.CreateObject(name);
+                go.AddComponent<NetworkIdentity>();
+                go.AddComponent<TestHealth>();
+            }
+            var brain = scene.CreateObject("Brain");
+            brain.AddComponent<NetworkIdentity>().ServerOnly = true;
+            brain.AddComponent<TestHealth>();
+        });
+        world.SceneManager.Load("arena");
+    }
+
+    private static T Named<T>(Peer peer, string name) where T : Component
+    {
+        foreach (var root in peer.World.SceneManager.ActiveScene.RootObjects)
+            if (root.Name == name) return root.GetComponent<T>()!;
+        throw new InvalidOperationException(name);
+    }
+
+    [Fact]
+    public void SceneObjectsAreMatchedBySceneIdAndServerOnlyObjectsAreNeverSent()
+    {
+        using var h = new NetTestHarness(TestTemplates.Register);
+        var host = h.StartHost(beforeStart: Arena);
+        Named<TestHealth>(host, "Gate").HP = 5;
+        var client = h.AddClient(beforeStart: Arena);
+        h.RunUntil(() => Named<NetworkIdentity>(client, "Gate").IsSpawned);
+        h.RunFrames(2);
+
+        foreach (var name in new[] { "Door", "Gate" })
+        {
+            var server = Named<NetworkIdentity>(host, name);
+            var copy = Named<NetworkIdentity>(client, name);
+            Assert.Equal(server.NetId, copy.NetId);
+            Assert.Equal(server.SceneId, copy.SceneId);
+            Assert.True(copy.GameObject.ActiveSelf);
+        }
+        Assert.Equal(5, Named<TestHealth>(client, "Gate").HP);
+        Assert.Empty(Named<TestHealth>(client, "Gate").HpHooks);
+
+        var brain = Named<NetworkIdentity>(client, "Brain");
+        Assert.True(Named<NetworkIdentity>(host, "Brain").IsSpawned);
+        Assert.False(brain.IsSpawned);
+        Assert.False(brain.GameObject.ActiveSelf);
+        Assert.Equal(2, client.Net.Spawned.Count);
+
+        Named<TestHealth>(host, "Door").HP = 1;
+        Named<TestHealth>(host, "Brain").HP = 1; // server-only: nothing travels
+        h.RunUntil(() => Named<TestHealth>(client, "Door").HP == 1);
+        Assert.Equal(new byte[] { 1 }, Named<TestHealth>(client, "Door").HpHooks);
+        Assert.Equal(100, Named<TestHealth>(client, "Brain").HP);
+    }
+
+    [Fact]
+    public void UnspawnLeavesTheServerObjectAndDestroyRemovesItEverywhere()
+    {
+        using var s = new Session();
+        var crate = s.Host.Net.Spawn(TestTemplates.Crate, new Vector3(1, 2, 3), Quaternion.Identity)!;
+        uint firstId = crate.GetComponent<NetworkIdentity>()!.NetId;
+        s.H.RunUntil(() => s.H.Clients.TrueForAll(c => TestTemplates.Has(c, crate)));
+        Assert.Equal(new Vector3(1, 2, 3), TestTemplates.CopyOn<TestHealth>(s.Client(1), crate).Transform.Position);
+
+        s.Host.Net.Unspawn(crate);
+        s.H.RunUntil(() => s.H.Clients.TrueForAll(c => c.Net.FindSpawned(firstId) == null));
+        Assert.True(crate != null);
+        Assert.False(crate.GetComponent<NetworkIdentity>()!.IsSpawned);
+
+        Assert.True(s.Host.Net.Spawn(crate));
+        s.H.RunUntil(() => s.H.Clients.TrueForAll(c => TestTemplates.Has(c, crate)));
+        uint secondId = crate.GetComponent<NetworkIdentity>()!.NetId;
+        Assert.NotEqual(firstId, secondId);
+
+        s.Host.Net.Destroy(crate);
+        s.H.RunUntil(() => s.H.Clients.TrueForAll(c => c.Net.FindSpawned(secondId) == null));
+        Assert.True(crate == null);
+        Assert.Null(s.Host.Net.FindSpawned(secondId));
+    }
+
+    [Fact]
+    public void ServerOnlyObjectsGetAnIdButNeverReachClients()
+    {
+        using var s = new Session(clients: 1);
+        var go = s.Host.World.Instantiate(TestTemplates.Crate, Vector3.Zero, Quaternion.Identity, null);
+        go.GetComponent<NetworkIdentity>()!.ServerOnly = true;
+        long sent = s.Host.Net.Traffic.MessagesSent;
+        Assert.True(s.Host.Net.Spawn(go));
+        go.GetComponent<TestHealth>()!.HP = 3;
+        go.GetComponent<TestCharacter>()!.RpcChangeState(1);
+        s.H.RunFrames(5);
+
+        Assert.True(go.GetComponent<NetworkIdentity>()!.IsSpawned);
+        Assert.Equal(sent, s.Host.Net.Traffic.MessagesSent);
+        Assert.Equal(s.Players.Count, s.Client(1).Net.Spawned.Count);
+    }
+
+    [Fact]
+    public void StoppingTheHostDisconnectsEveryClientAndClearsWhatItSpawned()
+    {
+        using var s = new Session();
+        var reasons = new List<string>();
+        foreach (var c in s.H.Clients) c.Net.ClientDisconnected += reasons.Add;
+        var copy = s.Character(s.Client(1), 2);
+
+        s.Host.Net.StopHost();
+        s.H.RunUntil(() => reasons.Count == 2);
+        s.H.RunFrames(1);
+
+        Assert.Equal(new[] { "Server stopped", "Server stopped" }, reasons);
+        Assert.True(copy == null);
+        Assert.Empty(s.Client(1).Net.Spawned);
+        Assert.Null(s.Client(1).Net.LocalPlayer);
+        Assert.Equal(NetworkRole.Offline, s.Host.Net.Role);
+    }
+
+    [Fact]
+    public void TwoTemplatesCannotShareAnId()
+    {
+        using var world = new World();
+        var net = world.AddSystem(new NetworkSystem());
+        GameObject Template(string name)
+        {
+            var t = GameObject.CreateTemplate(name);
+            t.AddComponent<NetworkIdentity>();
+            return t;
+        }
+        net.RegisterTemplate(7, Template("A"));
+        Assert.Throws<InvalidOperationException>(() => net.RegisterTemplate(7, Template("B")));
+        Assert.Throws<ArgumentException>(() => net.RegisterTemplate(GameObject.CreateTemplate("no identity")));
+    }
+}

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Numerics;
+using Duskvale.Engine.Net;
+
+namespace Duskvale.Engine.Tests.Net;
+
+public class UdpTests
+{
+    private static void StepUntil(Func<bool> condition, params World[] worlds)
+    {
+        // A timeout, not a measurement: real sockets need real time to deliver.
+        var deadline = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (deadline.Elapsed > TimeSpan.FromSeconds(15)) Assert.Fail("timed out waiting over UDP");
+            foreach (var w in worlds) w.Step(1f / 60f);
+            Thread.Sleep(2);
+        }
+    }
+
+    [Fact]
+    public void AHostAndAClientOverLoopbackRunACommandACallAndAFieldUpdate()
+    {
+        var hostLog = new CapturingLogSink();
+        using var hostWorld = new World(new WorldOptions { Name = "host", LogSink = hostLog });
+        using var clientWorld = new World(new WorldOptions { Name = "client", LogSink = new CapturingLogSink() });
+        var host = hostWorld.AddSystem(new NetworkSystem());
+        var client = clientWorld.AddSystem(new NetworkSystem());
+        TestTemplates.Register(host);
+        TestTemplates.Register(client);
+        using var serverTransport = new LiteNetTransport();
+        using var clientTransport = new LiteNetTransport();
+        try
+        {
+            Assert.True(host.StartHost(serverTransport, 0)); // a free port
+            Assert.True(client.StartClient(clientTransport, "127.0.0.1", host.ServerPort));
+            StepUntil(() => host.Connections.Count == 2 && client.ClientConnection != null && host.Connections[1].IsReady, hostWorld, clientWorld);
+
+            var player = hostWorld.Instantiate(TestTemplates.Character, Vector3.One, Quaternion.Identity, null);
+            Assert.True(host.AddPlayer(host.Connections[1], player));
+            StepUntil(() => client.LocalPlayer != null, hostWorld, clientWorld);
+            var copy = client.LocalPlayer!.GetComponent<TestCharacter>()!;
+
+            copy.CmdChangeState(6);
+            StepUntil(() => copy.Ran.Contains("Rpc 6"), hostWorld, clientWorld);
+            Assert.Equal(new[] { "Cmd 6", "Rpc 6" }, player.GetComponent<TestCharacter>()!.Ran);
+
+            player.GetComponent<TestCharacter>()!.PlayerName = "Udp";
+            StepUntil(() => copy.PlayerName == "Udp", hostWorld, clientWorld);
+            Assert.Equal(new[] { "Udp" }, copy.NameHooks);
+            Assert.True(client.ClientConnection!.RoundTripMs >= 0);
+            Assert.True(serverTransport.BytesSent > 0 && clientTransport.BytesReceived > 0);
+        }
+        finally
+        {
+            client.Stop();
+            host.Stop();
+        }
+    }
+
+    [Fact]
+    public void AClientWithTheWrongKeyIsRefusedWithTheReasonOverLoopback()
+    {
+        using var hostWorld = new World(new WorldOptions { Name = "host", LogSink = new CapturingLogSink() });
+        using var clientWorld = new World(new WorldOptions { Name = "client", LogSink = new CapturingLogSink() });
+        var host = hostWorld.AddSystem(new NetworkSystem());
+        var client = clientWorld.AddSystem(new NetworkSystem());
+        client.Settings.ConnectionKey = "not the key";
+        using var serverTransport = new LiteNetTransport();
+        using var clientTransport = new LiteNetTransport();
+        var reasons = new List<string>();
+        client.ClientDisconnected += reasons.Add;
+        try
+        {
+            Assert.True(host.StartServer(serverTransport, 0));
+            Assert.True(client.StartClient(clientTransport, "127.0.0.1", host.ServerPort));
+            StepUntil(() => reasons.Count > 0, hostWorld, clientWorld);
+            Assert.Equal(new[] { "Wrong connection key" }, reasons);
+            Assert.Empty(host.Connections);
+        }
+        finally
+        {
+            client.Stop();
+            host.Stop();
+        }
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+
+namespace Duskvale.Engine.Tests.Physics;
+
+public class CharacterControllerTests
+{
+    private sealed class HitLog : Component
+    {
+        public readonly List<ControllerColliderHit> Hits = new();
+        public readonly List<string> Names = new();
+        protected override void OnControllerColliderHit(ControllerColliderHit hit)
+        {
+            Names.Add(hit.GameObject.Name);
+            Hits.Add(new ControllerColliderHit { Point = hit.Point, Normal = hit.Normal, MoveDirection = hit.MoveDirection, MoveLength = hit.MoveLength, Collider = hit.Collider, Controller = hit.Controller });
+        }
+    }
+
+    /// <summary>A 2 m capsule of radius 0.4 standing with its feet at <paramref name="feet"/>.</summary>
+    private static CharacterController Character(World world, Vector3 feet)
+    {
+        var go = world.CreateObject("player");
+        go.Transform.Position = feet;
+        var cc = go.AddComponent<CharacterController>();
+        cc.Height = 2f;
+        cc.Radius = 0.4f;
+        cc.Center = new Vector3(0, 1, 0);
+        cc.StepOffset = 0.4f;
+        cc.SlopeLimit = 45f;
+        return cc;
+    }
+
+    /// <summary>Walks like a game would: each fixed step a horizontal move plus a push down.</summary>
+    private static void Walk(World world, CharacterController cc, Vector3 velocity, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            world.RunFrames(1, PhysicsFixture.Step);
+            cc.Move(velocity * PhysicsFixture.Step + new Vector3(0, -0.5f, 0));
+        }
+    }
+
+    [Fact]
+    public void SettlesOnTheGroundAndReportsIt()
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        PhysicsFixture.Ground(world);
+        var cc = Character(world, new Vector3(0, 1, 0));
+        var log = cc.GameObject.AddComponent<HitLog>();
+        var flags = cc.Move(new Vector3(0, -3, 0));
+        Assert.Equal(CollisionFlags.Below, flags);
+        Assert.True(cc.IsGrounded);
+        Assert.InRange(cc.Transform.Position.Y, 0f, 0.05f);
+        var hit = Assert.Single(log.Hits);
+        Assert.Equal("ground", hit.Collider.GameObject.Name);
+        Assert.Equal(Vec.Down, hit.MoveDirection);
+        Assert.InRange(hit.MoveLength, 0.95f, 1f);
+        Assert.True(hit.Normal.Y > 0.99f);
+        Assert.Equal(0f, hit.Point.Y, 2);
+
+        Assert.Equal(CollisionFlags.None, cc.Move(new Vector3(0, 0.0001f, 0))); // below the minimum move
+        Assert.True(cc.IsGrounded);
+    }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0.35f, true)]
+    [InlineData(0.5f, false)]
+    [InlineData(1.0f, false)]
+    public void ClimbsLedgesUpToTheStepOffset(float ledge, bool climbs)
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        PhysicsFixture.Ground(world);
+        PhysicsFixture.Box(world, "ledge", new Vector3(0, ledge / 2f, 3), new Vector3(6, ledge, 2));
+        var cc = Character(world, Vector3.Zero);
+        cc.Move(Vec.Down);
+        Walk(world, cc, new Vector3(0, 0, 3), 60);
+
+        if (climbs)
+        {
+            Assert.InRange(cc.Transform.Position.Y, ledge - 0.01f, ledge + 0.05f);
+            Assert.True(cc.Transform.Position.Z > 2.5f);
+            Assert.True(cc.IsGrounded);
+        }
+        else
+        {
+            Assert.InRange(cc.Transform.Position.Y, -0.01f, 0.05f);
+            Assert.InRange(cc.Transform.Position.Z, 1.5f, 1.62f); // stopped at the face, skin kept
+            Assert.True((cc.CollisionFlags & CollisionFlags.Sides) != 0);
+            Assert.True(cc.IsGrounded);
+        }
+    }
+
+    /// <summary>A ramp rising along +Z from z = 2 at the given angle.</summary>
+    private static void Ramp(World world, float degrees)
+    {
+        var go = world.CreateObject("ramp");
+        float length = 12f;
+        go.Transform.Rotation = Rot.Euler(-degrees, 0, 0);
+        var tilt = go.Transform.Rotation;
+        // Place the top face's near edge on the ground at z = 2.
+        var nearEdgeLocal = new Vector3(0, 0.5f, -length / 2f);
+        go.Transform.Position = new Vector3(0, 0, 2) - Vector3.Transform(nearEdgeLocal, tilt);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(6, 1, length);
+    }
+
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(35f, true)]
+    [InlineData(55f, false)]
+    [InlineData(65f, false)]
+    public void WalksUpSlopesUnderTheLimitAndNotSteeperOnes(float degrees, bool climbs)
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        PhysicsFixture.Ground(world);
+        Ramp(world, degrees);
+        var cc = Character(world, Vector3.Zero);
+        cc.Move(Vec.Down);
+        Walk(world, cc, new Vector3(0, 0, 3), 100);
+
+        float rise = cc.Transform.Position.Y;
+        if (climbs) Assert.True(rise > 1.5f, $"only rose {rise} m");
+        else Assert.True(rise < 0.6f, $"climbed {rise} m up a {degrees} degree slope");
+    }
+
+    [Theory]
+    [InlineData(55f)]
+    [InlineData(70f)]
+    public void SlidesDownASlopeSteeperThanTheLimit(float degrees)
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        PhysicsFixture.Ground(world);
+        Ramp(world, degrees);
+        // Start a little above the slope, one metre up its foot.
+        float surface = MathF.Tan(degrees * Mathx.Deg2Rad);
+        var cc = Character(world, new Vector3(0, surface + 0.8f, 3f));
+        float startY = cc.Transform.Position.Y;
+        for (int i = 0; i < 30; i++) cc.Move(new Vector3(0, -0.2f, 0));
+        Assert.True(cc.Transform.Position.Y < startY - 1f, $"stuck at {cc.Transform.Position}");
+        Assert.True(cc.Transform.Position.Z < 2.5f, $"slid back down the slope to {cc.Transform.Position}");
+    }
+
+    [Fact]
+    public void StandsStillOnAWalkableSlope()
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        PhysicsFixture.Ground(world);
+        Ramp(world, 30f);
+        var cc = Character(world, new Vector3(0, 4, 6));
+        for (int i = 0; i < 10; i++) cc.Move(new Vector3(0, -0.5f, 0));
+        var rest = cc.Transform.Position;
+        for (int i = 0; i < 20; i++) cc.Move(new Vector3(0, -0.5f, 0));
+        Assert.True(cc.IsGrounded);
+        Assert.True(Vector3.Distance(rest, cc.Transform.Position) < 0.01f, $"crept from {rest} to {cc.Transform.Position}");
+    }
+
+    [Fact]
+    public void ReportsCeilingsAndSlidesAlongWalls()
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        PhysicsFixture.Ground(world);
+        PhysicsFixture.Box(world, "ceiling", new Vector3(0, 2.75f, 0), new Vector3(4, 0.5f, 4));
+        // A wall across +Z, at 45 degrees to the walk so the move slides along it.
+        var wall = PhysicsFixture.Box(world, "wall", new Vector3(0, 1, 10), new Vector3(20, 2, 1));
+        var cc = Character(world, Vector3.Zero);
+        cc.Move(Vec.Down);
+
+        var up = cc.Move(new Vector3(0, 1, 0));
+        Assert.True((up & CollisionFlags.Above) != 0, $"flags {up}");
+        Assert.InRange(cc.Transform.Position.Y, 0.4f, 0.5f);
+
+        cc.Move(Vec.Down);
+        cc.Transform.Position = new Vector3(0, 0, 8);
+        var flags = cc.Move(new Vector3(2, -0.1f, 2));
+        Assert.True((flags & CollisionFlags.Sides) != 0);
+        Assert.InRange(cc.Transform.Position.Z, 9.05f, 9.12f); // against the wall
+        Assert.True(cc.Transform.Position.X > 1.5f, "slid along it");
+    }
+
+    [Fact]
+    public void DoesNotPushBodiesButStopsAgainstThem()
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        PhysicsFixture.Ground(world);
+        var crate = PhysicsFixture.DynamicBox(world, "crate", new Vector3(0, 0.5f, 2));
+        PhysicsFixture.Steps(world, 10);
+        var crateAt = crate.Transform.Position;
+        var cc = Character(world, Vector3.Zero);
+        var log = cc.GameObject.AddComponent<HitLog>();
+        cc.Move(Vec.Down);
+        Walk(world, cc, new Vector3(0, 0, 3), 30);
+        Assert.True(cc.Transform.Position.Z < 1.2f);
+        Assert.True(Vector3.Distance(crateAt, crate.Transform.Position) < 0.01f);
+        Assert.Contains("crate", log.Names);
+        Assert.Same(crate, log.Hits.Find(h => h.Collider.GameObject.Name == "crate")!.Collider.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void VelocityIsTheMoveOverTheFrameTime()
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        PhysicsFixture.Ground(world);
+        var cc = Character(world, Vector3.Zero);
+        cc.Move(Vec.Down);
+        world.RunFrames(1, 0.02f);
+        var mover = cc.GameObject.AddComponent<Mover>();
+        world.RunFrames(1, 0.02f);
+        Assert.Equal(5f, cc.Velocity.X, 2);
+        Assert.True(mover.Grounded);
+    }
+
+    private sealed class Mover : Component
+    {
+        public bool Grounded;
+        protected override void FixedUpdate()
+        {
+            var cc = GetComponent<CharacterController>()!;
+            cc.Move(new Vector3(0.1f, -0.01f, 0));
+            Grounded = cc.IsGrounded;
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Duskvale.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    /// <summary>Counts every contact call its object receives.</summary>
+    private sealed class ContactLog : Component
+    {
+        public readonly List<string> Calls = new();
+        public Vector3 EnterRelativeVelocity;
+        public int EnterContacts;
+        protected override void OnTriggerEnter(Collider other) => Calls.Add("TriggerEnter:" + other.GameObject.Name);
+        protected override void OnTriggerExit(Collider other) => Calls.Add("TriggerExit:" + other.GameObject.Name);
+        protected override void OnTriggerStay(Collider other) => Calls.Add("TriggerStay");
+        protected override void OnCollisionEnter(Collision c)
+        {
+            Calls.Add("CollisionEnter:" + c.GameObject.Name);
+            EnterRelativeVelocity = c.RelativeVelocity;
+            EnterContacts = c.ContactCount;
+        }
+        protected override void OnCollisionStay(Collision c) => Calls.Add("CollisionStay");
+        protected override void OnCollisionExit(Collision c) => Calls.Add("CollisionExit:" + c.GameObject.Name);
+
+        public int Count(string call) => Calls.FindAll(c => c == call).Count;
+    }
+
+    public enum Leave { MovesOut, Destroyed, Deactivated, ColliderDisabled }
+
+    [Theory]
+    [InlineData(Leave.MovesOut)]
+    [InlineData(Leave.Destroyed)]
+    [InlineData(Leave.Deactivated)]
+    [InlineData(Leave.ColliderDisabled)]
+    public void TriggerEnterAndExitComeOnceEachToBothSides(Leave how)
+    {
+        using var world = PhysicsFixture.NewWorld(out var sink);
+        var zone = PhysicsFixture.Box(world, "zone", new Vector3(0, 1, 0), new Vector3(2), trigger: true);
+        var zoneLog = zone.GameObject.AddComponent<ContactLog>();
+        var mover = PhysicsFixture.DynamicBox(world, "mover", new Vector3(-5, 1, 0), 0.5f);
+        mover.UseGravity = false;
+        var moverLog = mover.GameObject.AddComponent<ContactLog>();
+
+        PhysicsFixture.Steps(world, 3);
+        Assert.Empty(zoneLog.Calls);
+        mover.Transform.Position = new Vector3(0, 1, 0);
+        PhysicsFixture.Steps(world, 5);
+        switch (how)
+        {
+            case Leave.MovesOut: mover.Transform.Position = new Vector3(5, 1, 0); break;
+            case Leave.Destroyed: EngineObject.Destroy(mover.GameObject); break;
+            case Leave.Deactivated: mover.GameObject.SetActive(false); break;
+            case Leave.ColliderDisabled: mover.GetComponent<BoxCollider>()!.Enabled = false; break;
+        }
+        PhysicsFixture.Steps(world, 5);
+
+        Assert.Equal(1, zoneLog.Count("TriggerEnter:mover"));
+        Assert.Equal(1, zoneLog.Count("TriggerExit:mover"));
+        Assert.Equal(1, moverLog.Count("TriggerEnter:zone"));
+        Assert.Equal(1, moverLog.Count("TriggerExit:zone"));
+        Assert.True(zoneLog.Count("TriggerStay") >= 3);
+        int exitAt = zoneLog.Calls.IndexOf("TriggerExit:mover");
+        Assert.DoesNotContain("TriggerStay", zoneLog.Calls.GetRange(exitAt, zoneLog.Calls.Count - exitAt));
+        Assert.Equal(0, sink.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void StaticCollidersInsideAStaticTriggerRaiseNothing()
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        var zone = PhysicsFixture.Box(world, "zone", Vector3.Zero, new Vector3(4), trigger: true);
+        var log = zone.GameObject.AddComponent<ContactLog>();
+        PhysicsFixture.Box(world, "wall", Vector3.Zero, Vector3.One);
+        PhysicsFixture.Steps(world, 3);
+        Assert.Empty(log.Calls);
+    }
+
+    [Fact]
+    public void TriggersOnIgnoredLayersStaySilent()
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        world.GetSystem<PhysicsWorld>()!.IgnoreLayerCollision(0, 10);
+        var zone = PhysicsFixture.Box(world, "zone", Vector3.Zero, new Vector3(4), layer: 10, trigger: true);
+        var log = zone.GameObject.AddComponent<ContactLog>();
+        var rb = PhysicsFixture.DynamicBox(world, "body", Vector3.Zero);
+        rb.UseGravity = false;
+        PhysicsFixture.Steps(world, 3);
+        Assert.Empty(log.Calls);
+    }
+
+    [Fact]
+    public void ABoxLandingOnTheGroundCollidesOnceAndStays()
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        var ground = PhysicsFixture.Ground(world);
+        var groundLog = ground.GameObject.AddComponent<ContactLog>();
+        var rb = PhysicsFixture.DynamicBox(world, "crate", new Vector3(0, 2, 0));
+        var log = rb.GameObject.AddComponent<ContactLog>();
+        PhysicsFixture.Steps(world, 60);
+
+        Assert.Equal(1, log.Count("CollisionEnter:ground"));
+        Assert.Equal(1, groundLog.Count("CollisionEnter:crate"));
+        Assert.True(log.Count("CollisionStay") > 5);
+        Assert.Equal(0, log.Count("CollisionExit:ground"));
+        Assert.True(log.EnterContacts > 0);
+        // It fell 1.5 m: about 5.4 m/s, the ground rising towards it from the crate's point of view.
+        Assert.InRange(log.EnterRelativeVelocity.Y, 4f, 6.5f);
+        Assert.InRange(groundLog.EnterRelativeVelocity.Y, -6.5f, -4f);
+
+        rb.Velocity = new Vector3(0, 8, 0);
+        PhysicsFixture.Steps(world, 20);
+        Assert.Equal(1, log.Count("CollisionExit:ground"));
+        Assert.Equal(1, groundLog.Count("CollisionExit:crate"));
+    }
+
+    [Fact]
+    public void DestroyingABodyThatRestsOnTheGroundEndsItsCollision()
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        var ground = PhysicsFixture.Ground(world);
+        var groundLog = ground.GameObject.AddComponent<ContactLog>();
+        var rb = PhysicsFixture.DynamicBox(world, "crate", new Vector3(0, 0.6f, 0));
+        PhysicsFixture.Steps(world, 10);
+        EngineObject.Destroy(rb.GameObject);
+        PhysicsFixture.Steps(world, 3);
+        Assert.Equal(1, groundLog.Count("CollisionEnter:crate"));
+        Assert.Equal(1, groundLog.Count("CollisionExit:crate"));
+    }
+}
