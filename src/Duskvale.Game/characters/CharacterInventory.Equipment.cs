@@ -90,7 +90,8 @@ public partial class CharacterInventory
         // The old model leaves at once, so the slot's first child is always the new one.
         ClearSlot(sticker!, detachNow: true);
         var rotation = sticker!.AttachRotation();
-        var instance = Instantiate(equip!.GameObject, sticker.Transform.Position, rotation, sticker.Transform);
+        // Made in this character's own world, whichever world is stepping now.
+        var instance = World!.Instantiate(equip!.GameObject, sticker.Transform.Position, rotation, sticker.Transform);
         sticker.IsVisible = true;
         if (sticker.equipType == EquipType.PrimaryUse) TDEquipment = instance.GetComponent<ItemEquipment>();
         sticker.GameObject.SendMessage(AttachedMessage, instance);
@@ -244,7 +245,7 @@ public partial class CharacterInventory
         var slot = FPSObject!;
         var rotation = slot.AttachRotation();
         RemoveEquippedItem(slot);
-        var instance = Instantiate(item, slot.Transform.Position, rotation, slot.Transform);
+        var instance = World!.Instantiate(item, slot.Transform.Position, rotation, slot.Transform);
         FPSEquipment = instance.GetComponent<FPSItemEquipment>();
         if (stack != null) collectorAttachedTemp = stack;
         slot.GameObject.SendMessage(AttachedMessage, instance);

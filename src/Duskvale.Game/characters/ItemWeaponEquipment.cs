@@ -23,7 +23,7 @@ public class ItemWeaponEquipment : ItemEquipment
         WornModelEffects.PlayFire(audioSource, SoundFire);
         if (MuzzleFX)
         {
-            var flash = Instantiate(MuzzleFX!, Transform.Position, Transform.Rotation, Transform);
+            var flash = World!.Instantiate(MuzzleFX!, Transform.Position, Transform.Rotation, Transform);
             Destroy(flash, MuzzleLifetime);
         }
         if (!ProjectileFX || num > 1) return;
@@ -31,7 +31,7 @@ public class ItemWeaponEquipment : ItemEquipment
         for (int i = 0; i < num; i++)
         {
             var aim = ShotDirection(random, direction, spread);
-            var tracer = Instantiate(ProjectileFX!, Transform.Position, Transform.Rotation);
+            var tracer = World!.Instantiate(ProjectileFX!, Transform.Position, Transform.Rotation, null);
             tracer.Transform.Rotation = Rot.LookRotation(aim);
         }
     }

@@ -32,8 +32,9 @@ public static class ItemDrops
 
     private static GameObject? Spawn(World? world, GameObject template, Vector3 position, Quaternion rotation)
     {
-        var spawner = world?.FindObjectOfType<INetworkSpawner>();
-        var spawned = spawner?.RequestSpawnObject(template, position, rotation);
+        if (world == null) return null;
+        var spawner = world.FindObjectOfType<INetworkSpawner>() ?? NetworkSystemSpawner.Of(world);
+        var spawned = spawner.RequestSpawnObject(template, position, rotation);
         return spawned ? spawned : null;
     }
 }
