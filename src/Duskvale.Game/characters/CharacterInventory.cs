@@ -42,7 +42,7 @@ public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttach
     }
 
     /// <summary>Change counter: every operation that may change the stacks or attachments adds 1 first.</summary>
-    [Sync]
+    [Sync(Hook = nameof(OnUpdateCountChanged))]
     public int UpdateCount
     {
         get => _updateCount;
@@ -155,6 +155,15 @@ public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttach
     {
         _stickerTextData = text;
         if (!IsOwnCopy) onReceivedStickers(text);
+    }
+
+    /// <summary>
+    /// The owner's copy keeps its own count: the server's value echoes an older state of the owner's
+    /// stacks, and taking it could turn the counter back to a value a screen has already seen.
+    /// </summary>
+    public void OnUpdateCountChanged(int value)
+    {
+        if (!IsOwnCopy) _updateCount = value;
     }
 
     /// <summary>Sets the attachment text of a restored character and publishes it to every copy.</summary>

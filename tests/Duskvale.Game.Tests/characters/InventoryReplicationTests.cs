@@ -143,6 +143,30 @@ public sealed class InventoryReplicationTests : IDisposable
     }
 
     [Fact]
+    public void The_owners_counter_never_runs_back_when_the_server_echoes_it()
+    {
+        var host = StartHost();
+        var client = Join(host);
+        var onHost = SpawnPlayer(host, RemoteConnection(host), Vector3.Zero);
+        RunUntil(() => client.Net.FindSpawned(onHost.NetId) != null);
+        var own = CopyOn(client, onHost);
+        Run(3);
+
+        for (int frame = 0; frame < 12; frame++)
+        {
+            client.World.MakeCurrent();
+            for (int i = 0; i < 30; i++) own.AddItemByItemData(own.Database(Ammo), 1, -1, -1);
+            // the helmet comes and goes, so every frame's text is new and the server takes its count
+            if (frame % 2 == 0) own.AddItemByItemData(own.Database(Helmet), 1, -1, -1);
+            else own.RemoveItem(own.Database(Helmet), 1);
+            int before = own.UpdateCount;
+            Run(1);
+            Assert.True(own.UpdateCount >= before, $"counter ran back from {before} to {own.UpdateCount}");
+        }
+        Assert.True(onHost.UpdateCount > 0);
+    }
+
+    [Fact]
     public void A_peer_that_does_not_own_a_character_cannot_change_it()
     {
         var host = StartHost();
