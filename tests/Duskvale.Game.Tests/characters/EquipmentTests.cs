@@ -267,4 +267,90 @@ public class EquipmentTests
         Assert.Equal((-1, 3), (ammo.Shortcut, bandage.Shortcut));
         Assert.Same(bandage, inv.GetItemCollectorByShortCutIndex(3));
     }
+
+    [Theory]
+    [InlineData("by data", false)]      // this add attaches only AutoEquip models
+    [InlineData("by index", true)]
+    [InlineData("by collector", true)]
+    public void An_auto_toggle_model_is_attached_and_taken_into_the_hands_by_the_adds_that_honour_it(string how, bool inHands)
+    {
+        var w = new InventoryWorld();
+        var worn = w[Pistol].ItemEquip!;
+        worn.AutoEquip = false;
+        worn.AutoToggle = true;
+        var stack = how switch
+        {
+            "by data" => w.Inventory.AddItemByItemData(w[Pistol], 1, -1, -1),
+            "by index" => w.Inventory.AddItemByIndex(Pistol, 1, -1),
+            _ => w.Inventory.AddItemByCollector(new ItemCollector { Item = w[Pistol], Num = 1 }),
+        };
+        Assert.Equal(inHands, stack!.InUse);
+        Assert.Equal(inHands ? Pistol : -1, ModelIn(w.Slot("Hand")));
+        Assert.Equal(inHands ? w.Slot("Hip").Index : -1, stack.EquipIndex);
+    }
+
+    [Fact]
+    public void Attaching_to_a_named_slot_checks_its_kind()
+    {
+        var w = new InventoryWorld();
+        var inv = w.Inventory;
+        var rifle = inv.AddItemByItemDataNoLimit(w[Rifle], 1, -1, -1)!;
+        Assert.False(inv.EquipItemToStickerByCollector(rifle, "Head"));
+        Assert.False(inv.EquipItemToStickerByCollector(rifle, w.Slot("Hip")));
+        Assert.True(inv.EquipItemToStickerByCollector(rifle, "Back2"));
+        Assert.Equal(w.Slot("Back2").Index, rifle.EquipIndex);
+        Assert.True(inv.EquipItemToStickerByCollector(rifle, w.Slot("Back1")));
+        Assert.Equal(w.Slot("Back1").Index, rifle.EquipIndex);
+        Assert.Same(w.Slot("Back1"), inv.GetItemSticker(EquipType.PrimaryGun, "Back1"));
+        Assert.Null(inv.GetItemSticker(EquipType.Head, "Back1"));
+    }
+
+    [Fact]
+    public void The_view_is_cleared_once_nothing_is_in_the_hands()
+    {
+        var w = new InventoryWorld();
+        var inv = w.Inventory;
+        var bandage = inv.AddItemByItemData(w[Bandage], 1, -1, -1)!;
+        inv.ToggleUseEquipped(bandage); // no worn model: only the view
+        Assert.IsType<FPSItemUsing>(inv.FPSEquipment);
+        Assert.Same(bandage, inv.collectorAttachedTemp);
+        inv.IsPrimaryCollectorStillExist();
+        Assert.False(inv.IsFreeHanded());
+
+        inv.RemoveItem(w[Bandage], 1);
+        inv.IsPrimaryCollectorStillExist();
+        Assert.True(inv.IsFreeHanded());
+    }
+
+    [Fact]
+    public void An_attack_is_replayed_on_the_model_in_the_hands()
+    {
+        var w = new InventoryWorld();
+        var model = GameObject.CreateTemplate("Pistol (worn fx)");
+        var gun = model.AddComponent<ItemWeaponEquipment>();
+        gun.itemType = EquipType.SecondaryGun;
+        gun.ProjectileFX = GameObject.CreateTemplate("tracer");
+        w[Pistol].ItemEquip = gun;
+        var pistol = w.Inventory.AddItemByItemData(w[Pistol], 1, -1, -1)!;
+        w.Inventory.ToggleUseEquipped(pistol);
+        Assert.IsType<ItemWeaponEquipment>(w.Inventory.TDEquipment);
+
+        w.Inventory.EquipmentOnAction(Vec.Forward, 1, 5, 9);
+        Assert.NotNull(w.World.Find("tracer"));
+    }
+
+    [Fact]
+    public void Starter_items_and_a_restored_text_are_published()
+    {
+        var w = new InventoryWorld();
+        var inv = w.Inventory;
+        inv.StarterItems = new[] { new ItemDataPackage { item = w[Rifle], Num = 1 }, new ItemDataPackage { item = w[Helmet], Num = 1 } };
+        inv.ApplyStarterItem();
+        Assert.Equal(inv.GenStickerTextData(), inv.StickerTextData);
+        Assert.Equal(Helmet.ToString(), inv.StickerTextData!.Split(',')[w.Slot("Head").Index]);
+
+        inv.UpdateSticker("1,2,3,");
+        Assert.Equal("1,2,3,", inv.StickerTextData);
+        Assert.True(inv.IsReady);
+    }
 }

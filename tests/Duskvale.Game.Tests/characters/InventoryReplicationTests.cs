@@ -29,6 +29,13 @@ public sealed class InventoryReplicationTests : IDisposable
         var net = world.GetOrAddSystem<NetworkSystem>();
         var template = CharacterTemplates.Survivor();
         net.RegisterTemplate(template);
+        var backpack = GameObject.CreateTemplate("Backpack");
+        backpack.AddComponent<NetworkIdentity>();
+        backpack.AddComponent<ItemBackpack>();
+        net.RegisterTemplate(backpack);
+        var droper = template.GetComponent<CharacterItemDroper>()!;
+        droper.DropSplit = false;
+        droper.Backpack = backpack;
         return new Peer { World = world, Net = net, Template = template, Log = log };
     }
 
@@ -217,6 +224,33 @@ public sealed class InventoryReplicationTests : IDisposable
         hostPlayer.RemoveItem(hostPlayer.Database(Grenade), 2);
         RunUntil(() => Slot(copy, "Grenade").IsEmpty());
         Assert.Equal(Rifle, ModelIn(Slot(copy, "Back1")));
+    }
+
+    [Fact]
+    public void A_dying_players_inventory_reaches_the_server_as_one_backpack()
+    {
+        var host = StartHost();
+        var client = Join(host);
+        var onHost = SpawnPlayer(host, RemoteConnection(host), new Vector3(4, 0, 9));
+        RunUntil(() => client.Net.FindSpawned(onHost.NetId) != null);
+        var own = CopyOn(client, onHost);
+
+        client.World.MakeCurrent();
+        own.AddItemByItemData(own.Database(Ammo), 12, -1, 0);
+        own.AddItemByItemData(own.Database(Rifle), 1, 25, 1);
+        string text = own.GetItemDataText();
+        own.GetComponent<CharacterItemDroper>()!.DropItem();
+        onHost.GetComponent<CharacterItemDroper>()!.DropItem(); // the server's copy is not the player's: sends nothing
+
+        ItemBackpack? bag = null;
+        RunUntil(() => (bag = host.World.FindObjectOfType<ItemBackpack>()) != null);
+        Assert.Equal(text, bag!.SyncItemdata);
+        Assert.Equal(new Vector3(4, 0, 9), bag.Transform.Position);
+        RunUntil(() => client.World.FindObjectOfType<ItemBackpack>() != null);
+        Run(3);
+        var bags = new List<ItemBackpack>();
+        host.World.FindObjectsOfType(bags);
+        Assert.Single(bags);
     }
 
     [Fact]
