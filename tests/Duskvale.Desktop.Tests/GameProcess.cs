@@ -20,8 +20,12 @@ internal static class GameProcess
         return null;
     }
 
-    /// <summary>Runs <c>dotnet duskvale.dll args</c>, under xvfb-run when <paramref name="xvfbRun"/> is given.</summary>
-    public static Result Run(string[] args, string? xvfbRun, bool withoutDisplay = false, int timeoutSeconds = 180, string? dataHome = null)
+    /// <summary>
+    /// Runs <c>dotnet duskvale.dll args</c>, under xvfb-run when <paramref name="xvfbRun"/> is given;
+    /// <paramref name="withoutDisplay"/> removes the display, or points it at <paramref name="display"/> when that is given.
+    /// </summary>
+    public static Result Run(string[] args, string? xvfbRun, bool withoutDisplay = false, int timeoutSeconds = 180,
+        string? dataHome = null, string? display = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (xvfbRun is not null)
@@ -39,6 +43,7 @@ internal static class GameProcess
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is not null) psi.Environment["DISPLAY"] = display;
         }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -44,7 +44,7 @@ public sealed class CharacterController : Collider
 
     [NotCloned] private CollisionFlags _flags;
     [NotCloned] private Vector3 _velocity;
-    [NotCloned] private readonly ControllerColliderHit _hit = new();
+    [NotCloned] private ControllerColliderHit? _hit;
     [NotCloned] private Vector3 _groundNormal;
     [NotCloned] private float _groundPointY;
 
@@ -124,7 +124,7 @@ public sealed class CharacterController : Collider
 
     private MoveResult TryMove(PhysicsWorld physics, Vector3 start, Vector3 motion, float stepOffset, out Vector3 position)
     {
-        _pendingHits.Clear();
+        _pendingHits?.Clear();
         _groundNormal = Vector3.Zero;
         _groundPointY = float.NegativeInfinity;
         var flags = CollisionFlags.None;
@@ -245,12 +245,14 @@ public sealed class CharacterController : Collider
     }
 
     // Hits are reported after the move has settled, so handlers see the final position.
-    [NotCloned] private readonly List<(RaycastHit Hit, Vector3 Dir, float Length)> _pendingHits = new();
+    [NotCloned] private List<(RaycastHit Hit, Vector3 Dir, float Length)>? _pendingHits;
 
-    private void QueueHit(in RaycastHit h, Vector3 dir, float moved) => _pendingHits.Add((h, dir, moved));
+    private void QueueHit(in RaycastHit h, Vector3 dir, float moved) => (_pendingHits ??= new()).Add((h, dir, moved));
 
     private void DeliverHits()
     {
+        if (_pendingHits is null) return;
+        _hit ??= new ControllerColliderHit();
         var comps = GameObject.ComponentList;
         for (int k = 0; k < _pendingHits.Count; k++)
         {

@@ -128,6 +128,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     internal void Register(Rigidbody rb)
     {
         if (rb.Body is not null) return;
+        var (linear, angular) = rb.StoredVelocity;
         var body = _jitter.CreateRigidBody();
         var pb = new PhysicsBody(body, rb.Transform, rb, upright: false);
         body.Tag = pb;
@@ -145,8 +146,11 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
             if (home is not null && !ReferenceEquals(home, c.Body)) { Detach(c); Attach(c, home); }
         }
         _structureDirty = true;
-        var v = rb.Velocity;
-        if (v != Vector3.Zero && !rb.IsKinematic) body.Velocity = JitterMath.ToJ(v);
+        if (!rb.IsKinematic)
+        {
+            if (linear != Vector3.Zero) body.Velocity = JitterMath.ToJ(linear);
+            if (angular != Vector3.Zero) body.AngularVelocity = JitterMath.ToJ(angular);
+        }
     }
 
     internal void Unregister(Rigidbody rb)
