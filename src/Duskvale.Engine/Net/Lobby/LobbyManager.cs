@@ -86,6 +86,7 @@ public partial class LobbyManager : Component
         net.ClientError += HandleClientError;
         net.RegisterClientHandler(LobbyMessageIds.ChangeScene, HandleChangeSceneMessage);
         net.RegisterServerHandler(LobbyMessageIds.JoinToken, HandleJoinTokenMessage);
+        net.AcceptReady = connection => _states.TryGetValue(connection, out LobbyConnectionState? state) && state.Admitted;
         World!.SceneManager.SceneLoaded += HandleSceneLoaded;
     }
 
@@ -101,6 +102,7 @@ public partial class LobbyManager : Component
         _network.ClientError -= HandleClientError;
         _network.UnregisterClientHandler(LobbyMessageIds.ChangeScene);
         _network.UnregisterServerHandler(LobbyMessageIds.JoinToken);
+        _network.AcceptReady = null;
         if (World != null) World.SceneManager.SceneLoaded -= HandleSceneLoaded;
         if (MatchMaker != null) MatchMaker.HostedMatchLost -= HandleHostedMatchLost;
     }
