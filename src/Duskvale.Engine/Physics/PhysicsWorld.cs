@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     private readonly uint[] _layerCollisions = new uint[32];
     private bool _structureDirty;
     private int _syncedPoseChanges = int.MinValue;
+    private int _shapesSinceOptimize;
+    private readonly Random _treeRandom = new(1); // seeded: every peer regroups its tree alike
 
     public PhysicsWorld()
     {
@@ -261,6 +263,13 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         }
         _structureDirty = false;
         _syncedPoseChanges = World.PoseChanges;
+        // Shapes join the tree one by one in scene order, which groups them badly (a terrain's
+        // triangles above all); regroup once after a large batch. Queries get several times faster.
+        if (_shapesSinceOptimize >= 256 && _shapesSinceOptimize * 4 >= _shapeOwners.Count)
+        {
+            _jitter.DynamicTree.Optimize(_treeRandom.NextDouble, 1, 1f, false);
+            _shapesSinceOptimize = 0;
+        }
     }
 
     /// <summary>Cheap when nothing moved since the last sync: queries call it first.</summary>
@@ -321,6 +330,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         }
         if (pb.Shapes.Count > 0) pb.Body.AddShapes(pb.Shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in pb.Shapes) _shapeOwners[s.ShapeId] = ShapeOwner.Of(s)!;
+        _shapesSinceOptimize += pb.Shapes.Count;
 
         if (pb.Rigidbody is { } rb)
         {
