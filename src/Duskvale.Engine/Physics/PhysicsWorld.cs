@@ -98,8 +98,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         var b = ShapeOwner.Of(proxyB);
         if (a is null || b is null) return true;
         if (a.IsTrigger || b.IsTrigger) return false; // triggers are tested by the trigger pass
+        // Only a dynamic body needs contacts; controllers and static shapes brushing past each other do not.
+        if (!IsDynamic(a) && !IsDynamic(b)) return false;
         return LayersCollide(a.GameObject.Layer, b.GameObject.Layer);
     }
+
+    private static bool IsDynamic(Collider c) => c.Body?.Rigidbody is { IsKinematic: false };
 
     // ---- registration ---------------------------------------------------------------------
 
