@@ -12,7 +12,7 @@ namespace Duskvale.Bench;
 /// </summary>
 public sealed class UiFrameBenchmark : IBenchmark
 {
-    private const int WarmupFrames = 300;
+    private const int WarmupFrames = 3000;   // long enough for the tiered compiler to settle
     private const int Frames = 2000;
 
     public string Name => "ui-frame";

@@ -133,6 +133,12 @@ public sealed class CharacterController : Collider
         float up = MathF.Max(motion.Y, 0f);
         float down = MathF.Max(-motion.Y, 0f);
         float lift = horizontal.LengthSquared() > 0f ? stepOffset : 0f;
+        if (lift > 0f)
+        {
+            // Nothing in the way at foot level: no step needed, which saves the climb and half the fall.
+            float dist = horizontal.Length();
+            if (!physics.SweepCapsule(this, position, horizontal / dist, dist + SkinWidth, out _)) lift = 0f;
+        }
 
         // Up: the wished climb plus the step lift, stopped by a ceiling.
         float lifted = 0f;

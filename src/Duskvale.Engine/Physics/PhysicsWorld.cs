@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     private readonly uint[] _layerCollisions = new uint[32];
     private bool _structureDirty;
     private int _syncedPoseChanges = int.MinValue;
+    private int _shapesSinceOptimize;
+    private readonly Random _treeRandom = new(1); // seeded: every peer regroups its tree alike
 
     public PhysicsWorld()
     {
@@ -96,8 +98,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         var b = ShapeOwner.Of(proxyB);
         if (a is null || b is null) return true;
         if (a.IsTrigger || b.IsTrigger) return false; // triggers are tested by the trigger pass
+        // Only a dynamic body needs contacts; controllers and static shapes brushing past each other do not.
+        if (!IsDynamic(a) && !IsDynamic(b)) return false;
         return LayersCollide(a.GameObject.Layer, b.GameObject.Layer);
     }
+
+    private static bool IsDynamic(Collider c) => c.Body?.Rigidbody is { IsKinematic: false };
 
     // ---- registration ---------------------------------------------------------------------
 
@@ -261,6 +267,13 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         }
         _structureDirty = false;
         _syncedPoseChanges = World.PoseChanges;
+        // Shapes join the tree one by one in scene order, which groups them badly (a terrain's
+        // triangles above all); regroup once after a large batch. Queries get several times faster.
+        if (_shapesSinceOptimize >= 256 && _shapesSinceOptimize * 4 >= _shapeOwners.Count)
+        {
+            _jitter.DynamicTree.Optimize(_treeRandom.NextDouble, 1, 1f, false);
+            _shapesSinceOptimize = 0;
+        }
     }
 
     /// <summary>Cheap when nothing moved since the last sync: queries call it first.</summary>
@@ -321,6 +334,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         }
         if (pb.Shapes.Count > 0) pb.Body.AddShapes(pb.Shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in pb.Shapes) _shapeOwners[s.ShapeId] = ShapeOwner.Of(s)!;
+        _shapesSinceOptimize += pb.Shapes.Count;
 
         if (pb.Rigidbody is { } rb)
         {

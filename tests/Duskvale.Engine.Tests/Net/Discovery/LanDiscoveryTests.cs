@@ -76,4 +76,28 @@ public sealed class LanDiscoveryTests
             stranger.Stop();
         }
     }
+
+    [Fact]
+    public void LobbyHostAnswersWithItsSession()
+    {
+        using var peers = new Lobby.LobbyPeers(udp: true);
+        int gamePort = 0;
+        Lobby.LobbyPeers.Peer host = peers.AddPeer("host", lobby => { lobby.NetworkPort = 0; lobby.MatchName = "Campfire"; lobby.MatchSize = 3; });
+        var answering = host.World.AddSystem(new LanDiscovery { BindAddress = IPAddress.Loopback, DiscoveryPort = 0 });
+        Assert.True(host.Lobby.StartHost());
+        Assert.True(host.Lobby.StartLanAnswering());
+        gamePort = host.Net.ServerPort;
+        Lobby.LobbyPeers.Peer client = peers.AddPeer("client");
+        var searching = client.World.AddSystem(new LanDiscovery());
+        List<LanHostInfo>? found = null;
+        searching.Search(list => found = list, 0.3f, new IPEndPoint(IPAddress.Loopback, answering.AnsweringPort));
+        peers.RunUntil(() => found != null, "the search ends");
+        Assert.Equal(new LanHostInfo("127.0.0.1", gamePort, "Campfire", 1, 3, false), Assert.Single(found!));
+
+        // What the answer gives is enough to join.
+        client.Lobby.NetworkAddress = found![0].Address;
+        client.Lobby.NetworkPort = found[0].Port;
+        peers.Connect(client);
+        Assert.Equal(1, client.OwnLobbyPlayer!.Slot);
+    }
 }

@@ -31,10 +31,18 @@ public sealed class JoinTokenAdmissionTests
         using LobbyPeers peers = GuardedHost();
         LobbyPeers.Peer client = peers.AddPeer("client");
         client.Lobby.JoinTokenToShow = token();
+        // A client that skips the lobby's order and says ready at once still sees nothing of the game.
+        client.Net.ClientConnected += _ => client.Net.SendReady();
+        int seen = 0;
         Assert.True(client.Lobby.StartClient());
-        peers.RunUntil(() => client.Lobby.ClientDisconnects.Count > 0, $"{what}: the client is dropped");
+        peers.RunUntil(() =>
+        {
+            seen = Math.Max(seen, client.Net.Spawned.Count);
+            return client.Lobby.ClientDisconnects.Count > 0;
+        }, $"{what}: the client is dropped");
         Assert.Equal(reason, client.Lobby.ClientDisconnects[0]);
         Assert.Null(client.Net.LocalPlayer);
+        Assert.Equal(0, seen);
         Assert.Equal(1, peers.Host.Lobby.LobbySlots.Count(s => s != null));
         Assert.Contains(peers.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Refused connection"));
     }

@@ -167,4 +167,29 @@ public sealed class LobbyManagerTests
         Assert.Equal(1, peers.Host.Lobby.AddPlayerFailures);
         Assert.Contains(peers.Host.Log.Lines, l => l.Message.StartsWith("Lobby is full"));
     }
+
+    [Fact]
+    public void LobbyManagerMadeFromATemplateHostsAndSurvivesSceneLoads()
+    {
+        using LobbyPeers peers = LobbyPeers.HostWithClients(1);
+        GameObject template = GameObject.CreateTemplate("GameManager");
+        TestLobby settings = template.AddComponent<TestLobby>();
+        TestLobby original = peers.Host.Lobby;
+        settings.LobbyScene = original.LobbyScene;
+        settings.PlayScene = original.PlayScene;
+        settings.LobbyPlayerTemplate = original.LobbyPlayerTemplate;
+        settings.GamePlayerTemplate = original.GamePlayerTemplate;
+
+        using World world = TestWorlds.New(out CapturingLogSink log);
+        world.SceneManager.Register(LobbyPeers.LobbySceneName, scene => scene.CreateObject("LobbyRoom"));
+        var network = new InProcessNetwork();
+        TestLobby copy = world.Instantiate(template, null, null, null).GetComponent<TestLobby>()!;
+        copy.TransportFactory = () => new InProcessTransport(network);
+        Assert.True(copy.StartHost());
+        world.RunFrames(3);
+        Assert.Equal(LobbyPeers.LobbySceneName, world.SceneManager.ActiveScene.Name);
+        Assert.NotNull(copy.LobbySlots[0]);
+        Assert.True(copy); // kept through the lobby scene load
+        Assert.Empty(log.Problems());
+    }
 }

@@ -99,14 +99,19 @@ public sealed class LobbyPeers : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds. In process the bound is a frame count; over
+    /// UDP it is generous wall time, since sockets and HTTP answer at their own pace under load.
+    /// </summary>
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 600)
     {
-        for (int f = 0; f < maxFrames; f++)
+        DateTime deadline = DateTime.UtcNow.AddSeconds(30);
+        for (int f = 0; _udp ? DateTime.UtcNow < deadline : f < maxFrames; f++)
         {
             if (condition()) return;
             Step();
         }
-        Assert.Fail($"not reached within {maxFrames} frames: {what}");
+        Assert.Fail($"not reached: {what}");
     }
 
     /// <summary>Every peer's own lobby player asks to be ready; runs until the server has them all.</summary>

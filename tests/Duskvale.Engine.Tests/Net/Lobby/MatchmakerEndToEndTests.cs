@@ -24,14 +24,14 @@ public sealed class MatchmakerEndToEndTests
 
         LobbyPeers.Peer host = peers.AddPeer("host", Online);
         host.Lobby.StartMatchMaker().CreateMatch("Night shift", 4, true, "letmein", "", "", 0, 0, port, host.Lobby.OnMatchCreate);
-        peers.RunUntil(() => host.Lobby.LobbySlots[0] != null, "the host runs its match", 3000);
+        peers.RunUntil(() => host.Lobby.LobbySlots[0] != null, "the host runs its match");
         Assert.True(host.Net.IsHost);
         Assert.NotNull(host.Lobby.JoinGuard);
 
         LobbyPeers.Peer client = peers.AddPeer("client", Online);
         MatchmakerClient matchmaker = client.Lobby.StartMatchMaker();
         matchmaker.ListMatches(0, 50, "", true, 0, 0, client.Lobby.OnMatchList);
-        peers.RunUntil(() => client.Lobby.Matches != null, "the client has the list", 3000);
+        peers.RunUntil(() => client.Lobby.Matches != null, "the client has the list");
         MatchDescription match = Assert.Single(client.Lobby.Matches!);
         Assert.Equal(("Night shift", true, 4), (match.Name, match.IsPrivate, match.MaxSize));
         Assert.Equal(host.Lobby.JoinGuard!.MatchId, match.Id);
@@ -42,12 +42,12 @@ public sealed class MatchmakerEndToEndTests
             refusal = info;
             client.Lobby.OnMatchJoined(ok, info, joined);
         });
-        peers.RunUntil(() => refusal != null, "the wrong password is answered", 3000);
+        peers.RunUntil(() => refusal != null, "the wrong password is answered");
         Assert.StartsWith(MatchmakerErrorCodes.WrongPassword, refusal);
         Assert.False(client.Net.IsActive);
 
         matchmaker.JoinMatch(match.Id, "letmein", "", "", 0, 0, client.Lobby.OnMatchJoined);
-        peers.RunUntil(() => client.Net.LocalPlayer != null, "the client is in the lobby over UDP", 3000);
+        peers.RunUntil(() => client.Net.LocalPlayer != null, "the client is in the lobby over UDP");
         Assert.Equal(("127.0.0.1", port), (client.Lobby.NetworkAddress, client.Lobby.NetworkPort));
         Assert.Equal(1, client.OwnLobbyPlayer!.Slot);
         Assert.Equal(2, host.Lobby.LobbySlots.Count(s => s != null));
@@ -55,7 +55,7 @@ public sealed class MatchmakerEndToEndTests
         // Skipping the matchmaker does not skip the password: a direct connection has no token.
         LobbyPeers.Peer intruder = peers.AddPeer("intruder", lobby => { Online(lobby); lobby.NetworkAddress = "127.0.0.1"; });
         Assert.True(intruder.Lobby.StartClient());
-        peers.RunUntil(() => intruder.Lobby.ClientDisconnects.Count > 0, "the direct connection is dropped", 3000);
+        peers.RunUntil(() => intruder.Lobby.ClientDisconnects.Count > 0, "the direct connection is dropped");
         Assert.Equal("No join token", intruder.Lobby.ClientDisconnects[0]);
         Assert.Null(intruder.Net.LocalPlayer);
         Assert.Equal(2, host.Lobby.LobbySlots.Count(s => s != null));
@@ -63,7 +63,7 @@ public sealed class MatchmakerEndToEndTests
         // Leaving a joined match drops that link, and the host frees the slot.
         client.Lobby.StopClient();
         Assert.Equal((true, ""), Assert.Single(client.Lobby.DroppedConnections));
-        peers.RunUntil(() => host.Lobby.LobbySlots[1] == null, "the host frees the slot", 3000);
+        peers.RunUntil(() => host.Lobby.LobbySlots[1] == null, "the host frees the slot");
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class MatchmakerEndToEndTests
         using var peers = new LobbyPeers(udp: true);
         LobbyPeers.Peer host = peers.AddPeer("host", lobby => lobby.MatchmakerAddress = "http://127.0.0.1:1");
         host.Lobby.StartMatchMaker().CreateMatch("never", 4, true, "", "", "", 0, 0, 7777, host.Lobby.OnMatchCreate);
-        peers.RunUntil(() => host.Log.Count(LogLevel.Error) > 0, "the failure is logged", 3000);
+        peers.RunUntil(() => host.Log.Count(LogLevel.Error) > 0, "the failure is logged");
         Assert.StartsWith("Creating the match failed: Couldn't reach the matchmaker", host.Log.Lines.First(l => l.Level == LogLevel.Error).Message);
         Assert.False(host.Net.IsActive);
         Assert.Null(host.Lobby.JoinGuard);
