@@ -33,5 +33,6 @@ public sealed class SceneCatalog
         .Add(UiDemoScene.Name, UiDemoScene.Build)
         .Add(Duskvale.Game.AnimDemoScene.Name, Duskvale.Game.AnimDemoScene.Build)
         .Add(Duskvale.Game.BootScene.Name, Duskvale.Game.BootScene.Build)
-        .Add(Duskvale.Game.ItemsScene.Name, Duskvale.Game.ItemsScene.Build);
+        .Add(Duskvale.Game.ItemsScene.Name, Duskvale.Game.ItemsScene.Build)
+        .Add(Duskvale.Game.EquipmentScene.Name, Duskvale.Game.EquipmentScene.Build);
 }

@@ -27,17 +27,18 @@ public static class CharacterTemplates
     /// <summary>Every slot the game's humans have: head, armour, backpack, two guns on the back, hip, blade, grenade, tool, boots, the hand and the first-person view.</summary>
     public static readonly CharacterSlotRow[] HumanSlots =
     {
-        new(HumanoidRig.Head, EquipType.Head, "Head", new Vector3(0f, 0.14f, 0f)),
-        new(HumanoidRig.UpperChest, EquipType.Armor, "Armor", new Vector3(0f, 0.13f, 0f)),
-        new(HumanoidRig.UpperChest, EquipType.BackPack, "BackPack", new Vector3(0f, 0.1f, -0.17f)),
-        new(HumanoidRig.UpperChest, EquipType.PrimaryGun, "Back1", new Vector3(0.09f, 0.14f, -0.15f), new Vector3(0f, 0f, 40f)),
-        new(HumanoidRig.UpperChest, EquipType.PrimaryGun, "Back2", new Vector3(-0.09f, 0.14f, -0.15f), new Vector3(0f, 0f, -40f)),
-        new(HumanoidRig.Hips, EquipType.SecondaryGun, "Hip", new Vector3(0.2f, -0.02f, 0f)),
-        new(HumanoidRig.Hips, EquipType.MeleeWeapon, "Blade", new Vector3(-0.2f, -0.02f, 0f)),
-        new(HumanoidRig.Hips, EquipType.Grenade, "Grenade", new Vector3(0.13f, 0f, 0.11f)),
-        new(HumanoidRig.Hips, EquipType.Use, "Use", new Vector3(-0.13f, 0f, 0.11f)),
-        new(HumanoidRig.LeftFoot, EquipType.Foot, "Foot", new Vector3(0f, -0.03f, 0.05f)),
-        new(HumanoidRig.RightHand, EquipType.PrimaryUse, "Hand", new Vector3(0f, -0.08f, 0.03f)),
+        new(HumanoidRig.Head, EquipType.Head, "Head", new Vector3(0f, 0.23f, 0.01f), Scale: new Vector3(1.15f, 1.15f, 1.15f)),
+        new(HumanoidRig.UpperChest, EquipType.Armor, "Armor", new Vector3(0f, -0.25f, 0f), Scale: new Vector3(1.12f, 1f, 2.5f)),
+        new(HumanoidRig.UpperChest, EquipType.BackPack, "BackPack", new Vector3(0f, -0.2f, -0.21f), new Vector3(0f, 180f, 0f)),
+        // Rifles cross on the back over the backpack, muzzles up and out.
+        new(HumanoidRig.UpperChest, EquipType.PrimaryGun, "Back1", new Vector3(0f, 0.02f, -0.31f), new Vector3(-55f, 90f, -90f)),
+        new(HumanoidRig.UpperChest, EquipType.PrimaryGun, "Back2", new Vector3(0f, 0.02f, -0.33f), new Vector3(-55f, -90f, 90f)),
+        new(HumanoidRig.Hips, EquipType.SecondaryGun, "Hip", new Vector3(0.21f, 0.02f, 0f), new Vector3(90f, 0f, 0f)),
+        new(HumanoidRig.Hips, EquipType.MeleeWeapon, "Blade", new Vector3(-0.21f, 0.04f, 0f), new Vector3(90f, 0f, 0f)),
+        new(HumanoidRig.Hips, EquipType.Grenade, "Grenade", new Vector3(0.12f, -0.06f, 0.1f)),
+        new(HumanoidRig.Hips, EquipType.Use, "Use", new Vector3(-0.12f, -0.06f, 0.1f)),
+        new(HumanoidRig.LeftFoot, EquipType.Foot, "Foot", new Vector3(0f, -0.07f, 0f), Scale: new Vector3(1.2f, 1f, 1.1f)),
+        new(HumanoidRig.RightHand, EquipType.PrimaryUse, "Hand", new Vector3(0f, -0.1f, -0.02f)),
         new(CameraName, EquipType.FPSItemView, "View", new Vector3(0f, 0f, 0f)),
     };
 
@@ -70,6 +71,7 @@ public static class CharacterTemplates
         {
             var part = animator ? animator!.GetBone(row.BodyPart) : body.Transform.FindDeep(row.BodyPart);
             var slot = Child(part ?? body.Transform, row.Tag + " slot", row.LocalPosition);
+            if (row.Scale != Vector3.Zero) slot.Transform.LocalScale = row.Scale;
             var sticker = slot.AddComponent<ItemSticker>();
             sticker.equipType = row.Kind;
             sticker.Tag = row.Tag;
