@@ -32,7 +32,11 @@ public partial class CharacterInventory
     {
         if (SendCommand(nameof(CmdDropitem), itemid, numtag, num, position, rotation)) return;
         var template = Database?.GetItemDataByID(itemid ?? "");
-        if (template == null) return;
+        if (template == null || num < 1)
+        {
+            Log.Warning($"Drop of {num} x \"{itemid}\" from \"{Name}\" ignored: no such item or no units");
+            return;
+        }
         ItemDrops.RequestSpawnItem(World, template, numtag, num, position, rotation);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
 namespace Duskvale.Game;
@@ -10,7 +11,7 @@ public class CharacterItemDroper : NetBehaviour
     public bool DropSplit = true;
 
     /// <summary>Template of the backpack world item.</summary>
-    public Engine.GameObject? Backpack;
+    public GameObject? Backpack;
 
     public CharacterSystem? character;
 
@@ -36,7 +37,11 @@ public class CharacterItemDroper : NetBehaviour
         var database = Korvo.itemManager ?? World?.FindObjectOfType<ItemManager>();
         if (database == null) return;
         var entries = InventoryText.Read(itemdata, database, sections: 4);
-        if (entries == null) return;
+        if (entries == null)
+        {
+            Log.Warning($"Items of \"{Name}\" not dropped: the inventory text needs four sections");
+            return;
+        }
         foreach (var entry in entries)
             ItemDrops.RequestSpawnItem(World, entry.Item, entry.NumTag, entry.Num, position, Quaternion.Identity);
     }

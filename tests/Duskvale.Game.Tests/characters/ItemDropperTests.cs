@@ -49,14 +49,27 @@ public class ItemDropperTests
     }
 
     [Theory]
-    [InlineData("QK0,|5,|-1,")]          // three sections
-    [InlineData("")]
-    [InlineData("QK77,|5,|-1,|0,")]      // an id this database lacks
-    public void Split_drops_of_bad_texts_drop_nothing(string text)
+    [InlineData("QK0,|5,|-1,", true)]          // three sections
+    [InlineData("", true)]
+    [InlineData("QK77,|5,|-1,|0,", false)]     // an id this database lacks is skipped quietly
+    public void Split_drops_of_bad_texts_drop_nothing(string text, bool logged)
     {
         var (w, droper) = Dying(split: true);
         droper.CmdDropItem(text);
         Assert.Empty(w.Spawner.Spawned);
+        Assert.Equal(logged, w.Log.Lines.Any(l => l.Message.EndsWith("the inventory text needs four sections")));
+    }
+
+    [Theory]
+    [InlineData("QK0", 0)]
+    [InlineData("QK0", -3)]
+    [InlineData("QK99", 2)]
+    public void A_drop_request_for_no_units_or_an_unknown_item_is_refused(string itemid, int num)
+    {
+        var w = new InventoryWorld();
+        w.Inventory.CmdDropitem(itemid, -1, num, Vector3.Zero, Quaternion.Identity);
+        Assert.Empty(w.Spawner.Spawned);
+        Assert.Contains(w.Log.Lines, l => l.Message.Contains("ignored"));
     }
 
     [Fact]
