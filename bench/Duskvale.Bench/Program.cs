@@ -11,6 +11,7 @@ var benchmarks = new List<IBenchmark>
     new InventoryTextBench(),
     new UiFrameBenchmark(),
     new NavBenchmark(),
+    new InventoryBench(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
