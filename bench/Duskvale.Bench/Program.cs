@@ -9,6 +9,7 @@ var benchmarks = new List<IBenchmark>
     new PhysicsBenchmark(),
     new NetBenchmark(),
     new InventoryTextBench(),
+    new UiFrameBenchmark(),
     new NavBenchmark(),
 };
 

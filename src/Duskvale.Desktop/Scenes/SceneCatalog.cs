@@ -31,5 +31,7 @@ public sealed class SceneCatalog
         .Add(DefaultScene, SandboxScene.Build)
         .Add(SandboxScene.OverheadName, SandboxScene.BuildOverhead)
         .Add(UiDemoScene.Name, UiDemoScene.Build)
-        .Add(Duskvale.Game.AnimDemoScene.Name, Duskvale.Game.AnimDemoScene.Build);
+        .Add(Duskvale.Game.AnimDemoScene.Name, Duskvale.Game.AnimDemoScene.Build)
+        .Add(Duskvale.Game.BootScene.Name, Duskvale.Game.BootScene.Build)
+        .Add(Duskvale.Game.ItemsScene.Name, Duskvale.Game.ItemsScene.Build);
 }
