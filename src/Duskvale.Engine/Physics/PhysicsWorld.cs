@@ -440,7 +440,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         }
 
         bool pushed = rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero;
-        if (!pushed && !body.IsActive) return;
+        if (!pushed && (!body.IsActive || (rb.Drag <= 0f && rb.AngularDrag <= 0f))) return;
         var v = rb.PreStepVelocity;
         var w = JitterMath.ToV(body.AngularVelocity);
         if (pushed)
