@@ -38,7 +38,7 @@ internal static class GameProcess
                 for (int attempt = 1; ; attempt++)
                 {
                     var run = Start(XvfbStart(xvfbRun), args, withoutDisplay, timeoutSeconds, dataHome, display);
-                    bool screenLost = run.Error.Contains("Failed to open display", StringComparison.Ordinal);
+                    bool screenLost = (run.Output + run.Error).Contains("Failed to open display", StringComparison.Ordinal);
                     if (!screenLost || attempt == 3) return run;
                 }
             }

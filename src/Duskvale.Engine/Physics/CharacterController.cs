@@ -94,7 +94,8 @@ public sealed class CharacterController : Collider
         var world = World;
         var physics = Physics;
         if (world is null || physics is null || Body is null) return CollisionFlags.None;
-        if (motion.LengthSquared() < MinMoveDistance * MinMoveDistance) return CollisionFlags.None;
+        float length2 = motion.LengthSquared();
+        if (!float.IsFinite(length2) || length2 < MinMoveDistance * MinMoveDistance) return CollisionFlags.None;
 
         physics.EnsureSynced();
         var start = CapsuleCenter;

@@ -262,8 +262,21 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            if (pb.ShapesDirty) RebuildShapes(pb);
-            else if (pb.Owner.Version != pb.OwnerVersion) MoveToOwner(pb);
+            if (!pb.ShapesDirty && pb.Owner.Version == pb.OwnerVersion) continue;
+            try
+            {
+                if (pb.ShapesDirty) RebuildShapes(pb);
+                else MoveToOwner(pb);
+                pb.Faulted = false;
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
+            {
+                // A broken pose or size (not a number, zero scale) leaves the body where it was.
+                pb.ShapesDirty = false;
+                pb.OwnerVersion = pb.Owner.Version;
+                if (!pb.Faulted) World.Logger.Error($"Physics body of \"{pb.Owner.GameObject.Name}\" not updated: {ex.Message}");
+                pb.Faulted = true;
+            }
         }
         _structureDirty = false;
         _syncedPoseChanges = World.PoseChanges;
@@ -427,7 +440,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         }
 
         bool pushed = rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero;
-        if (!pushed && !body.IsActive) return;
+        if (!pushed && (!body.IsActive || (rb.Drag <= 0f && rb.AngularDrag <= 0f))) return;
         var v = rb.PreStepVelocity;
         var w = JitterMath.ToV(body.AngularVelocity);
         if (pushed)

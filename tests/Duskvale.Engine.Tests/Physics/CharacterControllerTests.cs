@@ -57,7 +57,10 @@ public class CharacterControllerTests
         Assert.True(hit.Normal.Y > 0.99f);
         Assert.Equal(0f, hit.Point.Y, 2);
 
+        var rest = cc.Transform.Position;
         Assert.Equal(CollisionFlags.None, cc.Move(new Vector3(0, 0.0001f, 0))); // below the minimum move
+        Assert.Equal(CollisionFlags.None, cc.Move(new Vector3(float.NaN, 0, 1)));
+        Assert.Equal(rest, cc.Transform.Position);
         Assert.True(cc.IsGrounded);
     }
 

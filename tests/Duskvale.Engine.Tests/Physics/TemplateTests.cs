@@ -48,4 +48,22 @@ public class TemplateTests
         Assert.InRange(clone.Transform.Position.Y, 0f, 0.05f);
         Assert.Equal(0, log.Count(LogLevel.Error));
     }
+
+    [Fact]
+    public void ABrokenPoseIsLoggedOnceAndTheRestKeepsRunning()
+    {
+        using var world = PhysicsFixture.NewWorld(out var log);
+        PhysicsFixture.Ground(world);
+        var broken = PhysicsFixture.Box(world, "broken", new Vector3(float.NaN, 0, 0), Vector3.One);
+        var rb = PhysicsFixture.DynamicBox(world, "crate", new Vector3(0, 2, 0));
+        PhysicsFixture.Steps(world, 100);
+        broken.Transform.Position = new Vector3(float.NaN, 1, 0);
+        PhysicsFixture.Steps(world, 10);
+
+        Assert.Equal(1, log.Count(LogLevel.Error));
+        Assert.True(log.Lines[0].Message.Contains("\"broken\""), log.Lines[0].Message);
+        Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), Vec.Down, out var hit));
+        Assert.Same(rb.GameObject, hit.GameObject);
+    }
 }
