@@ -251,10 +251,13 @@ public sealed class CharacterController : Collider
         return CollisionFlags.Sides;
     }
 
-    // Hits are reported after the move has settled, so handlers see the final position.
+    // Hits are reported after the move has settled, so handlers see the final position. A move
+    // queues at most one hit going up and one per slide sideways and down, so the list never grows
+    // past its first size.
+    private const int MaxQueuedHits = 1 + 2 * MaxSlides;
     [NotCloned] private List<(RaycastHit Hit, Vector3 Dir, float Length)>? _pendingHits;
 
-    private void QueueHit(in RaycastHit h, Vector3 dir, float moved) => (_pendingHits ??= new()).Add((h, dir, moved));
+    private void QueueHit(in RaycastHit h, Vector3 dir, float moved) => (_pendingHits ??= new(MaxQueuedHits)).Add((h, dir, moved));
 
     private void DeliverHits()
     {

@@ -42,6 +42,34 @@ public sealed partial class PhysicsWorld
     private readonly Collision _collision = new();
     private int _contactStamp;
     private int _generation;
+    private int _pairsMade;
+
+    /// <summary>Collision pairs kept ready for each body that moves (a rigid body or a controller).</summary>
+    private const int PairsPerMover = 4;
+    private int _movers;
+
+    /// <summary>
+    /// Sizes the contact bookkeeping for the bodies that move, when one joins: a step that meets
+    /// new contacts then takes ready pairs and never grows a list or table. Bodies leaving and
+    /// joining again do not add more.
+    /// </summary>
+    private void ReserveContacts()
+    {
+        int target = PairsPerMover * _movers;
+        if (_pairsMade >= target) return;
+        _pairPool.EnsureCapacity(target);
+        while (_pairsMade < target) _pairPool.Push(NewPair());
+        _collisionPairs.EnsureCapacity(target);
+        _triggerPairs.EnsureCapacity(target);
+        // Each pair sends at most two events a step (an exit and a new start under the same key).
+        if (_events.Capacity < 2 * target) _events.Capacity = 2 * target;
+    }
+
+    private CollisionPair NewPair()
+    {
+        _pairsMade++;
+        return new CollisionPair();
+    }
 
     // ---- triggers -------------------------------------------------------------------------
 
@@ -138,7 +166,7 @@ public sealed partial class PhysicsWorld
             if (_collisionPairs.TryGetValue(key.Id, out var found)) pair = found.Pair;
             else
             {
-                pair = _pairPool.Count > 0 ? _pairPool.Pop() : new CollisionPair();
+                pair = _pairPool.Count > 0 ? _pairPool.Pop() : NewPair();
                 pair.Generation = ++_generation;
                 pair.Stamp = 0;
                 _collisionPairs.Add(key.Id, (key, pair));

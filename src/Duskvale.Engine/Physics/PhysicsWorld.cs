@@ -142,6 +142,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         rb.Body = pb;
         _bodies.Add(pb);
         _rigidbodies.Add(rb);
+        _movers++;
+        ReserveContacts();
         ApplyRigidbody(pb);
         // Colliders below this body that belonged elsewhere move onto it.
         for (int i = 0; i < _colliders.Count; i++)
@@ -202,6 +204,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         var pb = new PhysicsBody(body, c.Transform, null, upright: c is CharacterController);
         body.Tag = pb;
         _bodies.Add(pb);
+        if (pb.Upright) { _movers++; ReserveContacts(); }
         return pb;
     }
 
@@ -227,6 +230,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     {
         if (pb.Removed) return;
         pb.Removed = true;
+        if (pb.Rigidbody is not null || pb.Upright) _movers--;
         foreach (var s in pb.Shapes) _shapeOwners.Remove(s.ShapeId);
         pb.Shapes.Clear();
         _jitter.Remove(pb.Body);
