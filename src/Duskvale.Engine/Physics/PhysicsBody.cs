@@ -28,6 +28,8 @@ internal sealed class PhysicsBody
     public readonly List<Collider> Colliders = new();
     public readonly List<RigidBodyShape> Shapes = new();
     public Vector3 Com;
+    /// <summary>Jitter2's per-step damping as last set from the rigid body's drag (linear, angular).</summary>
+    public (float Linear, float Angular) Damping;
     public int OwnerVersion = int.MinValue;
     public bool ShapesDirty = true;
     public bool PoseDirty;

@@ -246,7 +246,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         body.AffectedByGravity = rb.UseGravity;
         var axes = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         if (body.AllowedMotion != axes) body.AllowedMotion = axes;
-        body.Damping = (0f, 0f); // drag is ours, per second rather than per step
+        body.Damping = pb.Damping; // drag is ours, per second rather than per step: see PreStep
     }
 
     // ---- keeping Jitter2 in step with the transforms ---------------------------------------
@@ -443,21 +443,26 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
             return;
         }
 
-        bool pushed = rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero;
-        if (!pushed && (!body.IsActive || (rb.Drag <= 0f && rb.AngularDrag <= 0f))) return;
-        var v = rb.PreStepVelocity;
-        var w = JitterMath.ToV(body.AngularVelocity);
-        if (pushed)
+        // Drag goes through Jitter2's damping (a fraction lost per step) rather than by writing the
+        // velocity back each step: a body whose velocity is written every step may never fall asleep.
+        var damping = (StepDamping(rb.Drag, dt), StepDamping(rb.AngularDrag, dt));
+        if (pb.Damping != damping)
         {
-            v += rb.PendingForce / rb.Mass * dt;
-            w += (Rigidbody.InverseInertiaTimes(body, rb.PendingTorque) + rb.PendingAngularAcceleration) * dt;
-            rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
+            body.Damping = damping;
+            pb.Damping = damping;
         }
-        if (rb.Drag > 0f) v /= 1f + rb.Drag * dt;
-        if (rb.AngularDrag > 0f) w /= 1f + rb.AngularDrag * dt;
+        bool pushed = rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero;
+        if (!pushed) return;
+        var v = rb.PreStepVelocity + rb.PendingForce / rb.Mass * dt;
+        var w = JitterMath.ToV(body.AngularVelocity) +
+                (Rigidbody.InverseInertiaTimes(body, rb.PendingTorque) + rb.PendingAngularAcceleration) * dt;
+        rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
         body.Velocity = JitterMath.ToJ(v);
         if (!rb.FreezeRotation) body.AngularVelocity = JitterMath.ToJ(w);
     }
+
+    /// <summary>The share of velocity a drag per second takes in one step: v becomes v / (1 + drag × dt).</summary>
+    private static float StepDamping(float drag, float dt) => drag > 0f ? 1f - 1f / (1f + drag * dt) : 0f;
 
     private static void PostStep(Rigidbody rb)
     {
