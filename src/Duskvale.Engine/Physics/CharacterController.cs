@@ -134,11 +134,13 @@ public sealed class CharacterController : Collider
         float up = MathF.Max(motion.Y, 0f);
         float down = MathF.Max(-motion.Y, 0f);
         float lift = horizontal.LengthSquared() > 0f ? stepOffset : 0f;
+        bool wayClear = false;
         if (lift > 0f)
         {
             // Nothing in the way at foot level: no step needed, which saves the climb and half the fall.
             float dist = horizontal.Length();
-            if (!physics.SweepCapsule(this, position, horizontal / dist, dist + SkinWidth, out _)) lift = 0f;
+            wayClear = !physics.SweepCapsule(this, position, horizontal / dist, dist + SkinWidth, out _);
+            if (wayClear) lift = 0f;
         }
 
         // Up: the wished climb plus the step lift, stopped by a ceiling.
@@ -151,8 +153,9 @@ public sealed class CharacterController : Collider
         }
 
         // Sideways: slide along walls; walls stay walls however they lean, so the height never changes here.
-        if (horizontal.LengthSquared() > 0f)
-            flags |= SlideSideways(physics, ref position, horizontal);
+        // When nothing rose, the check above was this very sweep and found the way clear: just go.
+        if (wayClear && up <= 0f) position += horizontal;
+        else if (horizontal.LengthSquared() > 0f) flags |= SlideSideways(physics, ref position, horizontal);
 
         // Down: undo the lift, then fall; land on walkable ground, slide along steep ground.
         float drop = lifted + down;
