@@ -7,7 +7,12 @@ namespace Duskvale.Engine;
 public sealed partial class PhysicsWorld
 {
     private CharacterController? _sweeper;
-    private DynamicTree.SweepCastFilterPre _acceptForController = null!;
+    private DynamicTree.SweepCastFilterPre? _acceptSweepForController;
+    private JVector _sweepTop, _sweepBottom, _sweepMove;
+    private float _sweepReach;
+
+    /// <summary>Slack on the plane test for the sweeps' own contact tolerance.</summary>
+    private const float PlaneMargin = 1e-3f;
 
     /// <summary>
     /// Sweeps a controller's capsule from <paramref name="center"/>: the first solid collider its own
@@ -16,14 +21,19 @@ public sealed partial class PhysicsWorld
     internal bool SweepCapsule(CharacterController cc, Vector3 center, Vector3 dir, float distance, out RaycastHit hit)
     {
         hit = default;
-        _acceptForController ??= AcceptForController;
+        _acceptSweepForController ??= AcceptSweepForController;
         _sweeper = cc;
         var shape = (Jitter2.Collision.Shapes.CapsuleShape)((ColliderShape)cc.Body!.Shapes[0]).OriginalShape;
         var rot = JQuaternion.Identity;
         var pos = JitterMath.ToJ(center);
         var d = JitterMath.ToJ(dir);
+        var axis = new JVector(0f, shape.Length * 0.5f, 0f);
+        _sweepTop = pos + axis;
+        _sweepBottom = pos - axis;
+        _sweepMove = d * distance;
+        _sweepReach = shape.Radius + PlaneMargin;
         bool found = _jitter.DynamicTree.SweepCastCapsule(shape.Radius, shape.Length * 0.5f, in rot, in pos, in d, distance,
-            _acceptForController, _separateSweep, out var proxy, out _, out var pointB, out var normal, out var lambda);
+            _acceptSweepForController, _separateSweep, out var proxy, out _, out var pointB, out var normal, out var lambda);
         _sweeper = null;
         if (!found) return false;
         hit.Collider = ShapeOwner.Of(proxy)!;
@@ -32,6 +42,42 @@ public sealed partial class PhysicsWorld
         hit.Normal = -Vec.Normalized(JitterMath.ToV(normal));
         return true;
     }
+
+    private bool AcceptSweepForController(IDynamicTreeProxy proxy) =>
+        AcceptForController(proxy) &&
+        !(proxy is ColliderTriangle tri && ClearOfPlane(tri, _sweepTop, _sweepBottom, _sweepMove, _sweepReach));
+
+    /// <summary>
+    /// True when a capsule (axis from <paramref name="top"/> to <paramref name="bottom"/>, moved by
+    /// <paramref name="move"/>) stays further than <paramref name="reach"/> from the triangle's plane on
+    /// one side all the way, so it cannot touch the triangle. Ground under a standing or walking
+    /// controller is mostly such triangles: they skip the far dearer exact tests.
+    /// </summary>
+    private static bool ClearOfPlane(ColliderTriangle tri, in JVector top, in JVector bottom, in JVector move, float reach)
+    {
+        if (!TrianglePlane(tri, out var a, out _, out _, out var n)) return false;
+        float dt = JVector.Dot(n, top - a), db = JVector.Dot(n, bottom - a), dm = JVector.Dot(n, move);
+        float min = MathF.Min(MathF.Min(dt, db), MathF.Min(dt + dm, db + dm));
+        float max = MathF.Max(MathF.Max(dt, db), MathF.Max(dt + dm, db + dm));
+        return min > reach || max < -reach;
+    }
+
+    /// <summary>A triangle's corners in world space and its unit front normal; false when it has no area.</summary>
+    private static bool TrianglePlane(ColliderTriangle tri, out JVector a, out JVector b, out JVector c, out JVector n)
+    {
+        tri.GetWorldVertices(out a, out b, out c);
+        n = JVector.Cross(b - a, c - a);
+        float len = n.Length();
+        if (!(len > 1e-12f)) return false;
+        n *= 1f / len;
+        return true;
+    }
+
+    /// <summary>Whether a point of the triangle's plane lies inside it (edges included).</summary>
+    private static bool OverTriangle(in JVector p, in JVector a, in JVector b, in JVector c, in JVector n) =>
+        JVector.Dot(n, JVector.Cross(b - a, p - a)) >= 0f &&
+        JVector.Dot(n, JVector.Cross(c - b, p - b)) >= 0f &&
+        JVector.Dot(n, JVector.Cross(a - c, p - c)) >= 0f;
 
     private bool AcceptForController(IDynamicTreeProxy proxy)
     {
@@ -52,6 +98,7 @@ public sealed partial class PhysicsWorld
         float reach = skin * 0.5f;
         var inflated = SupportPrimitives.CreateCapsule(r + reach, half);
         var identity = JQuaternion.Identity;
+        var axis = new JVector(0f, half, 0f);
         _sweeper = cc;
         for (int iteration = 0; iteration < 4; iteration++)
         {
@@ -63,6 +110,24 @@ public sealed partial class PhysicsWorld
             {
                 var proxy = _candidates[i];
                 if (!AcceptForController(proxy)) continue;
+                if (proxy is ColliderTriangle tri && TrianglePlane(tri, out var ta, out var tb, out var tc, out var n))
+                {
+                    // The centre moves as earlier candidates push it out.
+                    var now = JitterMath.ToJ(center);
+                    float dTop = JVector.Dot(n, now + axis - ta), dBottom = JVector.Dot(n, now - axis - ta);
+                    float d = MathF.Min(dTop, dBottom);
+                    float limit = r + reach + PlaneMargin;
+                    if (d > limit || MathF.Max(dTop, dBottom) < -limit) continue;
+                    // The axis end nearest the face lies over it: the way out is straight along the face
+                    // normal, no search needed (the common case of standing on ground).
+                    var low = dTop < dBottom ? now + axis : now - axis;
+                    if (d > 0f && OverTriangle(low - n * d, ta, tb, tc, n))
+                    {
+                        float lift = r + reach - d;
+                        if (lift > 1e-5f) { center += JitterMath.ToV(n) * lift; moved = true; }
+                        continue;
+                    }
+                }
                 var other = (Jitter2.Collision.Shapes.RigidBodyShape)proxy;
                 var body = other.RigidBody;
                 var rot = body.Orientation;
