@@ -9,7 +9,10 @@ public sealed partial class PhysicsWorld
     private CharacterController? _sweeper;
     private DynamicTree.SweepCastFilterPre? _acceptSweepForController;
     private JVector _sweepTop, _sweepBottom, _sweepMove;
-    private float _sweepReach;
+    private float _sweepDistance, _sweepRadius;
+    private IDynamicTreeProxy? _faceHit;
+    private float _faceHitDistance;
+    private JVector _faceHitPoint, _faceHitNormal;
 
     /// <summary>Slack on the plane test for the sweeps' own contact tolerance.</summary>
     private const float PlaneMargin = 1e-3f;
@@ -31,10 +34,22 @@ public sealed partial class PhysicsWorld
         _sweepTop = pos + axis;
         _sweepBottom = pos - axis;
         _sweepMove = d * distance;
-        _sweepReach = shape.Radius + PlaneMargin;
+        _sweepDistance = distance;
+        _sweepRadius = shape.Radius;
+        _faceHit = null;
+        _faceHitDistance = float.MaxValue;
+        FindFaceHit(pos, shape.Radius, shape.Length * 0.5f);
         bool found = _jitter.DynamicTree.SweepCastCapsule(shape.Radius, shape.Length * 0.5f, in rot, in pos, in d, distance,
             _acceptSweepForController, _separateSweep, out var proxy, out _, out var pointB, out var normal, out var lambda);
         _sweeper = null;
+        if (_faceHit is not null && (!found || _faceHitDistance < lambda))
+        {
+            hit.Collider = ShapeOwner.Of(_faceHit)!;
+            hit.Distance = _faceHitDistance;
+            hit.Point = JitterMath.ToV(_faceHitPoint);
+            hit.Normal = JitterMath.ToV(_faceHitNormal);
+            return true;
+        }
         if (!found) return false;
         hit.Collider = ShapeOwner.Of(proxy)!;
         hit.Distance = lambda;
@@ -43,23 +58,72 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private bool AcceptSweepForController(IDynamicTreeProxy proxy) =>
-        AcceptForController(proxy) &&
-        !(proxy is ColliderTriangle tri && ClearOfPlane(tri, _sweepTop, _sweepBottom, _sweepMove, _sweepReach));
+    private enum TriangleSweep : byte { Missed, Face, NotBefore, Unknown }
 
     /// <summary>
-    /// True when a capsule (axis from <paramref name="top"/> to <paramref name="bottom"/>, moved by
-    /// <paramref name="move"/>) stays further than <paramref name="reach"/> from the triangle's plane on
-    /// one side all the way, so it cannot touch the triangle. Ground under a standing or walking
-    /// controller is mostly such triangles: they skip the far dearer exact tests.
+    /// What the current sweep meets of a triangle, solved without a search where it can be: Missed
+    /// when the capsule never comes within reach of its plane; Face when the capsule's lowest point
+    /// meets the plane inside the edges, at exactly <paramref name="distance"/>; NotBefore when it
+    /// would meet an edge or corner, which cannot happen before <paramref name="distance"/>; Unknown
+    /// when the capsule already starts within its radius of the plane.
     /// </summary>
-    private static bool ClearOfPlane(ColliderTriangle tri, in JVector top, in JVector bottom, in JVector move, float reach)
+    private TriangleSweep SweepTriangle(ColliderTriangle tri, out float distance, out JVector touch, out JVector normal)
     {
-        if (!TrianglePlane(tri, out var a, out _, out _, out var n)) return false;
-        float dt = JVector.Dot(n, top - a), db = JVector.Dot(n, bottom - a), dm = JVector.Dot(n, move);
-        float min = MathF.Min(MathF.Min(dt, db), MathF.Min(dt + dm, db + dm));
-        float max = MathF.Max(MathF.Max(dt, db), MathF.Max(dt + dm, db + dm));
-        return min > reach || max < -reach;
+        distance = 0f;
+        touch = default;
+        if (!TrianglePlane(tri, out var a, out var b, out var c, out normal)) return TriangleSweep.Unknown;
+        float dTop = JVector.Dot(normal, _sweepTop - a), dBottom = JVector.Dot(normal, _sweepBottom - a);
+        float dMove = JVector.Dot(normal, _sweepMove);
+        float reach = _sweepRadius + PlaneMargin;
+        float min = MathF.Min(MathF.Min(dTop, dBottom), MathF.Min(dTop + dMove, dBottom + dMove));
+        float max = MathF.Max(MathF.Max(dTop, dBottom), MathF.Max(dTop + dMove, dBottom + dMove));
+        if (min > reach || max < -reach) return TriangleSweep.Missed;
+        float start = MathF.Min(dTop, dBottom);
+        if (!(start > _sweepRadius) || !(dMove < 0f)) return TriangleSweep.Unknown;
+        float t = (start - _sweepRadius) / -dMove; // share of the move until the plane is touched
+        if (t > 1f) return TriangleSweep.Unknown;
+        distance = t * _sweepDistance;
+        var low = dTop < dBottom ? _sweepTop : _sweepBottom;
+        touch = low + _sweepMove * t - normal * _sweepRadius;
+        return OverTriangle(touch, a, b, c, normal) ? TriangleSweep.Face : TriangleSweep.NotBefore;
+    }
+
+    /// <summary>
+    /// First pass of a controller sweep: the nearest face hit among the triangles in the swept box,
+    /// so the tree sweep after it can drop every triangle that cannot be met sooner.
+    /// </summary>
+    private void FindFaceHit(in JVector center, float radius, float halfLength)
+    {
+        var ext = new JVector(radius, halfLength + radius, radius);
+        var end = center + _sweepMove;
+        var box = new JBoundingBox(JVector.Min(center, end) - ext, JVector.Max(center, end) + ext);
+        QueryBox(box, _candidates);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not ColliderTriangle tri || !AcceptForController(tri)) continue;
+            if (SweepTriangle(tri, out float distance, out var touch, out var normal) != TriangleSweep.Face) continue;
+            if (distance >= _faceHitDistance) continue;
+            _faceHitDistance = distance;
+            _faceHit = tri;
+            _faceHitPoint = touch;
+            _faceHitNormal = normal;
+        }
+    }
+
+    /// <summary>
+    /// Lets Jitter2 sweep only what needs its general search: triangles solved by the face pass, or
+    /// that cannot be met before its hit, are dropped. Walking on ground is nearly all such triangles.
+    /// </summary>
+    private bool AcceptSweepForController(IDynamicTreeProxy proxy)
+    {
+        if (!AcceptForController(proxy)) return false;
+        if (proxy is not ColliderTriangle tri) return true;
+        return SweepTriangle(tri, out float distance, out _, out _) switch
+        {
+            TriangleSweep.Missed or TriangleSweep.Face => false,
+            TriangleSweep.NotBefore => distance < _faceHitDistance,
+            _ => true,
+        };
     }
 
     /// <summary>A triangle's corners in world space and its unit front normal; false when it has no area.</summary>
