@@ -143,6 +143,71 @@ public class CharacterControllerTests
         Assert.True(cc.Transform.Position.Z < 2.5f, $"slid back down the slope to {cc.Transform.Position}");
     }
 
+    /// <summary>Terrain 20 m wide from x = -10, rising at <paramref name="degrees"/> from its edge on the ground at z = 2.</summary>
+    private static TerrainCollider TerrainRamp(World world, float degrees)
+    {
+        var go = world.CreateObject("hill");
+        go.Transform.Position = new Vector3(-10, 0, 2);
+        var field = new HeightField(21, new Vector3(20, 10, 12));
+        float rise = MathF.Tan(degrees * Mathx.Deg2Rad);
+        field.Fill((x, z) => z * rise);
+        var terrain = go.AddComponent<TerrainCollider>();
+        terrain.Heights = field;
+        return terrain;
+    }
+
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(35f, true)]
+    [InlineData(55f, false)]
+    public void WalksUpTerrainUnderTheSlopeLimitAndNotSteeper(float degrees, bool climbs)
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        PhysicsFixture.Ground(world);
+        TerrainRamp(world, degrees);
+        var cc = Character(world, Vector3.Zero);
+        cc.Move(Vec.Down);
+        Walk(world, cc, new Vector3(0, 0, 3), 100);
+
+        float rise = cc.Transform.Position.Y;
+        if (climbs) Assert.True(rise > 1.5f, $"only rose {rise} m");
+        else Assert.True(rise < 0.6f, $"climbed {rise} m up a {degrees} degree slope");
+    }
+
+    [Fact]
+    public void WalksOverRollingTerrainOnItsSurface()
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        var go = world.CreateObject("terrain");
+        go.Transform.Position = new Vector3(-20, 0, -20);
+        var field = new HeightField(41, new Vector3(40, 4, 40));
+        field.Fill((x, z) => 1f + 0.8f * MathF.Sin(x * 0.35f) * MathF.Cos(z * 0.3f));
+        var terrain = go.AddComponent<TerrainCollider>();
+        terrain.Heights = field;
+        var cc = Character(world, new Vector3(-8, 4, -6));
+        var log = cc.GameObject.AddComponent<HitLog>();
+
+        Assert.Equal(CollisionFlags.Below, cc.Move(new Vector3(0, -5, 0)));
+        var landing = log.Hits[^1];
+        Assert.Same(terrain, landing.Collider);
+        var feet = cc.Transform.Position;
+        Assert.Equal(terrain.SampleHeight(landing.Point), landing.Point.Y, 3); // the contact lies on the ground
+        Assert.True(landing.Normal.Y > 0.9f, $"ground normal {landing.Normal}");
+
+        // Across hills and hollows (slopes up to about 20 degrees) the feet stay on the ground: never
+        // under it, never more than the skin and the capsule's curve above it.
+        for (int i = 0; i < 150; i++)
+        {
+            world.RunFrames(1, PhysicsFixture.Step);
+            cc.Move(new Vector3(4f, 0, 2.5f) * PhysicsFixture.Step + new Vector3(0, -0.3f, 0));
+            feet = cc.Transform.Position;
+            float gap = feet.Y - terrain.SampleHeight(feet);
+            Assert.True(gap > -0.005f && gap < 0.08f, $"step {i}: feet {gap:F3} m off the ground at {feet}");
+            Assert.True(cc.IsGrounded, $"step {i}: not grounded at {feet}");
+        }
+        Assert.True(feet.X > 0f, $"did not get across, stopped at {feet}");
+    }
+
     [Fact]
     public void StandsStillOnAWalkableSlope()
     {
