@@ -183,7 +183,9 @@ public partial class CharacterMotor : Component
     /// <summary>Every contact of the controller's move; the highest-facing ground hit below becomes the ground.</summary>
     protected override void OnControllerColliderHit(ControllerColliderHit hit)
     {
-        var normal = hit.Normal;
+        // The face under the contact: resting on a ledge's edge while stepping up is standing on its top,
+        // not on a steep slope to slide back down.
+        var normal = hit.SurfaceNormal;
         if (!(normal.Y > 0f && normal.Y > groundNormal.Y && hit.MoveDirection.Y < 0f)) return;
         // A contact at the same point as last time keeps the last normal, so an edge does not flicker the ground.
         groundNormal = (hit.Point - movement.lastHitPoint).LengthSquared() > 0.001f || lastGroundNormal == Vector3.Zero
