@@ -34,5 +34,6 @@ public sealed class SceneCatalog
         .Add(Duskvale.Game.AnimDemoScene.Name, Duskvale.Game.AnimDemoScene.Build)
         .Add(Duskvale.Game.BootScene.Name, Duskvale.Game.BootScene.Build)
         .Add(Duskvale.Game.ItemsScene.Name, Duskvale.Game.ItemsScene.Build)
-        .Add(Duskvale.Game.EquipmentScene.Name, Duskvale.Game.EquipmentScene.Build);
+        .Add(Duskvale.Game.EquipmentScene.Name, Duskvale.Game.EquipmentScene.Build)
+        .Add(Duskvale.Game.MotorScene.Name, Duskvale.Game.MotorScene.Build);
 }
