@@ -12,6 +12,7 @@ var benchmarks = new List<IBenchmark>
     new UiFrameBenchmark(),
     new NavBenchmark(),
     new InventoryBench(),
+    new MotorBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
