@@ -129,4 +129,29 @@ public class MotorWalkTests
         Assert.False(motor.inputJump);
         Assert.Equal(Vector3.Zero, motor.inputMoveDirection);
     }
+    [Fact]
+    public void ClonesOfOneTemplateKeepTheirOwnMotionState()
+    {
+        using var w = new MotorWorld();
+        w.Ground();
+        var template = GameObject.CreateTemplate("survivor");
+        var cc = template.AddComponent<CharacterController>();
+        cc.Height = 1.8f;
+        cc.Radius = 0.3f;
+        cc.Center = new Vector3(0, 0.9f, 0);
+        template.AddComponent<CharacterMotor>();
+        var a = EngineObject.Instantiate(template, new Vector3(-3, 0, 0), Quaternion.Identity).GetComponent<CharacterMotor>()!;
+        var b = EngineObject.Instantiate(template, new Vector3(3, 0, 0), Quaternion.Identity).GetComponent<CharacterMotor>()!;
+        Assert.NotSame(a.movement, b.movement);
+        Assert.NotSame(a.jumping, b.jumping);
+        Assert.NotSame(a.MotorPreset[0], b.MotorPreset[0]);
+        Assert.Same(a.GetComponent<CharacterController>(), a.controller);
+
+        w.Steps(5);
+        a.inputMoveDirection = Vec.Forward;
+        w.Steps(50);
+        Assert.True(a.Transform.Position.Z > 3f);
+        Assert.Equal(0f, b.Transform.Position.Z, 3);
+        Assert.Equal(Vector3.Zero, Vec.Flat(b.movement.velocity));
+    }
 }
