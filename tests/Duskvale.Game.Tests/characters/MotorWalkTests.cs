@@ -53,6 +53,22 @@ public class MotorWalkTests
     }
 
     [Fact]
+    public void SteppedFromTheFrameInsteadOfThePhysicsStepItWalksAsFast()
+    {
+        using var w = new MotorWorld();
+        w.Ground();
+        var motor = w.Character(Vector3.Zero);
+        motor.useFixedUpdate = false;
+        w.World.RunFrames(5, 1f / 60f);
+        motor.inputMoveDirection = Vec.Forward;
+        w.World.RunFrames(120, 1f / 60f);
+        var from = motor.Transform.Position;
+        w.World.RunFrames(60, 1f / 60f); // one second
+        Assert.Equal(5f, motor.Transform.Position.Z - from.Z, 0.05f);
+        Assert.True(motor.IsGrounded());
+    }
+
+    [Fact]
     public void TurnsTheInputIntoTheCharactersFacing()
     {
         using var w = new MotorWorld();
