@@ -90,7 +90,7 @@ internal sealed class Batcher
         return n;
     }
 
-    private static int WriteVar(Span<byte> span, uint value)
+    internal static int WriteVar(Span<byte> span, uint value)
     {
         int i = 0;
         while (value >= 0x80) { span[i++] = (byte)(value | 0x80); value >>= 7; }

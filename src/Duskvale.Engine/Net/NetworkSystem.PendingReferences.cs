@@ -41,7 +41,7 @@ public sealed partial class NetworkSystem
     /// <summary>Fills the fields that waited for <paramref name="spawned"/>, as if their value had just arrived.</summary>
     private void ResolvePendingReferences(NetworkIdentity spawned)
     {
-        int length = WriteVarUInt(_referenceBytes, spawned.NetId);
+        int length = Batcher.WriteVar(_referenceBytes, spawned.NetId);
         for (int i = _pendingReferences.Count - 1; i >= 0; i--)
         {
             var p = _pendingReferences[i];
@@ -67,13 +67,5 @@ public sealed partial class NetworkSystem
                 Logger.Error($"Exception while setting {p.Holder.GetType().Name}.{field.Name} on \"{p.Holder.Name}\": {ex}");
             }
         }
-    }
-
-    private static int WriteVarUInt(byte[] into, uint value)
-    {
-        int i = 0;
-        while (value >= 0x80) { into[i++] = (byte)(value | 0x80); value >>= 7; }
-        into[i++] = (byte)value;
-        return i;
     }
 }
