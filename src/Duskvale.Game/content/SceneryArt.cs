@@ -1,10 +1,10 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Desktop;
+namespace Duskvale.Game;
 
-/// <summary>The sandbox's low-poly models: houses, trees and rocks, built from primitives.</summary>
-internal static class SandboxArt
+/// <summary>Low-poly scenery models shared by the maps and test scenes: houses, trees and rocks, built from primitives.</summary>
+public static class SceneryArt
 {
     /// <summary>A house with a gabled roof, a door on its front (+Z), windows and a chimney; its base centre at the origin.</summary>
     public static Mesh House(float width, float depth, float wallHeight, float roofHeight, Color wall, Color roof, Color trim)
@@ -89,14 +89,15 @@ internal static class SandboxArt
     }
 
     /// <summary>A quad turned to face away from <paramref name="inside"/>.</summary>
-    private static void Facing(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color color, Vector3 inside)
+    public static void Facing(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color color, Vector3 inside)
     {
         var n = Vector3.Cross(p1 - p0, p2 - p0);
         if (Vector3.Dot(n, (p0 + p2) * 0.5f - inside) < 0) b.AddQuad(p0, p3, p2, p1, color);
         else b.AddQuad(p0, p1, p2, p3, color);
     }
 
-    private static void FacingTri(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Color color, Vector3 inside)
+    /// <summary>A triangle turned to face away from <paramref name="inside"/>.</summary>
+    public static void FacingTri(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Color color, Vector3 inside)
     {
         var n = Vector3.Cross(p1 - p0, p2 - p0);
         if (Vector3.Dot(n, (p0 + p1 + p2) / 3f - inside) < 0) b.AddTriangle(p0, p2, p1, color);
