@@ -14,7 +14,7 @@ public sealed class BuildingBuilder
     public const float Wall = 0.25f;
     public const float FloorTop = 0.15f;
     public const float SlabThickness = 0.2f;
-    public const float StairWidth = 1.3f;
+    public const float StairWidth = 1.8f;
 
     private static readonly Color Footing = Color.Hex(0x7D7467), Glass = Color.Hex(0x36444F), Planks = Color.Hex(0x9C7A56);
 
@@ -40,8 +40,9 @@ public sealed class BuildingBuilder
         float w = plan.Width, d = plan.Depth, h = plan.StoreyHeight;
         Solid(new Vector3(0, FloorTop - 0.8f, 0), new Vector3(w + 0.4f, 1.6f, d + 0.4f), Footing);
         Visual(new Vector3(0, FloorTop + 0.005f, 0), new Vector3(w - 2 * Wall, 0.01f, d - 2 * Wall), Planks);
-        // Doorstep in front so the way in is a small step, not a climb.
+        // Doorstep in front, and steps down to the ground where it lies lower.
         Solid(new Vector3(0, FloorTop * 0.5f - 0.1f, d / 2 + 0.6f), new Vector3(plan.DoorWidth + 0.8f, FloorTop + 0.2f, 1f), Footing);
+        FrontSteps(plan);
 
         float top = FloorTop;
         for (int storey = 0; storey < plan.Floors; storey++)
@@ -78,7 +79,7 @@ public sealed class BuildingBuilder
         float doorW = ground ? plan.DoorWidth : 0f, doorH = plan.DoorHeight;
         // Front and back run along X; the back door sits off centre, away from the stairs.
         WallX(hd - Wall / 2, -hw, hw, y0, y1, 0f, doorW, doorH, plan.Trim);
-        WallX(-hd + Wall / 2, -hw, hw, y0, y1, w * 0.2f, ground && plan.Kind != BuildingKind.Chapel ? 1.6f : 0f, 2.3f, plan.Trim);
+        WallX(-hd + Wall / 2, -hw, hw, y0, y1, w * 0.2f, ground && plan.Kind != BuildingKind.Chapel ? 2.2f : 0f, 2.3f, plan.Trim);
         WallZ(-hw + Wall / 2, -hd + Wall, hd - Wall, y0, y1);
         WallZ(hw - Wall / 2, -hd + Wall, hd - Wall, y0, y1);
 
@@ -125,7 +126,8 @@ public sealed class BuildingBuilder
     private void UpperFloor(BuildingPlan plan, float y)
     {
         float hw = plan.Width / 2 - Wall, hd = plan.Depth / 2 - Wall;
-        float stairFront = hd - 1.1f, run = 4.4f, stairBack = stairFront - run;
+        // Long and shallow (under 30 degrees) so the steps between grid cells stay small at any angle.
+        float stairFront = hd - 1.1f, run = MathF.Min(6.4f, plan.Depth - 2.8f), stairBack = stairFront - run;
         float holeRight = -hw + StairWidth + 0.1f;
         var slab = Color.Hex(0x8E7152);
         float t = SlabThickness, yc = y + t / 2;
@@ -133,26 +135,42 @@ public sealed class BuildingBuilder
         Solid(new Vector3((-hw + holeRight) / 2, yc, (-hd + stairBack) / 2), new Vector3(holeRight + hw, t, stairBack + hd), slab);
         Solid(new Vector3((-hw + holeRight) / 2, yc, (stairFront + 0.2f + hd) / 2), new Vector3(holeRight + hw, t, hd - stairFront - 0.2f), slab);
 
-        // Steps to see, and one smooth ramp to walk on.
+        // Solid steps of a fifth of a metre: climbed by the character and by the walkable surface alike.
         float rise = y + t - FloorTop;
-        const int steps = 14;
+        int steps = (int)MathF.Ceiling(rise / 0.2f);
         float sx = -hw + StairWidth / 2;
         for (int i = 0; i < steps; i++)
         {
             float top = FloorTop + rise * (i + 1) / steps;
             float zc = stairFront - run * (i + 0.5f) / steps;
-            Visual(new Vector3(sx, (FloorTop + top) / 2, zc), new Vector3(StairWidth, top - FloorTop, run / steps + 0.01f), Planks);
+            Solid(new Vector3(sx, (FloorTop + top) / 2, zc), new Vector3(StairWidth, top - FloorTop, run / steps + 0.01f), Planks);
         }
-        var ramp = _scene.CreateObject("Stairs");
-        ramp.Layer = Layers.Buildings;
-        ramp.Transform.SetParent(_root.Transform, false);
-        float pitch = MathF.Atan2(rise, run) * Mathx.Rad2Deg, length = MathF.Sqrt(rise * rise + run * run);
-        var topMid = new Vector3(sx, FloorTop + rise / 2, stairFront - run / 2);
-        ramp.Transform.LocalRotation = Rot.Euler(pitch, 0f, 0f);
-        ramp.Transform.LocalPosition = topMid - Vector3.Transform(new Vector3(0, 0.15f, 0), ramp.Transform.LocalRotation);
-        ramp.AddComponent<BoxCollider>().Size = new Vector3(StairWidth, 0.3f, length);
         // A rail along the open side of the stairwell upstairs.
         Solid(new Vector3(holeRight + 0.05f, y + t + 0.5f, (stairFront + stairBack) / 2 + 0.5f), new Vector3(0.08f, 1f, run - 1f), plan.Trim);
+    }
+
+    private void FrontSteps(BuildingPlan plan)
+    {
+        float drop = FloorTop - (plan.FrontGround - plan.Position.Y);
+        if (float.IsNaN(drop) || drop < 0.3f) return;
+        // Shallow enough to walk up: 30 degrees.
+        float run = drop / MathF.Tan(30f * Mathx.Deg2Rad), z0 = plan.Depth / 2 + 1.1f;
+        int steps = Math.Max(2, (int)MathF.Ceiling(drop / 0.2f));
+        float bottom = FloorTop - drop - 0.3f;
+        for (int i = 0; i < steps; i++)
+        {
+            float top = FloorTop - drop * (i + 1) / steps;
+            Visual(new Vector3(0, (bottom + top) / 2f, z0 + run * (i + 0.5f) / steps), new Vector3(plan.DoorWidth + 0.6f, top - bottom, run / steps + 0.01f), Footing);
+        }
+        var ramp = _scene.CreateObject("Steps");
+        ramp.Layer = Layers.Buildings;
+        ramp.Transform.SetParent(_root.Transform, false);
+        float length = MathF.Sqrt(drop * drop + run * run);
+        // Falling away from the door towards +Z: pitched down.
+        ramp.Transform.LocalRotation = Rot.Euler(30f, 0f, 0f);
+        var mid = new Vector3(0, FloorTop - drop / 2, z0 + run / 2);
+        ramp.Transform.LocalPosition = mid - Vector3.Transform(new Vector3(0, 0.15f, 0), ramp.Transform.LocalRotation);
+        ramp.AddComponent<BoxCollider>().Size = new Vector3(plan.DoorWidth + 0.6f, 0.3f, length);
     }
 
     private void GableRoof(BuildingPlan plan, float wallTop, float roofHeight)

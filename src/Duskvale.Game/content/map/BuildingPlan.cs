@@ -9,6 +9,9 @@ namespace Duskvale.Game;
 /// </summary>
 public sealed record BuildingPlan(string Name, BuildingKind Kind, Vector3 Position, float Yaw, float Width, float Depth, Color Wall, Color Roof, Color Trim)
 {
+    /// <summary>Ground height just outside the door (steps lead down to it when it lies lower than the floor).</summary>
+    public float FrontGround { get; init; } = float.NaN;
+
     public int Floors => Kind == BuildingKind.Townhouse ? 2 : 1;
 
     /// <summary>Height of one storey, floor to floor.</summary>
@@ -20,7 +23,8 @@ public sealed record BuildingPlan(string Name, BuildingKind Kind, Vector3 Positi
         _ => 3.2f,
     };
 
-    public float DoorWidth => Kind == BuildingKind.Barn ? 3.6f : Kind == BuildingKind.Chapel ? 2.4f : 1.8f;
+    /// <summary>Wide enough that the walkable surface's grid finds a way through at any angle.</summary>
+    public float DoorWidth => Kind == BuildingKind.Barn ? 3.6f : Kind == BuildingKind.Chapel ? 2.6f : 2.4f;
 
     public float DoorHeight => Kind == BuildingKind.Barn ? 4f : 2.4f;
 

@@ -26,6 +26,9 @@ public static class DuskvaleMap
     /// <summary>Size of the walkable surface's grid cells in metres.</summary>
     public const float NavCellSize = 0.5f;
 
+    /// <summary>Clearance the surface keeps from walls: a little under a character's radius, so doors and stairs at any angle to the grid stay open.</summary>
+    public const float NavAgentRadius = 0.3f;
+
     public static void Build(Scene scene) => Build(scene, DayStart, aerial: false);
 
     public static void BuildNight(Scene scene) => Build(scene, NightStart, aerial: false);
@@ -61,6 +64,7 @@ public static class DuskvaleMap
 
         var nav = scene.CreateObject("Navigation").AddComponent<NavSurfaceBuilder>();
         nav.CellSize = NavCellSize;
+        nav.AgentRadius = NavAgentRadius;
         nav.LayerMask = Layers.StaticMask;
 
         var cam = scene.CreateObject("Main Camera");

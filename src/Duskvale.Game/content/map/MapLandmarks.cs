@@ -32,7 +32,7 @@ public static class MapLandmarks
         Windmill(scene, parent, mesh, mill);
         places["Windmill"] = mill;
 
-        var stones = Ground(heights, new Vector2(-250f, -470f));
+        var stones = Ground(heights, Flattest(heights, new Vector2(-260f, -430f), 80f));
         StoneRing(scene, parent, heights, mesh, stones);
         places["Standing Stones"] = stones;
 
@@ -59,6 +59,20 @@ public static class MapLandmarks
                 var p = around + new Vector2(x, z);
                 float h = heights.HeightAt(p);
                 if (h > top && heights.NormalAt(p.X, p.Y).Y > 0.9f) { top = h; best = p; }
+            }
+        return best;
+    }
+
+    private static Vector2 Flattest(MapHeights heights, Vector2 around, float radius)
+    {
+        var best = around;
+        float flat = -1f;
+        for (float x = -radius; x <= radius; x += 8f)
+            for (float z = -radius; z <= radius; z += 8f)
+            {
+                var p = around + new Vector2(x, z);
+                float n = heights.NormalAt(p.X, p.Y).Y + MathF.Min(heights.NormalAt(p.X + 12f, p.Y).Y, heights.NormalAt(p.X, p.Y + 12f).Y);
+                if (n > flat && !heights.IsWater(p, 10f)) { flat = n; best = p; }
             }
         return best;
     }

@@ -129,9 +129,10 @@ public static class MapTowns
                 float h = heights.HeightAt(corner);
                 lo = MathF.Min(lo, h); hi = MathF.Max(hi, h);
             }
-        // The footing hides up to a metre and a half of slope.
-        if (hi - lo > 1.2f) return false;
-        plans.Add(plan with { Position = new Vector3(plan.Position.X, hi, plan.Position.Z) });
+        // The footing hides some slope; steps lead down from the door.
+        if (hi - lo > 0.9f) return false;
+        var front = MapMath.Flat(Vector3.Transform(new Vector3(0, 0, plan.Depth / 2 + 2.5f), pose));
+        plans.Add(plan with { Position = new Vector3(plan.Position.X, hi, plan.Position.Z), FrontGround = heights.HeightAt(front) });
         return true;
     }
 
