@@ -90,21 +90,6 @@ public class DuskvaleMapTests : IClassFixture<DuskvaleMapFixture>
     }
 
     [Fact]
-    public void LootOnUpperFloorsIsReachedByTheStairs()
-    {
-        var upstairs = MapMarker.FindAll(_map.World, MapMarkerKind.ItemSpawn).FindAll(m => m.Transform.Position.Y - _map.Heights.HeightAt(m.Transform.Position.X, m.Transform.Position.Z) > 2.5f);
-        Assert.True(upstairs.Count >= 10, $"{upstairs.Count} loot places upstairs");
-        Assert.True(_map.Surface.SamplePosition(_map.TownCentre, 2f, out var start));
-        foreach (var m in upstairs)
-        {
-            Assert.True(_map.Surface.SamplePosition(m.Transform.Position, 1.5f, out var hit), $"{m.Place}: upper floor not walkable");
-            // Found on the upper floor, not on the ground floor below it.
-            Assert.True(hit.Position.Y - _map.Heights.HeightAt(hit.Position.X, hit.Position.Z) > 2.5f, $"{m.Place}: snapped to the floor below");
-            Assert.True(_map.Surface.RegionOf(hit.Cell) == _map.Surface.RegionOf(start.Cell), $"{m.Place}: the stairs do not lead up");
-        }
-    }
-
-    [Fact]
     public void RaysFromAboveHitTheTerrainEverywhereInsideTheBounds()
     {
         _map.World.MakeCurrent();

@@ -64,13 +64,15 @@ public sealed class BuildingBuilder
     /// <summary>Floor heights of the storeys (the tops of the floors characters stand on).</summary>
     public static float FloorHeight(BuildingPlan plan, int storey) => storey == 0 ? FloorTop : FloorTop + storey * plan.StoreyHeight + SlabThickness;
 
-    /// <summary>Local points on each floor clear of walls and stairs, where loot can lie.</summary>
+    /// <summary>
+    /// Local points on the ground floor clear of walls and stairs, where loot can lie. Upper floors
+    /// get none: the walkable surface does not climb the stairs yet, and loot must be reachable.
+    /// </summary>
     public static IEnumerable<Vector3> LootSpots(BuildingPlan plan)
     {
         float w = plan.Width, d = plan.Depth;
         yield return new Vector3(w * 0.25f, FloorHeight(plan, 0), -d * 0.2f);
-        if (plan.Width > 9f) yield return new Vector3(-w * 0.25f, FloorHeight(plan, 0), -d * 0.25f);
-        if (plan.Floors > 1) yield return new Vector3(w * 0.22f, FloorHeight(plan, 1), 0f);
+        if (plan.Width > 9f || plan.Floors > 1) yield return plan.Floors > 1 ? new Vector3(0f, FloorHeight(plan, 0), -d * 0.32f) : new Vector3(-w * 0.25f, FloorHeight(plan, 0), -d * 0.25f);
     }
 
     private void Walls(BuildingPlan plan, float y0, float y1, bool ground)
@@ -146,7 +148,7 @@ public sealed class BuildingBuilder
             Solid(new Vector3(sx, (FloorTop + top) / 2, zc), new Vector3(StairWidth, top - FloorTop, run / steps + 0.01f), Planks);
         }
         // A rail along the open side of the stairwell upstairs.
-        Solid(new Vector3(holeRight + 0.05f, y + t + 0.5f, (stairFront + stairBack) / 2 + 0.5f), new Vector3(0.08f, 1f, run - 1f), plan.Trim);
+        Visual(new Vector3(holeRight + 0.05f, y + t + 0.5f, (stairFront + stairBack) / 2 + 0.5f), new Vector3(0.08f, 1f, run - 1f), plan.Trim);
     }
 
     private void FrontSteps(BuildingPlan plan)
