@@ -10,6 +10,7 @@ var benchmarks = new List<IBenchmark>
     new NetBenchmark(),
     new InventoryTextBench(),
     new NavBenchmark(),
+    new MapBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

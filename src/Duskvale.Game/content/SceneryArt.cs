@@ -37,24 +37,24 @@ public static class SceneryArt
         return b.Build("house");
     }
 
-    /// <summary>A fir: a trunk under three stacked cones.</summary>
-    public static Mesh Fir(Color needles)
+    /// <summary>A fir: a trunk under three stacked cones; fewer <paramref name="segments"/> for forests of thousands.</summary>
+    public static Mesh Fir(Color needles, int segments = 7)
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.28f, 0.2f, 2.0f, 6, Color.Hex(0x5E4633));
-        b.AddCylinder(new Vector3(0, 1.3f, 0), 2.0f, 0f, 2.8f, 7, needles);
-        b.AddCylinder(new Vector3(0, 2.6f, 0), 1.55f, 0f, 2.6f, 7, needles * 1.06f);
-        b.AddCylinder(new Vector3(0, 3.8f, 0), 1.05f, 0f, 2.3f, 7, needles * 1.12f);
+        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.28f, 0.2f, 2.0f, Math.Max(4, segments - 1), Color.Hex(0x5E4633));
+        b.AddCylinder(new Vector3(0, 1.3f, 0), 2.0f, 0f, 2.8f, segments, needles);
+        b.AddCylinder(new Vector3(0, 2.6f, 0), 1.55f, 0f, 2.6f, segments, needles * 1.06f);
+        b.AddCylinder(new Vector3(0, 3.8f, 0), 1.05f, 0f, 2.3f, segments, needles * 1.12f);
         return b.Build("fir");
     }
 
-    /// <summary>A broadleaf tree: a trunk with a faceted round crown.</summary>
-    public static Mesh Broadleaf(Color leaves)
+    /// <summary>A broadleaf tree: a trunk with a faceted round crown; fewer <paramref name="segments"/> for forests.</summary>
+    public static Mesh Broadleaf(Color leaves, int segments = 7)
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.32f, 0.22f, 3.2f, 6, Color.Hex(0x6A4E38));
-        b.AddSphere(new Vector3(0, 4.0f, 0), 2.1f, 4, 7, leaves);
-        b.AddSphere(new Vector3(0.9f, 3.3f, 0.5f), 1.3f, 3, 6, leaves * 0.94f);
+        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.32f, 0.22f, 3.2f, Math.Max(4, segments - 1), Color.Hex(0x6A4E38));
+        b.AddSphere(new Vector3(0, 4.0f, 0), 2.1f, segments > 5 ? 4 : 3, segments, leaves);
+        b.AddSphere(new Vector3(0.9f, 3.3f, 0.5f), 1.3f, 3, Math.Max(4, segments - 1), leaves * 0.94f);
         return b.Build("broadleaf");
     }
 

@@ -52,6 +52,9 @@ public sealed class DayNightCycle : Component
     /// <summary>Distance in metres where the fog is complete: far by day, close at night.</summary>
     public FloatRamp FogEndDistance = new((0.00f, 230f), (0.22f, 240f), (0.30f, 520f), (0.70f, 560f), (0.79f, 240f));
 
+    /// <summary>Stretches the fog distances (a view from high up wants to see the whole map).</summary>
+    public float FogDistanceScale = 1f;
+
     /// <summary>The fog begins at this share of its end distance.</summary>
     public float FogStartShare = 0.2f;
 
@@ -88,7 +91,7 @@ public sealed class DayNightCycle : Component
         settings.SkyHorizonColor = HorizonColor.Evaluate(t);
         settings.FogColor = FogColor.Evaluate(t);
         settings.FogMode = FogMode.Linear;
-        float end = FogEndDistance.Evaluate(t);
+        float end = FogEndDistance.Evaluate(t) * FogDistanceScale;
         settings.FogEndDistance = end;
         settings.FogStartDistance = end * FogStartShare;
 

@@ -41,6 +41,7 @@ public static class DuskvaleMap
         var heights = new MapHeights(MapLayout.Seed);
         var map = scene.CreateObject("Duskvale").Transform;
         MapTerrain.Build(scene, map, heights);
+        MapSkirt.Build(scene, map, heights);
         MapWater.Build(scene, Group(scene, map, "Water"), heights);
         MapRoads.Build(scene, Group(scene, map, "Roads"), heights);
         var buildings = MapTowns.Build(scene, Group(scene, map, "Towns"), heights);
@@ -60,6 +61,7 @@ public static class DuskvaleMap
         var sky = scene.CreateObject("Sky").AddComponent<DayNightCycle>();
         sky.Sun = light;
         sky.TimeOfDay = timeOfDay;
+        if (aerial) sky.FogDistanceScale = 3.5f;
         sky.Apply();
 
         var nav = scene.CreateObject("Navigation").AddComponent<NavSurfaceBuilder>();
@@ -75,6 +77,10 @@ public static class DuskvaleMap
         cam.AddComponent<AudioListener>();
         if (aerial)
         {
+            // From high up the forests and rocks far off matter: draw them three times as far.
+            var renderers = new List<MeshRenderer>();
+            scene.World.FindObjectsOfType(renderers);
+            foreach (var r in renderers) r.MaxDrawDistance *= 3f;
             cam.Transform.Position = new Vector3(-60f, AerialHeight, -560f);
             cam.Transform.LookAt(new Vector3(-20f, 0f, 20f));
         }

@@ -91,7 +91,7 @@ public sealed class MapHeights
     private float Natural(float x, float z)
     {
         var p = new Vector2(x, z);
-        float h = 15f + 11f * _noise.Fractal(x, z, 340f, 4);
+        float h = 15f + 15f * _noise.Fractal(x, z, 340f, 4);
         float ridge = 1f - MapMath.Smooth(0f, 430f, Vector2.Distance(p, new Vector2(-560f, 560f)));
         h += 62f * ridge * (0.75f + 0.25f * _noise.Value(x, z, 80f));
         float coast = MapLayout.CoastX(z);
@@ -99,7 +99,7 @@ public sealed class MapHeights
         h += rim * (30f + 10f * _noise.Value(x, z, 60f)) * (1f - MapMath.Smooth(coast - 220f, coast - 60f, x));
 
         float river = RiverDistance(p, out float level);
-        h += 7f * _noise.Fractal(x + 500f, z, 150f, 3) * MapMath.Smooth(40f, 200f, river);
+        h += 9f * _noise.Fractal(x + 500f, z, 150f, 3) * MapMath.Smooth(40f, 200f, river);
         // Lowland by the sea, then the beach and the sea bed.
         h = Mathx.Lerp(h, 2.2f, MapMath.Smooth(coast - 200f, coast - 45f, x));
         h = Mathx.Lerp(h, -7f, MapMath.Smooth(coast - 40f, coast + 50f, x));

@@ -16,8 +16,8 @@ public static class MapNature
 
     public static void Build(Scene scene, Transform parent, MapHeights heights, List<BuildingPlan> buildings)
     {
-        var firs = new[] { SceneryArt.Fir(Color.Hex(0x3E6446)), SceneryArt.Fir(Color.Hex(0x4B7049)), SceneryArt.Fir(Color.Hex(0x375A40)) };
-        var broadleaves = new[] { SceneryArt.Broadleaf(Color.Hex(0x6F9650)), SceneryArt.Broadleaf(Color.Hex(0x88A055)), SceneryArt.Broadleaf(Color.Hex(0xB88A45)) };
+        var firs = new[] { SceneryArt.Fir(Color.Hex(0x3E6446), 5), SceneryArt.Fir(Color.Hex(0x4B7049), 5), SceneryArt.Fir(Color.Hex(0x375A40), 5) };
+        var broadleaves = new[] { SceneryArt.Broadleaf(Color.Hex(0x6F9650), 5), SceneryArt.Broadleaf(Color.Hex(0x88A055), 5), SceneryArt.Broadleaf(Color.Hex(0xB88A45), 5) };
         var rocks = new[] { SceneryArt.Rock(1, Color.Hex(0x8E8A84)), SceneryArt.Rock(2, Color.Hex(0x9A938A)), SceneryArt.Rock(3, Color.Hex(0x7F7B76)) };
         var trees = new ChunkedMeshes("Trees", AreaSize);
         var stones = new ChunkedMeshes("Rocks", AreaSize);
@@ -32,9 +32,10 @@ public static class MapNature
                 float x = -MapLayout.Half + (gx + 0.15f + 0.7f * noise.Hash(gx, gz * 3 + 1)) * spacing;
                 float z = -MapLayout.Half + (gz + 0.15f + 0.7f * noise.Hash(gx * 5 + 2, gz)) * spacing;
                 var p = new Vector2(x, z);
-                float density = noise.Fractal(x, z, 260f, 3) + 0.5f * (1f - MapMath.Smooth(0f, 420f, Vector2.Distance(p, new Vector2(-560f, 560f))));
+                float density = noise.Fractal(x, z, 260f, 3) + 0.6f * (1f - MapMath.Smooth(100f, 520f, Vector2.Distance(p, new Vector2(-560f, 560f))))
+                    + 0.25f * MapMath.Smooth(420f, 560f, MathF.Max(MathF.Abs(x), MathF.Abs(z)));
                 float chance = noise.Hash(gx * 7 + 3, gz * 11 + 5);
-                bool forest = density > 0.12f && chance < 0.75f;
+                bool forest = density > 0.02f && chance < 0.7f;
                 bool lone = !forest && chance < 0.025f;
                 if ((!forest && !lone) || !Clear(heights, buildings, p, 5f)) continue;
                 float y = heights.HeightAt(p);
