@@ -48,7 +48,7 @@ public sealed class CircleOutline : Component
     {
         int segments = Math.Max(8, Segments);
         bool wall = WallHeight > 0f;
-        int quadsPerSegment = wall ? 2 : 1;
+        int quadsPerSegment = wall ? 3 : 1;
         int vertices = segments * quadsPerSegment * 6;
         if (_positions == null || _positions.Length != vertices)
         {
@@ -70,11 +70,13 @@ public sealed class CircleOutline : Component
             var nextIn = Ground(centre, inner, angle);
             var nextOut = Ground(centre, outer, angle);
             // Clockwise seen from above: the band faces the sky.
-            Quad(ref v, prevIn, nextIn, nextOut, prevOut, band);
+            Quad(ref v, prevIn, prevOut, nextOut, nextIn, band);
             if (wall)
             {
+                // Seen from both sides: from inside the safe area and from the storm outside.
                 var up = new Vector3(0, WallHeight, 0);
                 Quad(ref v, prevOut, nextOut, nextOut + up, prevOut + up, curtain);
+                Quad(ref v, prevOut, prevOut + up, nextOut + up, nextOut, curtain);
             }
             prevIn = nextIn;
             prevOut = nextOut;

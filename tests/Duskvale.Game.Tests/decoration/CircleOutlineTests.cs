@@ -47,7 +47,34 @@ public class CircleOutlineTests
             else Assert.Fail($"point {p} floats off the ground (expected {ground + 0.5f})");
         }
         Assert.True(onBlock && onFloor);
+        // Front faces wind clockwise seen from above: a band facing down would be culled away.
+        var ps = mesh.Positions;
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var a = ps[mesh.Indices[i]]; var b = ps[mesh.Indices[i + 1]]; var c = ps[mesh.Indices[i + 2]];
+            Assert.True(Vector3.Cross(b - a, c - a).Y > 0f, $"triangle {i / 3} faces down");
+        }
         Assert.NotNull(ring.GetComponent<MeshRenderer>()!.Mesh);
+    }
+
+    [Fact]
+    public void ACurtainStandsOnTheOuterEdgeFacingBothWays()
+    {
+        using var world = TestWorlds.Create();
+        var ring = Ring(world, 20f);
+        ring.WallHeight = 6f;
+        world.Step(1f / 60f);
+        var ps = ring.Mesh!.Positions;
+        int outward = 0, inward = 0;
+        for (int i = 0; i < ps.Length; i += 3)
+        {
+            var n = Vector3.Cross(ps[i + 1] - ps[i], ps[i + 2] - ps[i]);
+            if (MathF.Abs(n.Y) > 1e-3f) continue;
+            var mid = (ps[i] + ps[i + 1] + ps[i + 2]) / 3f;
+            if (Vector3.Dot(n, new Vector3(mid.X, 0, mid.Z)) > 0) outward++; else inward++;
+        }
+        Assert.Equal(ring.Segments * 2, outward);
+        Assert.Equal(ring.Segments * 2, inward);
     }
 
     [Fact]

@@ -35,8 +35,11 @@ public static class DuskvaleMap
 
     public static void BuildAerial(Scene scene) => Build(scene, DayStart, aerial: true);
 
-    /// <summary>Builds the map itself (no camera, sky or walkable surface) and returns its ground.</summary>
-    public static MapHeights BuildWorld(Scene scene)
+    /// <summary>
+    /// Builds the map itself (no camera, sky or walkable surface) and returns its ground; small
+    /// things are drawn out to <paramref name="drawScale"/> times their usual distance.
+    /// </summary>
+    public static MapHeights BuildWorld(Scene scene, float drawScale = 1f)
     {
         var heights = new MapHeights(MapLayout.Seed);
         var map = scene.CreateObject("Duskvale").Transform;
@@ -45,7 +48,7 @@ public static class DuskvaleMap
         MapWater.Build(scene, Group(scene, map, "Water"), heights);
         MapRoads.Build(scene, Group(scene, map, "Roads"), heights);
         var buildings = MapTowns.Build(scene, Group(scene, map, "Towns"), heights);
-        MapNature.Build(scene, Group(scene, map, "Nature"), heights, buildings);
+        MapNature.Build(scene, Group(scene, map, "Nature"), heights, buildings, drawScale);
         MapFences.Build(scene, Group(scene, map, "Fences"), heights);
         var landmarks = MapLandmarks.Build(scene, Group(scene, map, "Landmarks"), heights);
         MapMarkers.Build(scene, map, heights, buildings, landmarks);
@@ -54,7 +57,8 @@ public static class DuskvaleMap
 
     private static void Build(Scene scene, float timeOfDay, bool aerial)
     {
-        var heights = BuildWorld(scene);
+        // From high up the forests and rocks far off matter: they are drawn three times as far.
+        var heights = BuildWorld(scene, aerial ? 3f : 1f);
 
         var sun = scene.CreateObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -77,10 +81,12 @@ public static class DuskvaleMap
         cam.AddComponent<AudioListener>();
         if (aerial)
         {
-            // From high up the forests and rocks far off matter: draw them three times as far.
-            var renderers = new List<MeshRenderer>();
-            scene.World.FindObjectsOfType(renderers);
-            foreach (var r in renderers) r.MaxDrawDistance *= 3f;
+            // A battle ring around the main town, to see the outline lie on the ground.
+            var ring = scene.CreateObject("Safe Area Preview");
+            ring.Transform.Position = new Vector3(MapLayout.Valeford.Centre.X, 0f, MapLayout.Valeford.Centre.Y);
+            var outline = ring.AddComponent<CircleOutline>();
+            outline.Radius = 220f;
+            outline.Width = 6f;
             cam.Transform.Position = new Vector3(-60f, AerialHeight, -560f);
             cam.Transform.LookAt(new Vector3(-20f, 0f, 20f));
         }

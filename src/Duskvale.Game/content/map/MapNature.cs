@@ -14,7 +14,7 @@ public static class MapNature
     public const float TreeDrawDistance = 420f;
     public const float RockDrawDistance = 320f;
 
-    public static void Build(Scene scene, Transform parent, MapHeights heights, List<BuildingPlan> buildings)
+    public static void Build(Scene scene, Transform parent, MapHeights heights, List<BuildingPlan> buildings, float drawScale = 1f)
     {
         var firs = new[] { SceneryArt.Fir(Color.Hex(0x3E6446), 5), SceneryArt.Fir(Color.Hex(0x4B7049), 5), SceneryArt.Fir(Color.Hex(0x375A40), 5) };
         var broadleaves = new[] { SceneryArt.Broadleaf(Color.Hex(0x6F9650), 5), SceneryArt.Broadleaf(Color.Hex(0x88A055), 5), SceneryArt.Broadleaf(Color.Hex(0xB88A45), 5) };
@@ -68,8 +68,8 @@ public static class MapNature
                 AddBox(scene, parent, solids, new Vector3(x, y + s * 0.2f, z), new Vector3(size.X * 1.3f, s * 0.9f, size.Z * 1.3f), Layers.Props, "Boulders");
             }
 
-        trees.Emit(scene, parent, Layers.Vegetation, TreeDrawDistance);
-        stones.Emit(scene, parent, Layers.Props, RockDrawDistance);
+        trees.Emit(scene, parent, Layers.Vegetation, TreeDrawDistance * drawScale);
+        stones.Emit(scene, parent, Layers.Props, RockDrawDistance * drawScale);
     }
 
     /// <summary>True where nothing built, no road and no water is within <paramref name="margin"/> metres.</summary>
