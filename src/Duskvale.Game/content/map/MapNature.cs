@@ -11,8 +11,8 @@ namespace Duskvale.Game;
 public static class MapNature
 {
     public const float AreaSize = 150f;
-    public const float TreeDrawDistance = 420f;
-    public const float RockDrawDistance = 320f;
+    public const float TreeDrawDistance = 360f;
+    public const float RockDrawDistance = 280f;
 
     public static void Build(Scene scene, Transform parent, MapHeights heights, List<BuildingPlan> buildings, float drawScale = 1f)
     {
