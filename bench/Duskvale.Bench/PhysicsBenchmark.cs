@@ -56,6 +56,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         AddMovers(world);
         world.RunFrames(300, 0.02f); // let the bodies land and settle and the lists grow to size
         var (stepNs, stepBytes) = Measure.Loop(50, 500, () => world.Step(0.02f));
+        // For comparison: Jitter2 stepping the same world on its own, without the engine around it.
+        var jitter = physics.Jitter;
+        var (rawStepNs, rawStepBytes) = Measure.Loop(10, 200, () => jitter.Step(0.02f, false));
 
         double raysPerS = 1e9 / engineNs;
         double rawPerS = 1e9 / rawNs;
@@ -65,6 +68,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine($"engine / raw:      {raysPerS / rawPerS,12:F2}");
         Console.WriteLine($"RaycastAll:        {1e9 / rayAllNs,12:N0} rays/s  ({rayAllBytes:F1} bytes/ray)");
         Console.WriteLine($"fixed step with {DynamicBodies} bodies and {Walkers} walkers: {stepNs / 1000.0:F1} us, {stepBytes:F1} bytes allocated");
+        Console.WriteLine($"  Jitter2's own step in that world: {rawStepNs / 1000.0:F1} us, {rawStepBytes:F1} bytes allocated");
         Console.WriteLine($"rays_per_s={raysPerS:F0} raw_rays_per_s={rawPerS:F0} step_ns={stepNs:F0} alloc_bytes_per_step={stepBytes:F0}");
         return 0;
     }

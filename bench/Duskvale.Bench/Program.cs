@@ -9,8 +9,11 @@ var benchmarks = new List<IBenchmark>
     new PhysicsBenchmark(),
     new NetBenchmark(),
     new InventoryTextBench(),
+    new UiFrameBenchmark(),
     new NavBenchmark(),
     new MapBenchmark(),
+    new InventoryBench(),
+    new MotorBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

@@ -18,6 +18,7 @@ internal static class GameSession
         InputSystem.Of(world);
         world.GetOrAddSystem<RenderSettings>();
         RenderRegistry.Of(world);
+        AudioSystem.Of(world);
         catalog.RegisterAll(world.SceneManager);
         world.SceneManager.Load(options.Scene);
         return world;

@@ -69,9 +69,14 @@ internal sealed class WindowLoop
         using var ui = UiLayer.Attach(world, Overlays);
         var script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath, world.Logger) : null;
 
+        // Ctrl+C in the terminal closes the game like the window's close button (figures still printed).
+        bool interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
+        Console.CancelKeyPress += onCancel;
+
         var clock = Stopwatch.StartNew();
         int frame = 0, exitCode = 0;
-        while (!Raylib.WindowShouldClose() && !world.App.IsQuitRequested)
+        while (!Raylib.WindowShouldClose() && !world.App.IsQuitRequested && !interrupted)
         {
             long t0 = clock.ElapsedTicks;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -102,6 +107,7 @@ internal sealed class WindowLoop
             stats.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), GC.GetAllocatedBytesForCurrentThread() - bytes0);
             if (last) break;
         }
+        Console.CancelKeyPress -= onCancel;
         if (options.Fps) foreach (var line in stats.Summary()) output.WriteLine(line);
         return exitCode;
     }

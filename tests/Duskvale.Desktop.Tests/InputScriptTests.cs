@@ -19,6 +19,8 @@ public class InputScriptTests
     [InlineData("0 5.5 6 down")]
     [InlineData("3 type hello world")]
     [InlineData("3 key Return")]
+    [InlineData("3 hold LeftShift")]
+    [InlineData("3 release leftshift")]
     [InlineData("# a comment")]
     public void GoodLinesAreTaken(string line) => Assert.Empty(Load(line).Log.Lines);
 
@@ -29,6 +31,7 @@ public class InputScriptTests
     [InlineData("1 1 2 sideways")]
     [InlineData("1 a b")]
     [InlineData("1 key NoSuchKey")]
+    [InlineData("1 hold 12")]
     [InlineData("1 1 2 down extra")]
     public void BadLinesAreLoggedAndSkipped(string line)
     {
@@ -39,7 +42,7 @@ public class InputScriptTests
     [Fact]
     public void StepsApplyFromTheirFrameAndTheButtonKeepsItsState()
     {
-        var (script, _) = Load("2 100 50 down\n4 120 60\n6 120 60 up\n3 key Tab\n3 type ab");
+        var (script, _) = Load("2 100 50 down\n4 120 60\n6 120 60 up\n3 key Tab\n3 type ab\n7 hold LeftShift\n10 release LeftShift");
         var state = new InputState { ScreenHeight = 720, MousePosition = new Vector2(7, 7) };
         script.Apply(0, state);
         Assert.Equal(new Vector2(7, 7), state.MousePosition);   // nothing scripted yet: the devices' values stay
@@ -54,5 +57,13 @@ public class InputScriptTests
         Assert.Equal(new Vector2(120, 660), state.MousePosition);
         script.Apply(6, state);
         Assert.False(state.IsHeld(KeyCode.Mouse0));
+        Assert.False(state.IsHeld(KeyCode.LeftShift));
+        script.Apply(7, state);
+        Assert.True(state.IsHeld(KeyCode.LeftShift));            // held until released
+        state.SetKey(KeyCode.LeftShift, false);                  // the devices report it up each frame
+        script.Apply(9, state);
+        Assert.True(state.IsHeld(KeyCode.LeftShift));
+        script.Apply(10, state);
+        Assert.False(state.IsHeld(KeyCode.LeftShift));
     }
 }

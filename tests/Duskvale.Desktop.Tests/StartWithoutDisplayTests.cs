@@ -3,11 +3,13 @@ namespace Duskvale.Desktop.Tests;
 /// <summary>The executable's behaviour where no window is wanted or none can be opened.</summary>
 public class StartWithoutDisplayTests
 {
-    [Fact]
-    public void WithoutADisplayTheGameSaysSoInOneLineAndHowToRunIt()
+    [Theory]
+    [InlineData(null)]     // no display set at all
+    [InlineData(":97")]    // a display nobody serves
+    public void WithoutADisplayTheGameSaysSoInOneLineAndHowToRunIt(string? display)
     {
         if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop
-        var run = GameProcess.Run(new[] { "--frames", "5" }, xvfbRun: null, withoutDisplay: true, timeoutSeconds: 60);
+        var run = GameProcess.Run(new[] { "--frames", "5" }, xvfbRun: null, withoutDisplay: true, timeoutSeconds: 60, display: display);
         Assert.Equal(1, run.ExitCode);
         var lines = run.Error.Trim().Split('\n');
         var line = Assert.Single(lines);

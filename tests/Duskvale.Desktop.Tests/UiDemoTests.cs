@@ -1,10 +1,10 @@
-using Raylib_cs;
-
 namespace Duskvale.Desktop.Tests;
 
 /// <summary>The interface demo driven by scripted pointer and keys through the real window loop.</summary>
 public class UiDemoTests
 {
+    private static readonly string? XvfbRun = GameProcess.FindOnPath("xvfb-run");
+
     // Cell centres on a 1280 x 720 window: backpack cell 2 and stash cell 6 (second row, second column).
     private const string Script = """
         # press on the ammo, carry it down to the stash, let go; then name the character
@@ -22,7 +22,7 @@ public class UiDemoTests
         26 key Return
         """;
 
-    [Fact]
+    [NeedsVirtualScreenFact]
     public void ScriptedDragMovesAnItemBetweenTheGridsAndTypingReachesTheField()
     {
         var dir = Directory.CreateTempSubdirectory("duskvale-ui-");
@@ -31,8 +31,7 @@ public class UiDemoTests
             var script = Path.Combine(dir.FullName, "script.txt");
             File.WriteAllText(script, Script);
             var shot = Path.Combine(dir.FullName, "ui-demo.png");
-            var run = DesktopRun.Run(TimeSpan.FromSeconds(90),
-                "--scene", "ui-demo", "--frames", "32", "--screenshot", shot, "--input-script", script, "--profile", "ui-tests");
+            var run = GameProcess.Run(new[] { "--scene", "ui-demo", "--frames", "32", "--screenshot", shot, "--input-script", script }, XvfbRun);
 
             Assert.True(run.ExitCode == 0, run.Output + run.Error);
             Assert.Contains("Moved Ammo from Backpack 2 to Stash 6", run.Output);
@@ -40,24 +39,22 @@ public class UiDemoTests
             Assert.DoesNotContain("not understood", run.Error);
 
             // The drawn frame agrees: the ammo's brass shows in the stash cell and the backpack cell is empty.
-            var image = Raylib.LoadImage(shot);
-            try
-            {
-                Assert.Equal(1280, image.Width);
-                Assert.Equal(720, image.Height);
-                var stash = Raylib.GetImageColor(image, 944 + 28, 492 + 45);
-                var backpack = Raylib.GetImageColor(image, 944 + 28, 132 + 45);
-                Assert.True(stash.R > 150 && stash.G > 110 && stash.B < 90, $"stash cell shows {stash.R},{stash.G},{stash.B}");
-                Assert.True(backpack.R < 90 && backpack.G < 90 && backpack.B < 90, $"backpack cell shows {backpack.R},{backpack.G},{backpack.B}");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            var png = PngImage.Read(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+            var (sr, sg, sb) = Rgb(png, 944 + 28, 492 + 45);
+            var (br, bg, bb) = Rgb(png, 944 + 28, 132 + 45);
+            Assert.True(sr > 150 && sg > 110 && sb < 90, $"stash cell shows {sr},{sg},{sb}");
+            Assert.True(br < 90 && bg < 90 && bb < 90, $"backpack cell shows {br},{bg},{bb}");
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    private static (int R, int G, int B) Rgb(PngImage png, int x, int y)
+    {
+        uint p = png.Pixels[y * png.Width + x];
+        return ((int)(p >> 16) & 0xFF, (int)(p >> 8) & 0xFF, (int)p & 0xFF);
     }
 }

@@ -8,18 +8,20 @@ namespace Duskvale.Desktop;
 /// Scripted devices for tests and demos. Each line is a step taken at the start of a frame (0 is the
 /// first): "FRAME X Y [down|up]" puts the pointer at X, Y pixels from the top-left corner and holds
 /// or releases the primary button (the button keeps its state until a line changes it);
-/// "FRAME type TEXT" types the rest of the line; "FRAME key NAME" taps a key for one frame.
+/// "FRAME type TEXT" types the rest of the line; "FRAME key NAME" taps a key for one frame;
+/// "FRAME hold NAME" and "FRAME release NAME" press and let go of a key (Shift for a selection).
 /// Lines starting with "#" are comments; a line that does not parse is logged and skipped.
 /// </summary>
 internal sealed class InputScript
 {
     private readonly List<Step> _steps = new();
     private readonly List<KeyCode> _tapped = new();
+    private readonly List<KeyCode> _holding = new();
     private int _next;
     private bool _pointerScripted, _held;
     private Vector2 _pointer;
 
-    private enum Kind { Pointer, Type, Key }
+    private enum Kind { Pointer, Type, Key, Hold, Release }
 
     private readonly record struct Step(int Frame, Kind Kind, Vector2 Position, bool? Held, string Text, KeyCode Key);
 
@@ -61,8 +63,17 @@ internal sealed class InputScript
                     state.SetKey(s.Key, true);
                     _tapped.Add(s.Key);
                     break;
+                case Kind.Hold:
+                    if (!_holding.Contains(s.Key)) _holding.Add(s.Key);
+                    break;
+                case Kind.Release:
+                    _holding.Remove(s.Key);
+                    state.SetKey(s.Key, false);
+                    break;
             }
         }
+        // The devices were read just before: held keys are pressed again over them every frame.
+        foreach (var key in _holding) state.SetKey(key, true);
         if (!_pointerScripted) return;
         state.MousePresent = true;
         state.MousePosition = new Vector2(_pointer.X, state.ScreenHeight - _pointer.Y);
@@ -79,10 +90,11 @@ internal sealed class InputScript
             step = new Step(frame, Kind.Type, default, null, parts[2], KeyCode.None);
             return true;
         }
-        if (parts[1] == "key" && parts.Length == 3)
+        if (parts[1] is "key" or "hold" or "release" && parts.Length == 3)
         {
-            if (!Enum.TryParse<KeyCode>(parts[2], ignoreCase: true, out var key) || key == KeyCode.None) return false;
-            step = new Step(frame, Kind.Key, default, null, "", key);
+            if (!Enum.TryParse<KeyCode>(parts[2], ignoreCase: true, out var key) || key == KeyCode.None || int.TryParse(parts[2], out _)) return false;
+            var kind = parts[1] switch { "key" => Kind.Key, "hold" => Kind.Hold, _ => Kind.Release };
+            step = new Step(frame, kind, default, null, "", key);
             return true;
         }
         var rest = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -1,15 +1,20 @@
+using System.Globalization;
 using System.Numerics;
 using Duskvale.Engine;
+using Duskvale.Engine.Net;
 using Raylib_cs;
 
 namespace Duskvale.Desktop;
 
-/// <summary>The diagnostics readout in the top-left corner: frames per second (network traffic joins it later).</summary>
+/// <summary>The diagnostics readout in the top-left corner: frames per second, and network traffic per second while connected.</summary>
 internal sealed class DiagnosticsOverlay : IOverlayDrawer
 {
+    private const float Size = 18f;
+
     private readonly FrameStats _stats;
-    private int _shownFps = -1;
-    private string _text = "";
+    private int _shownFps = -1, _shownUp = -1, _shownDown = -1;
+    private string _fpsText = "";
+    private string _netText = "";
 
     public DiagnosticsOverlay(FrameStats stats) => _stats = stats;
 
@@ -17,16 +22,36 @@ internal sealed class DiagnosticsOverlay : IOverlayDrawer
 
     public void Draw(World world, int width, int height)
     {
+        // New texts only when a figure changes: no garbage in steady frames.
         int fps = (int)MathF.Round(_stats.CurrentFps);
         if (fps != _shownFps)
         {
-            // A new text only when the figure changes: no garbage in steady frames.
             _shownFps = fps;
-            _text = fps > 0 ? fps + " fps" : "-- fps";
+            _fpsText = fps > 0 ? fps + " fps" : "-- fps";
         }
-        const float size = 18f;
-        var textSize = Fonts.Measure(_text, size);
-        Raylib.DrawRectangleRounded(new Rectangle(10, 10, textSize.X + 20, textSize.Y + 10), 0.35f, 6, new Raylib_cs.Color(20, 24, 30, 140));
-        Fonts.Draw(_text, new Vector2(20, 15), size, new Raylib_cs.Color(235, 238, 240, 255));
+        var net = world.GetSystem<NetworkSystem>();
+        bool online = net is not null && net.IsActive;
+        if (online)
+        {
+            int up = net!.Traffic.WireBytesSentPerSecond, down = net.Traffic.WireBytesReceivedPerSecond;
+            if (up != _shownUp || down != _shownDown)
+            {
+                _shownUp = up;
+                _shownDown = down;
+                _netText = "net " + Rate(up) + " out, " + Rate(down) + " in";
+            }
+        }
+
+        var fpsSize = Fonts.Measure(_fpsText, Size);
+        var netSize = online ? Fonts.Measure(_netText, Size) : Vector2.Zero;
+        float w = MathF.Max(fpsSize.X, netSize.X) + 20, h = fpsSize.Y + (online ? netSize.Y + 4 : 0) + 10;
+        Raylib.DrawRectangleRounded(new Rectangle(10, 10, w, h), 0.35f, 6, new Raylib_cs.Color(20, 24, 30, 140));
+        var ink = new Raylib_cs.Color(235, 238, 240, 255);
+        Fonts.Draw(_fpsText, new Vector2(20, 15), Size, ink);
+        if (online) Fonts.Draw(_netText, new Vector2(20, 19 + fpsSize.Y), Size, ink);
     }
+
+    private static string Rate(int bytesPerSecond) => bytesPerSecond < 1024
+        ? bytesPerSecond.ToString(CultureInfo.InvariantCulture) + " B/s"
+        : (bytesPerSecond / 1024f).ToString("0.0", CultureInfo.InvariantCulture) + " KB/s";
 }

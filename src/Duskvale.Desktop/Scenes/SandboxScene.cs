@@ -45,11 +45,18 @@ public static class SandboxScene
         var rng = new Random(20261223);
         PlaceTrees(scene, rng, overhead);
         PlaceRocks(scene, rng, overhead);
+        PlaceBushes(scene, rng, overhead);
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = overhead ? 70f : 60f;
+        if (overhead)
+        {
+            // Beyond the valley's edge the map shows a dark margin, not sky.
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Color.Hex(0x2F3A3E);
+        }
         camera.FarClipPlane = overhead ? 1200f : 600f;
         cam.AddComponent<AudioListener>();
         if (overhead)
@@ -121,13 +128,35 @@ public static class SandboxScene
             float dist = 34f + (float)rng.NextDouble() * 170f;
             float x = MathF.Cos(angle) * dist, z = MathF.Sin(angle) * dist;
             float y = SandboxTerrain.HeightAt(x, z);
-            if (y < SandboxTerrain.WaterLevel + 0.8f) continue;
+            if (y < SandboxTerrain.WaterLevel + 0.8f || SandboxTerrain.DistanceToLane(x, z) < 5f) continue;
             // Firs up the slopes, broadleaves nearer the village.
             bool fir = y > 6f || rng.NextDouble() < 0.4;
             var mesh = fir ? firs[rng.Next(firs.Length)] : broadleaves[rng.Next(broadleaves.Length)];
             float s = 0.8f + (float)rng.NextDouble() * 0.6f;
             var r = Add(scene, "Tree", mesh, new Vector3(x, y - 0.1f, z), (float)rng.NextDouble() * 360f, new Vector3(s));
             r.MaxDrawDistance = overhead ? 0f : 420f;
+            placed++;
+        }
+    }
+
+    private static void PlaceBushes(Scene scene, Random rng, bool overhead)
+    {
+        var bushes = new[]
+        {
+            new MeshBuilder().AddSphere(Vector3.Zero, 1f, 3, 6, Color.Hex(0x5F8444)).AddSphere(new Vector3(0.8f, -0.2f, 0.3f), 0.7f, 3, 5, Color.Hex(0x6A8F4A)).Build("bush"),
+            new MeshBuilder().AddSphere(Vector3.Zero, 1f, 3, 6, Color.Hex(0x768F4C)).Build("bush"),
+        };
+        int placed = 0;
+        for (int tries = 0; tries < 400 && placed < 90; tries++)
+        {
+            float angle = (float)rng.NextDouble() * MathF.Tau;
+            float dist = 20f + (float)rng.NextDouble() * 150f;
+            float x = MathF.Cos(angle) * dist, z = MathF.Sin(angle) * dist;
+            float y = SandboxTerrain.HeightAt(x, z);
+            if (y < SandboxTerrain.WaterLevel + 0.8f || SandboxTerrain.DistanceToLane(x, z) < 3.5f) continue;
+            float s = 0.5f + (float)rng.NextDouble() * 0.6f;
+            var r = Add(scene, "Bush", bushes[placed % bushes.Length], new Vector3(x, y + s * 0.35f, z), (float)rng.NextDouble() * 360f, new Vector3(s, s * 0.75f, s));
+            r.MaxDrawDistance = overhead ? 0f : 220f;
             placed++;
         }
     }

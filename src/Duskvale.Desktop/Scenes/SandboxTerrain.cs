@@ -15,6 +15,12 @@ internal static class SandboxTerrain
     public const float WaterLevel = -0.6f;
     public static readonly Vector2 PondCentre = new(58f, 46f);
 
+    // A lane from the valley's south-west through the village square to the pond.
+    private static readonly Vector2[] Lane =
+    {
+        new(-150, -170), new(-95, -105), new(-48, -52), new(-14, -14), new(0, 0), new(22, 14), new(44, 34),
+    };
+
     public static float HeightAt(float x, float z)
     {
         float d = MathF.Sqrt(x * x + z * z);
@@ -47,6 +53,7 @@ internal static class SandboxTerrain
         float jitter = Hash(p.X, p.Z) * 0.08f - 0.04f;
         Color c;
         if (p.Y < WaterLevel + 0.6f) c = Color.Hex(0xB9AC84);                      // shore sand
+        else if (DistanceToLane(p.X, p.Z) < 2.6f) c = Color.Hex(0xA08D6C);         // the lane's packed earth
         else if (slope > 0.32f) c = Color.Hex(0x8C8275);                            // bare rock
         else
         {
@@ -55,6 +62,21 @@ internal static class SandboxTerrain
             if (slope > 0.2f) c = Color.Lerp(c, Color.Hex(0x8C8275), (slope - 0.2f) / 0.12f);
         }
         return new Color(c.R * (1 + jitter), c.G * (1 + jitter), c.B * (1 + jitter));
+    }
+
+    /// <summary>Metres from a point to the lane's centre line.</summary>
+    public static float DistanceToLane(float x, float z)
+    {
+        var p = new Vector2(x, z);
+        float best = float.MaxValue;
+        for (int i = 0; i + 1 < Lane.Length; i++)
+        {
+            var a = Lane[i];
+            var ab = Lane[i + 1] - a;
+            float t = Mathx.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
+            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
+        }
+        return best;
     }
 
     private static float Smooth(float a, float b, float v)

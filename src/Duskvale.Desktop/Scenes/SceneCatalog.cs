@@ -32,6 +32,10 @@ public sealed class SceneCatalog
         .Add(SandboxScene.OverheadName, SandboxScene.BuildOverhead)
         .Add(UiDemoScene.Name, UiDemoScene.Build)
         .Add(Duskvale.Game.AnimDemoScene.Name, Duskvale.Game.AnimDemoScene.Build)
+        .Add(Duskvale.Game.BootScene.Name, Duskvale.Game.BootScene.Build)
+        .Add(Duskvale.Game.ItemsScene.Name, Duskvale.Game.ItemsScene.Build)
+        .Add(Duskvale.Game.EquipmentScene.Name, Duskvale.Game.EquipmentScene.Build)
+        .Add(Duskvale.Game.MotorScene.Name, Duskvale.Game.MotorScene.Build)
         .Add(Duskvale.Game.DuskvaleMap.Name, WithFlyCamera(Duskvale.Game.DuskvaleMap.Build))
         .Add(Duskvale.Game.DuskvaleMap.NightName, WithFlyCamera(Duskvale.Game.DuskvaleMap.BuildNight))
         .Add(Duskvale.Game.DuskvaleMap.AerialName, WithFlyCamera(Duskvale.Game.DuskvaleMap.BuildAerial));

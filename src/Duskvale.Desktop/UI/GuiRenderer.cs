@@ -35,12 +35,27 @@ internal sealed class GuiRenderer
                     Fill(c.Rect, _painter.Textures.Get(c.Picture!), c.Color);
                     break;
                 case GuiCommandKind.Text:
-                    _painter.Text(c.Layout!, new Vector2(c.Rect.X, c.Rect.Y), 1f, 0f, c.Color);
+                    if (c.Clipped) BeginClip(c.Clip);
+                    _painter.Text(c.Layout!, new Vector2(c.Rect.X, c.Rect.Y), 1f, 0f, c.Color, c.ShiftX);
+                    if (c.Clipped) EndClip();
                     break;
             }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void BeginClip(Rect r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
+    }
+
+    private static void EndClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
     }
 
     private void Fill(Rect r, Texture2D? texture, Duskvale.Engine.Color color)

@@ -33,6 +33,7 @@ internal sealed class UiLayer : IDisposable
         var ui = _world.GetOrAddSystem<UiSystem>();
         ui.RunGuiPass();
         _gui.Draw(ui);
+        _painter.Fonts.EndFrame();
     }
 
     public void Dispose() => _painter.Dispose();

@@ -10,8 +10,9 @@ public sealed class AnimatorController
     private readonly List<AnimatorParameter> _parameters = new();
     private readonly Dictionary<string, int> _parameterIndex = new();
     private readonly List<AnimatorLayer> _layers = new();
-    private readonly List<string> _bones = new();
-    private int _preparedVersion = -1;
+    private List<string> _bones = new();
+    private volatile int _preparedVersion = -1;
+    private readonly object _prepareGate = new();
 
     public AnimatorController(string name = "controller") => Name = name;
 
@@ -64,7 +65,18 @@ public sealed class AnimatorController
     internal void Prepare()
     {
         if (_preparedVersion == Version) return;
-        _bones.Clear();
+        // Rigs share one controller across worlds, and test worlds run on several threads at once:
+        // one thread resolves, and the finished bone list is published whole.
+        lock (_prepareGate)
+        {
+            if (_preparedVersion == Version) return;
+            PrepareLocked();
+        }
+    }
+
+    private void PrepareLocked()
+    {
+        var bones = new List<string>();
         var boneIndex = new Dictionary<string, int>();
         foreach (var layer in _layers)
             foreach (var state in layer.States)
@@ -77,21 +89,22 @@ public sealed class AnimatorController
                     string bone = clip.Curves[c].Bone;
                     if (!boneIndex.TryGetValue(bone, out int b))
                     {
-                        b = _bones.Count;
+                        b = bones.Count;
                         boneIndex[bone] = b;
-                        _bones.Add(bone);
+                        bones.Add(bone);
                     }
                     state.CurveBones[c] = b;
                 }
             }
         foreach (var layer in _layers)
         {
-            layer.BoneInMask = new bool[_bones.Count];
-            for (int b = 0; b < _bones.Count; b++) layer.BoneInMask[b] = layer.Mask.Count == 0 || layer.Mask.Contains(_bones[b]);
+            layer.BoneInMask = new bool[bones.Count];
+            for (int b = 0; b < bones.Count; b++) layer.BoneInMask[b] = layer.Mask.Count == 0 || layer.Mask.Contains(bones[b]);
             foreach (var t in layer.AnyStateTransitions) PrepareTransition(t, layer);
             foreach (var state in layer.States)
                 foreach (var t in state.Transitions) PrepareTransition(t, layer);
         }
+        _bones = bones;
         _preparedVersion = Version;
     }
 

@@ -71,8 +71,10 @@ public sealed class AudioSystem : WorldSystem
     {
         // Whatever the device layer did not take last frame is too late now.
         _oneShots.Clear();
+        // With a device the device layer forgets finished sources once it has stopped their voices.
+        if (HasDevice) return;
         for (int i = _sources.Count - 1; i >= 0; i--)
-            if (_sources[i] == null || !_sources[i].IsPlaying) { if (!HasDevice) _sources.RemoveAt(i); }
+            if (_sources[i] == null || !_sources[i].IsPlaying) _sources.RemoveAt(i);
     }
 
     /// <summary>Set by the device layer; without one, finished sources are dropped here.</summary>

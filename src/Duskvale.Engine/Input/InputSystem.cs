@@ -16,7 +16,8 @@ public sealed class InputSystem : WorldSystem
     private readonly bool[] _up = new bool[KeyCount];
     private readonly Dictionary<string, InputAxis> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, InputButton> _buttons = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknownAxes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknownButtons = new(StringComparer.Ordinal);
     private readonly List<string> _virtualNames = new();
 
     public InputSystem()
@@ -59,7 +60,7 @@ public sealed class InputSystem : WorldSystem
     {
         if (_axes.TryGetValue(name, out var axis)) return axis.Value;
         if (State.VirtualAxes.TryGetValue(name, out float v)) return v;
-        ReportUnknown("axis", name);
+        ReportUnknown(_unknownAxes, "axis", name);
         return 0f;
     }
 
@@ -67,7 +68,7 @@ public sealed class InputSystem : WorldSystem
     {
         if (_axes.TryGetValue(name, out var axis)) return axis.RawValue;
         if (State.VirtualAxes.TryGetValue(name, out float v)) return v;
-        ReportUnknown("axis", name);
+        ReportUnknown(_unknownAxes, "axis", name);
         return 0f;
     }
 
@@ -142,13 +143,14 @@ public sealed class InputSystem : WorldSystem
             known = true;
             result |= which == 0 ? v.FrameHeld : which == 1 ? v.FrameDown : v.FrameUp;
         }
-        if (!known) ReportUnknown("button", name);
+        if (!known) ReportUnknown(_unknownButtons, "button", name);
         return result;
     }
 
-    private void ReportUnknown(string kind, string name)
+    // Once per name: a script asking every frame must not flood the log.
+    private void ReportUnknown(HashSet<string> reported, string kind, string name)
     {
-        if (_reportedUnknown.Add(kind + ":" + name)) World.Logger.Error($"Input {kind} \"{name}\" is not set up");
+        if (reported.Add(name)) World.Logger.Error($"Input {kind} \"{name}\" is not set up");
     }
 
     private void AddDefaultBindings()

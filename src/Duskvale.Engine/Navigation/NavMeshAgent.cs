@@ -43,11 +43,15 @@ public sealed partial class NavMeshAgent : Component
 
     private const float CornerReach = 0.25f;
 
+    // How far a destination may wander from where the path was searched for before a new search.
+    private const float RetargetDistance = 2f;
+
     [NotCloned] private NavPath? _path;
     [NotCloned] private List<float>? _lengthAfter;   // path length from each corner to the end
     [NotCloned] private int _corner;
     [NotCloned] private bool _hasDestination;
     [NotCloned] private Vector3 _destination;
+    [NotCloned] private Vector3 _searchedFor;
     [NotCloned] private bool _repath;
     [NotCloned] private bool _stopped;
     [NotCloned] private Vector3 _position;
@@ -96,6 +100,12 @@ public sealed partial class NavMeshAgent : Component
     /// <summary>Sets where to go and finds a path there at once; false when there is no surface or the agent is off it.</summary>
     public bool SetDestination(Vector3 target)
     {
+        var current = Surface();
+        if (current != null && !_repath && TryRetarget(current, target))
+        {
+            _destination = target;
+            return true;
+        }
         _destination = target;
         _hasDestination = true;
         _repath = true;
@@ -205,8 +215,32 @@ public sealed partial class NavMeshAgent : Component
         _path ??= new NavPath();
         _lengthAfter ??= new List<float>(32);
         mesh.FindPath(_position, _destination, _path);
+        _searchedFor = _destination;
+        MeasurePath();
+        _corner = Math.Min(1, _path.Corners.Count - 1);
+    }
+
+    // A destination that moved only a little (a chased target, the same point sent again) keeps the
+    // path and moves its end, while the last leg stays a clear line; farther moves search again.
+    private bool TryRetarget(NavMesh mesh, Vector3 target)
+    {
+        if (!HasPath || _path!.Status != NavPathStatus.Complete || _cell < 0 || _path.Corners.Count < 2) return false;
+        if (target == _destination) return true;
+        if (Vector3.DistanceSquared(target, _searchedFor) > RetargetDistance * RetargetDistance) return false;
+        if (!mesh.SamplePosition(target, mesh.Settings.AgentRadius + mesh.CellSize, out var end)) return false;
         var corners = _path.Corners;
-        _lengthAfter.Clear();
+        int last = corners.Count - 1;
+        var legStart = _corner >= last ? _position : corners[last - 1];
+        if (!mesh.Raycast(legStart, end.Position, out _)) return false;
+        corners[last] = end.Position;
+        MeasurePath();
+        return true;
+    }
+
+    private void MeasurePath()
+    {
+        var corners = _path!.Corners;
+        _lengthAfter!.Clear();
         float total = 0f;
         for (int i = corners.Count - 1; i >= 0; i--)
         {
@@ -214,7 +248,6 @@ public sealed partial class NavMeshAgent : Component
             if (i > 0) total += Vector3.Distance(corners[i], corners[i - 1]);
         }
         _lengthAfter.Reverse();
-        _corner = Math.Min(1, corners.Count - 1);
         _remaining = total;
     }
 

@@ -70,6 +70,7 @@ public sealed partial class NetworkSystem
             case MessageKind.Custom: HandleCustom(c, r, _serverHandlers); break;
             case MessageKind.Ready:
                 if (!r.AtEnd) { Drop(c, "a ready message", "unexpected bytes"); break; }
+                if (AcceptReady != null && !AcceptReady(c)) { Drop(c, "a ready message", "the connection is not let in yet"); break; }
                 SetClientReady(c);
                 break;
             default: Drop(c, $"a message of kind {(byte)kind}", "not accepted by a server"); break;

@@ -32,6 +32,12 @@ public sealed partial class NetworkSystem : WorldSystem
 
     public NetworkSettings Settings { get; set; } = new();
 
+    /// <summary>
+    /// Server: asked before a client's ready message is honoured; false ignores it, so a connection
+    /// that a layer above has not let in yet (a lobby waiting for a join token) receives no objects.
+    /// </summary>
+    public Func<NetworkConnection, bool>? AcceptReady { get; set; }
+
     public TrafficCounters Traffic { get; } = new();
 
     internal Logger Logger => World.Logger;

@@ -44,7 +44,7 @@ public sealed class CharacterController : Collider
 
     [NotCloned] private CollisionFlags _flags;
     [NotCloned] private Vector3 _velocity;
-    [NotCloned] private readonly ControllerColliderHit _hit = new();
+    [NotCloned] private ControllerColliderHit? _hit;
     [NotCloned] private Vector3 _groundNormal;
     [NotCloned] private float _groundPointY;
 
@@ -94,7 +94,8 @@ public sealed class CharacterController : Collider
         var world = World;
         var physics = Physics;
         if (world is null || physics is null || Body is null) return CollisionFlags.None;
-        if (motion.LengthSquared() < MinMoveDistance * MinMoveDistance) return CollisionFlags.None;
+        float length2 = motion.LengthSquared();
+        if (!float.IsFinite(length2) || length2 < MinMoveDistance * MinMoveDistance) return CollisionFlags.None;
 
         physics.EnsureSynced();
         var start = CapsuleCenter;
@@ -124,7 +125,7 @@ public sealed class CharacterController : Collider
 
     private MoveResult TryMove(PhysicsWorld physics, Vector3 start, Vector3 motion, float stepOffset, out Vector3 position)
     {
-        _pendingHits.Clear();
+        _pendingHits?.Clear();
         _groundNormal = Vector3.Zero;
         _groundPointY = float.NegativeInfinity;
         var flags = CollisionFlags.None;
@@ -133,6 +134,12 @@ public sealed class CharacterController : Collider
         float up = MathF.Max(motion.Y, 0f);
         float down = MathF.Max(-motion.Y, 0f);
         float lift = horizontal.LengthSquared() > 0f ? stepOffset : 0f;
+        if (lift > 0f)
+        {
+            // Nothing in the way at foot level: no step needed, which saves the climb and half the fall.
+            float dist = horizontal.Length();
+            if (!physics.SweepCapsule(this, position, horizontal / dist, dist + SkinWidth, out _)) lift = 0f;
+        }
 
         // Up: the wished climb plus the step lift, stopped by a ceiling.
         float lifted = 0f;
@@ -158,7 +165,7 @@ public sealed class CharacterController : Collider
         hit = physics.SweepCapsule(this, position, dir, distance + SkinWidth, out var h);
         float moved = hit ? MathF.Max(0f, h.Distance - SkinWidth) : distance;
         moved = MathF.Min(moved, distance);
-        if (hit) QueueHit(h, dir, moved);
+        if (hit) QueueHit(h, h.Normal, dir, moved);
         position += dir * moved;
         return moved;
     }
@@ -179,7 +186,7 @@ public sealed class CharacterController : Collider
             }
             float moved = MathF.Min(dist, MathF.Max(0f, h.Distance - SkinWidth));
             position += dir * moved;
-            QueueHit(h, dir, moved);
+            QueueHit(h, h.Normal, dir, moved);
             flags |= FlagFor(h.Point, position);
             var wall = Vec.Normalized(new Vector3(h.Normal.X, 0f, h.Normal.Z));
             remaining = dir * (dist - moved);
@@ -205,9 +212,9 @@ public sealed class CharacterController : Collider
             }
             float moved = MathF.Min(dist, MathF.Max(0f, h.Distance - SkinWidth));
             position += dir * moved;
-            QueueHit(h, dir, moved);
-            flags |= FlagFor(h.Point, position);
             var surface = SurfaceNormal(physics, h);
+            QueueHit(h, surface, dir, moved);
+            flags |= FlagFor(h.Point, position);
             _groundPointY = MathF.Max(_groundPointY, h.Point.Y);
             if (surface.Y > _groundNormal.Y) _groundNormal = surface;
             remaining = dir * (dist - moved);
@@ -245,20 +252,23 @@ public sealed class CharacterController : Collider
     }
 
     // Hits are reported after the move has settled, so handlers see the final position.
-    [NotCloned] private readonly List<(RaycastHit Hit, Vector3 Dir, float Length)> _pendingHits = new();
+    [NotCloned] private List<(RaycastHit Hit, Vector3 Surface, Vector3 Dir, float Length)>? _pendingHits;
 
-    private void QueueHit(in RaycastHit h, Vector3 dir, float moved) => _pendingHits.Add((h, dir, moved));
+    private void QueueHit(in RaycastHit h, Vector3 surface, Vector3 dir, float moved) => (_pendingHits ??= new()).Add((h, surface, dir, moved));
 
     private void DeliverHits()
     {
+        if (_pendingHits is null) return;
+        _hit ??= new ControllerColliderHit();
         var comps = GameObject.ComponentList;
         for (int k = 0; k < _pendingHits.Count; k++)
         {
-            var (h, dir, len) = _pendingHits[k];
+            var (h, surface, dir, len) = _pendingHits[k];
             _hit.Controller = this;
             _hit.Collider = h.Collider;
             _hit.Point = h.Point;
             _hit.Normal = h.Normal;
+            _hit.SurfaceNormal = surface;
             _hit.MoveDirection = dir;
             _hit.MoveLength = len;
             for (int i = 0; i < comps.Count; i++)

@@ -32,6 +32,7 @@ internal sealed class PhysicsBody
     public bool ShapesDirty = true;
     public bool PoseDirty;
     public bool Removed;
+    public bool Faulted;
 
     public Quaternion FrameRotation => Upright ? Quaternion.Identity : Owner.Rotation;
 

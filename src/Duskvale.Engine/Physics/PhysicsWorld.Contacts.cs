@@ -133,7 +133,7 @@ public sealed partial class PhysicsWorld
             var c2 = OwnerOfShape(cd.Key.Key2);
             if (c1 is null || c2 is null) continue;
             var key = PairKey.Of(c1, c2);
-            bool flip = !ReferenceEquals(key.A, c1); // Jitter's normal points towards the first shape
+            bool flip = ReferenceEquals(key.A, c1); // Jitter2's normal points from the first shape to the second
             CollisionPair pair;
             if (_collisionPairs.TryGetValue(key.Id, out var found)) pair = found.Pair;
             else

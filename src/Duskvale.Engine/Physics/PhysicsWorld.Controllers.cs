@@ -49,8 +49,9 @@ public sealed partial class PhysicsWorld
         var shape = (Jitter2.Collision.Shapes.CapsuleShape)((ColliderShape)cc.Body!.Shapes[0]).OriginalShape;
         float r = shape.Radius, half = shape.Length * 0.5f;
         var capsule = SupportPrimitives.CreateCapsule(r, half);
-        var identity = JQuaternion.Identity;
         float reach = skin * 0.5f;
+        var inflated = SupportPrimitives.CreateCapsule(r + reach, half);
+        var identity = JQuaternion.Identity;
         _sweeper = cc;
         for (int iteration = 0; iteration < 4; iteration++)
         {
@@ -67,10 +68,13 @@ public sealed partial class PhysicsWorld
                 var rot = body.Orientation;
                 var pos = body.Position;
                 c = JitterMath.ToJ(center);
+                // The boolean test is cheap; the depth search is not, least of all against flat triangles.
+                if (!NarrowPhase.Overlap(in inflated, in other, in identity, in rot, in c, in pos)) continue;
                 if (!NarrowPhase.Collision(in capsule, in other, in identity, in rot, in c, in pos,
                         out _, out _, out var normal, out var penetration)) continue;
-                if (penetration < -reach) continue;
-                center -= JitterMath.ToV(normal) * (penetration + reach);
+                float push = penetration + reach;
+                if (push <= 1e-5f) continue;
+                center -= JitterMath.ToV(normal) * push;
                 moved = true;
             }
             if (!moved) break;

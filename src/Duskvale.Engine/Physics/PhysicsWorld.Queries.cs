@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPre _acceptSweep = null!;
     private DynamicTree.SweepCastFilterPost _separateSweep = null!;
     private readonly List<RaycastHit> _hitBuffer = new();
+    private readonly List<RaycastHit> _hitBuffer2 = new();
     private readonly RaycastHit[] _spanHits = new RaycastHit[MaxBufferedHits];
     private readonly Collider[] _spanColliders = new Collider[MaxBufferedHits];
     private readonly List<IDynamicTreeProxy> _candidates = new();
@@ -148,8 +149,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++) _spanHits[i] = _hitBuffer2[i];
         return _spanHits.AsSpan(0, n);
     }
-
-    private readonly List<RaycastHit> _hitBuffer2 = new();
 
     private bool CollectRayHit(DynamicTree.RayCastResult r)
     {

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     private readonly uint[] _layerCollisions = new uint[32];
     private bool _structureDirty;
     private int _syncedPoseChanges = int.MinValue;
+    private int _shapesSinceOptimize;
+    private readonly Random _treeRandom = new(1); // seeded: every peer regroups its tree alike
 
     public PhysicsWorld()
     {
@@ -96,8 +98,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         var b = ShapeOwner.Of(proxyB);
         if (a is null || b is null) return true;
         if (a.IsTrigger || b.IsTrigger) return false; // triggers are tested by the trigger pass
+        // Only a dynamic body needs contacts; controllers and static shapes brushing past each other do not.
+        if (!IsDynamic(a) && !IsDynamic(b)) return false;
         return LayersCollide(a.GameObject.Layer, b.GameObject.Layer);
     }
+
+    private static bool IsDynamic(Collider c) => c.Body?.Rigidbody is { IsKinematic: false };
 
     // ---- registration ---------------------------------------------------------------------
 
@@ -128,6 +134,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     internal void Register(Rigidbody rb)
     {
         if (rb.Body is not null) return;
+        var (linear, angular) = rb.StoredVelocity;
         var body = _jitter.CreateRigidBody();
         var pb = new PhysicsBody(body, rb.Transform, rb, upright: false);
         body.Tag = pb;
@@ -145,8 +152,11 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
             if (home is not null && !ReferenceEquals(home, c.Body)) { Detach(c); Attach(c, home); }
         }
         _structureDirty = true;
-        var v = rb.Velocity;
-        if (v != Vector3.Zero && !rb.IsKinematic) body.Velocity = JitterMath.ToJ(v);
+        if (!rb.IsKinematic)
+        {
+            if (linear != Vector3.Zero) body.Velocity = JitterMath.ToJ(linear);
+            if (angular != Vector3.Zero) body.AngularVelocity = JitterMath.ToJ(angular);
+        }
     }
 
     internal void Unregister(Rigidbody rb)
@@ -252,11 +262,31 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            if (pb.ShapesDirty) RebuildShapes(pb);
-            else if (pb.Owner.Version != pb.OwnerVersion) MoveToOwner(pb);
+            if (!pb.ShapesDirty && pb.Owner.Version == pb.OwnerVersion) continue;
+            try
+            {
+                if (pb.ShapesDirty) RebuildShapes(pb);
+                else MoveToOwner(pb);
+                pb.Faulted = false;
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
+            {
+                // A broken pose or size (not a number, zero scale) leaves the body where it was.
+                pb.ShapesDirty = false;
+                pb.OwnerVersion = pb.Owner.Version;
+                if (!pb.Faulted) World.Logger.Error($"Physics body of \"{pb.Owner.GameObject.Name}\" not updated: {ex.Message}");
+                pb.Faulted = true;
+            }
         }
         _structureDirty = false;
         _syncedPoseChanges = World.PoseChanges;
+        // Shapes join the tree one by one in scene order, which groups them badly (a terrain's
+        // triangles above all); regroup once after a large batch. Queries get several times faster.
+        if (_shapesSinceOptimize >= 256 && _shapesSinceOptimize * 4 >= _shapeOwners.Count)
+        {
+            _jitter.DynamicTree.Optimize(_treeRandom.NextDouble, 1, 1f, false);
+            _shapesSinceOptimize = 0;
+        }
     }
 
     /// <summary>Cheap when nothing moved since the last sync: queries call it first.</summary>
@@ -317,6 +347,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         }
         if (pb.Shapes.Count > 0) pb.Body.AddShapes(pb.Shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in pb.Shapes) _shapeOwners[s.ShapeId] = ShapeOwner.Of(s)!;
+        _shapesSinceOptimize += pb.Shapes.Count;
 
         if (pb.Rigidbody is { } rb)
         {
@@ -409,7 +440,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         }
 
         bool pushed = rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero;
-        if (!pushed && !body.IsActive) return;
+        if (!pushed && (!body.IsActive || (rb.Drag <= 0f && rb.AngularDrag <= 0f))) return;
         var v = rb.PreStepVelocity;
         var w = JitterMath.ToV(body.AngularVelocity);
         if (pushed)

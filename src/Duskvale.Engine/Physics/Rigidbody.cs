@@ -82,6 +82,9 @@ public sealed class Rigidbody : Component
 
     internal Vector3? ExplicitCenterOfMass => _centerOfMass;
 
+    /// <summary>Velocities given before the body joined a physics world.</summary>
+    internal (Vector3 Linear, Vector3 Angular) StoredVelocity => (_velocity, _angularVelocity);
+
     public Vector3 WorldCenterOfMass
     {
         get

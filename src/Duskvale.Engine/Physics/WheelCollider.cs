@@ -34,8 +34,8 @@ public sealed class WheelCollider : Component
 
     [NotCloned] private WheelHit _hit;
     [NotCloned] private bool _grounded;
-    [NotCloned] private float _travel = -1f;
-    [NotCloned] private float _lastCompression = -1f;
+    private float _travel = -1f;           // -1 until the first step
+    private float _lastCompression = -1f;  // -1 while in the air
     [NotCloned] private float _spin;        // radians per second
     [NotCloned] private float _spinAngle;   // degrees, for the visible wheel
     [NotCloned] internal PhysicsWorld? Physics;

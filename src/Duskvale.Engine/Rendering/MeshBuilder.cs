@@ -67,10 +67,11 @@ public sealed class MeshBuilder
             var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
             var b0 = baseCenter + d0 * bottomRadius; var b1 = baseCenter + d1 * bottomRadius;
             var t0 = top + d0 * topRadius; var t1 = top + d1 * topRadius;
-            if (topRadius > 0) AddQuad(b0, t0, t1, b1, color);
-            else AddTriangle(b0, top, b1, color);
-            if (topRadius > 0) AddTriangle(top, t1, t0, color);
-            if (bottomRadius > 0) AddTriangle(baseCenter, b0, b1, color);
+            // Angles grow from +Z towards +X, so side faces list the next segment first to face outwards.
+            if (topRadius > 0) AddQuad(b0, b1, t1, t0, color);
+            else AddTriangle(b0, b1, top, color);
+            if (topRadius > 0) AddTriangle(top, t0, t1, color);
+            if (bottomRadius > 0) AddTriangle(baseCenter, b1, b0, color);
         }
         return this;
     }
@@ -89,9 +90,10 @@ public sealed class MeshBuilder
             for (int s = 0; s < segments; s++)
             {
                 var a = P(r, s); var b = P(r, s + 1); var c = P(r + 1, s + 1); var d = P(r + 1, s);
-                if (r == 0) AddTriangle(a, c, d, color);
-                else if (r == rings - 1) AddTriangle(a, b, d, color);
-                else AddQuad(a, b, c, d, color);
+                // a-d-c-b runs clockwise seen from outside.
+                if (r == 0) AddTriangle(a, d, c, color);
+                else if (r == rings - 1) AddTriangle(a, d, b, color);
+                else AddQuad(a, d, c, b, color);
             }
         return this;
     }
@@ -116,9 +118,9 @@ public sealed class MeshBuilder
             for (int s = 0; s < segments; s++)
             {
                 var a = P(r, s); var b = P(r, s + 1); var c = P(r + 1, s + 1); var d = P(r + 1, s);
-                if (r == 0) AddTriangle(a, c, d, color);
-                else if (r == rings * 2) AddTriangle(a, b, d, color);
-                else AddQuad(a, b, c, d, color);
+                if (r == 0) AddTriangle(a, d, c, color);
+                else if (r == rings * 2) AddTriangle(a, d, b, color);
+                else AddQuad(a, d, c, b, color);
             }
         return this;
     }

@@ -14,19 +14,18 @@ public sealed class GridLayoutGroup : LayoutGroup
     public int Columns;
 
     /// <summary>Cells per row for the current width.</summary>
-    public int ColumnCount
+    public int ColumnCount => ColumnsFor(RectTransform.Rect.Width);
+
+    private int ColumnsFor(float width)
     {
-        get
-        {
-            if (Columns > 0) return Columns;
-            float inner = RectTransform.Rect.Width - Padding.Left - Padding.Right;
-            return Math.Max(1, (int)MathF.Floor((inner + CellSpacing.X) / (CellSize.X + CellSpacing.X)));
-        }
+        if (Columns > 0) return Columns;
+        float inner = width - Padding.Left - Padding.Right;
+        return Math.Max(1, (int)MathF.Floor((inner + CellSpacing.X) / (CellSize.X + CellSpacing.X)));
     }
 
-    protected override void Place(List<RectTransform> children, RectTransform self)
+    protected override void Place(List<RectTransform> children, RectTransform self, Rect rect)
     {
-        int columns = ColumnCount;
+        int columns = ColumnsFor(rect.Width);
         for (int i = 0; i < children.Count; i++)
         {
             int row = i / columns, column = i % columns;

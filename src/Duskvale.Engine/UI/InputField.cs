@@ -6,6 +6,7 @@ namespace Duskvale.Engine.UI;
 /// A one-line (or multi-line) text entry. A press on it takes the keyboard focus; typed characters
 /// and editing keys reach the focused field only. Return submits a single line (<see cref="OnSubmit"/>
 /// then <see cref="OnEndEdit"/>); Escape, a press elsewhere or disabling the field ends the edit.
+/// Tab moves the focus to the next field on the screen (Shift+Tab to the one before).
 /// Passwords and pins show as <see cref="MaskChar"/>.
 /// </summary>
 public sealed class InputField : Selectable
@@ -113,6 +114,11 @@ public sealed class InputField : Selectable
     internal void HandleKey(in UiKeyPress key)
     {
         if (!Interactable) return;
+        if (key.Key == UiKey.Tab && !key.Control)
+        {
+            World?.GetSystem<UiSystem>()?.FocusNextField(this, backwards: key.Shift);
+            return;
+        }
         switch (Buffer.Press(key))
         {
             case EditResult.Changed: Changed(); break;

@@ -35,10 +35,12 @@ public abstract class LayoutGroup : Component
             if (nested is not null && nested.FitContent && nested.Enabled) nested.Arrange();
             list.Add(rt);
         }
-        Place(list, RectTransform);
+        var self = RectTransform;
+        Place(list, self, self.Rect);
     }
 
-    protected abstract void Place(List<RectTransform> children, RectTransform self);
+    /// <summary>Places the children; <paramref name="rect"/> is the group's own rectangle, worked out once.</summary>
+    protected abstract void Place(List<RectTransform> children, RectTransform self, Rect rect);
 
     /// <summary>Puts a child's top-left corner at a point measured from the group's top-left, y down.</summary>
     protected static void PutAt(RectTransform child, float x, float yDown, Vector2 size)

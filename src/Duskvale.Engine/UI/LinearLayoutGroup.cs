@@ -10,15 +10,14 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     protected abstract bool Vertical { get; }
 
-    protected override void Place(List<RectTransform> children, RectTransform self)
+    protected override void Place(List<RectTransform> children, RectTransform self, Rect rect)
     {
-        var rect = self.Rect;
         float across = Vertical ? rect.Width - Padding.Left - Padding.Right : rect.Height - Padding.Top - Padding.Bottom;
         float along = Vertical ? Padding.Top : Padding.Left;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            var size = child.Rect.Size;
+            var size = child.RectIn(rect).Size;
             if (StretchAcross)
             {
                 if (Vertical) size.X = across; else size.Y = across;

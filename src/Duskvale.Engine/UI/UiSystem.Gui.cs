@@ -11,6 +11,7 @@ public sealed partial class UiSystem
     private readonly TextEditBuffer _guiEdit = new();
     private int _guiFrame, _guiSequence, _guiFieldIndex;
     private string? _guiEditKey;
+    private float _guiScrollX;
     private static readonly Comparison<GuiCommand> ByDepth =
         static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Sequence.CompareTo(b.Sequence);
 
@@ -101,6 +102,7 @@ public sealed partial class UiSystem
         {
             if (_guiEditKey != key || _guiEdit.Text != text)
             {
+                if (_guiEditKey != key) _guiScrollX = 0;
                 _guiEdit.CharacterLimit = maxLength;
                 _guiEdit.Text = text;
                 _guiEditKey = key;
@@ -111,13 +113,26 @@ public sealed partial class UiSystem
             text = _guiEdit.Text;
         }
         var inner = Inset(rect, style.Padding);
-        if (text.Length > 0) GuiText(rect, text, style);
+        float scroll = 0;
+        float caretX = 0;
         if (focused)
         {
-            float x = inner.X + TextMeasurer.Measure(text.AsSpan(0, _guiEdit.Caret), style.FontSize);
+            // Keep the caret inside the field: the text slides left once it is longer than the box.
+            caretX = TextMeasurer.Measure(text.AsSpan(0, Math.Min(_guiEdit.Caret, text.Length)), style.FontSize);
+            if (caretX - _guiScrollX > inner.Width) _guiScrollX = caretX - inner.Width;
+            if (caretX - _guiScrollX < 0) _guiScrollX = caretX;
+            scroll = _guiScrollX = MathF.Max(0, _guiScrollX);
+        }
+        if (text.Length > 0)
+        {
+            var layout = CachedText(text, style, new Vector2(0, inner.Height));   // one line, not wrapped
+            _gui.Add(new GuiCommand(GuiCommandKind.Text, inner, GuiColor, layout, null, GuiDepth, _guiSequence++, inner, true, scroll));
+        }
+        if (focused)
+        {
             float h = TextMeasurer.LineHeight(style.FontSize);
-            _gui.Add(new GuiCommand(GuiCommandKind.Caret, new Rect(x, inner.Y + (inner.Height - h) * 0.5f, 2, h),
-                style.TextColor * GuiColor, null, null, GuiDepth, _guiSequence++));
+            var caret = new Rect(inner.X + caretX - scroll, inner.Y + (inner.Height - h) * 0.5f, 2, h);
+            _gui.Add(new GuiCommand(GuiCommandKind.Caret, caret, style.TextColor * GuiColor, null, null, GuiDepth, _guiSequence++));
         }
         return text;
     }

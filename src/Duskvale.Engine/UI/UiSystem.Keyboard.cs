@@ -61,6 +61,23 @@ public sealed partial class UiSystem
         RouteKeyboard();
     }
 
+    private readonly List<InputField> _fieldsTmp = new();
+
+    /// <summary>Focuses the field after (or before) this one in drawing order, wrapping round.</summary>
+    internal void FocusNextField(InputField from, bool backwards)
+    {
+        _fieldsTmp.Clear();
+        for (int i = 0; i < _draw.Count; i++)
+        {
+            var f = _draw[i].Graphic.GetComponent<InputField>();
+            if (f is not null && f.Interactable && f.IsActiveAndEnabled && !_fieldsTmp.Contains(f)) _fieldsTmp.Add(f);
+        }
+        int at = _fieldsTmp.IndexOf(from);
+        if (at < 0 || _fieldsTmp.Count < 2) return;
+        int n = _fieldsTmp.Count;
+        SetFocus(_fieldsTmp[(at + (backwards ? n - 1 : 1)) % n]);
+    }
+
     private void RouteKeyboard()
     {
         var field = FocusedInput;

@@ -14,6 +14,10 @@ public sealed class ValueBar : Component
     public Text? ValueText;
     public string CustomText = "";
 
+    [NotCloned] private float _shownValue = float.NaN;
+    [NotCloned] private string? _shownCustom;
+    [NotCloned] private Text? _shownOn;
+
     /// <summary>The fill width for the current values; 0 when there is no maximum.</summary>
     public float FillWidth => BarBG is { } bg && ValueMax > 0 ? MathF.Max(0, bg.Rect.Width / ValueMax * Value) : 0;
 
@@ -23,7 +27,12 @@ public sealed class ValueBar : Component
     public void Refresh()
     {
         if (Bar is { } bar && BarBG is not null) bar.SetWidth(FillWidth);
-        if (ValueText is { } text)
-            text.Content = string.IsNullOrEmpty(CustomText) ? Value.ToString(System.Globalization.CultureInfo.InvariantCulture) : CustomText;
+        if (ValueText is not { } text) return;
+        // A new text only when what it shows changes: no garbage in steady frames.
+        if (_shownOn == text && _shownCustom == CustomText && _shownValue.Equals(Value)) return;
+        text.Content = string.IsNullOrEmpty(CustomText) ? Value.ToString(System.Globalization.CultureInfo.InvariantCulture) : CustomText;
+        _shownOn = text;
+        _shownCustom = CustomText;
+        _shownValue = Value;
     }
 }

@@ -1,4 +1,5 @@
 using Duskvale.Engine;
+using Duskvale.Engine.Net;
 
 namespace Duskvale.Game;
 
@@ -34,6 +35,7 @@ public static class ItemTemplates
     {
         var go = ModelObject(row.Name, index);
         go.Tag = ItemTag;
+        go.AddComponent<NetworkIdentity>();
         var item = go.AddComponent<ItemData>();
         item.ImageSprite = IconOf(index);
         item.ItemName = row.Name;
@@ -84,6 +86,7 @@ public static class ItemTemplates
                 var thrower = view.AddComponent<FPSItemThrow>();
                 thrower.UsingType = row.UsingType;
                 thrower.Item = ModelObject(row.Name + " (thrown)", index);
+                thrower.Item.AddComponent<NetworkIdentity>();
                 break;
             case ItemViewKind.Use:
                 view.AddComponent<FPSItemUsing>().UsingType = row.UsingType;
@@ -91,7 +94,8 @@ public static class ItemTemplates
             case ItemViewKind.Place:
                 var placer = view.AddComponent<FPSItemPlacing>();
                 placer.UsingType = row.UsingType;
-                placer.Item = ModelObject(row.Name, index);
+                placer.Item = ModelObject(row.Name + " (placed)", index);
+                placer.Item.AddComponent<NetworkIdentity>();
                 placer.Item.AddComponent<ObjectPlacing>();
                 placer.ItemIndicator = ModelObject(row.Name + " (preview)", index);
                 break;

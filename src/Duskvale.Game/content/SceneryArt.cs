@@ -81,9 +81,9 @@ public static class SceneryArt
             {
                 int s1 = (s + 1) % segments;
                 var shade = color * (0.92f + 0.16f * (float)rng.NextDouble());
-                // Same winding as the engine's sphere: clockwise from outside.
-                if (r > 0) b.AddTriangle(points[r, s], points[r, s1], points[r + 1, s1], shade);
-                if (r < rings - 1) b.AddTriangle(points[r, s], points[r + 1, s1], points[r + 1, s], shade);
+                // Clockwise seen from outside, like the engine's sphere.
+                if (r > 0) b.AddTriangle(points[r, s], points[r + 1, s1], points[r, s1], shade);
+                if (r < rings - 1) b.AddTriangle(points[r, s], points[r + 1, s], points[r + 1, s1], shade);
             }
         return b.Build("rock");
     }

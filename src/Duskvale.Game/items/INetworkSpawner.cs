@@ -6,7 +6,7 @@ namespace Duskvale.Game;
 /// <summary>
 /// What the item database needs from the session manager: a list of templates every peer may
 /// spawn, and spawning one for everybody. The session manager implements it; without one in the
-/// scene nothing is registered and every spawn fails.
+/// scene the world's network system serves (<see cref="NetworkSystemSpawner"/>).
 /// </summary>
 public interface INetworkSpawner
 {

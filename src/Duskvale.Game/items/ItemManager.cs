@@ -20,7 +20,7 @@ public sealed class ItemManager : Component
     protected override void Awake() => NumberItems();
 
     // The registry is filled by now, so the session manager can be reached.
-    protected override void Start() => RegisterSpawnables(World!.FindObjectOfType<INetworkSpawner>());
+    protected override void Start() => RegisterSpawnables(FindSpawner());
 
     /// <summary>Gives every template its index and id and maps the hand-held views.</summary>
     internal void NumberItems()
@@ -71,6 +71,14 @@ public sealed class ItemManager : Component
             var thrown = item.ItemFPS.GetComponent<FPSItemThrow>()?.Item;
             if (thrown && spawner.IsReplicated(thrown!)) spawner.RegisterSpawnable(thrown!);
         }
+    }
+
+    /// <summary>The session manager when the scene has one, else the world's own network system.</summary>
+    private INetworkSpawner? FindSpawner()
+    {
+        var world = World;
+        if (world == null) return null;
+        return world.FindObjectOfType<INetworkSpawner>() ?? NetworkSystemSpawner.Of(world);
     }
 
     // ---- lookups: linear from index 0, first match wins, exact comparison ----------------------
@@ -135,8 +143,7 @@ public sealed class ItemManager : Component
         if (!item || !item!.ItemFPS) return null;
         var placed = item.ItemFPS!.GetComponent<FPSItemPlacing>()?.Item;
         if (!placed) return null;
-        var spawner = World?.FindObjectOfType<INetworkSpawner>();
-        var spawned = spawner?.RequestSpawnObject(placed!, position, rotation);
+        var spawned = FindSpawner()?.RequestSpawnObject(placed!, position, rotation);
         return spawned ? spawned : null;
     }
 }

@@ -14,7 +14,8 @@ public sealed class PlayerHUDCanvas : Component
     public bool isShowinfo;
     public float timeInfo;
 
-    protected override void Awake() => Korvo.Hud = this;
+    // Into its own world's registry, whichever world happens to be current while scenes load.
+    protected override void Awake() => World!.GetOrAddSystem<KorvoRegistry>().Hud = this;
 
     /// <summary>Shows <paramref name="info"/> at a world position; a caller repeats it every frame to keep it up.</summary>
     public void ShowInfo(string info, Vector3 position)

@@ -18,7 +18,13 @@ public sealed class MemoryMatchStore : IMatchStore
     }
 
     public Task<MatchPage> ListAsync(MatchQuery query, DateTimeOffset now, CancellationToken ct) =>
-        Task.FromResult(MatchListing.Select(_matches.Values, query, now));
+        Task.FromResult(MatchListing.Select(Records(), query, now));
+
+    // Enumerating the dictionary itself takes no lock; its Values property locks every bucket to copy them.
+    private IEnumerable<MatchRecord> Records()
+    {
+        foreach (KeyValuePair<ulong, MatchRecord> entry in _matches) yield return entry.Value;
+    }
 
     public Task<MatchRecord?> KeepAliveAsync(ulong id, int currentSize, DateTimeOffset expiresAt, DateTimeOffset now, CancellationToken ct)
     {

@@ -75,6 +75,27 @@ public class AudioTests
     }
 
     [Fact]
+    public void WithoutADeviceFinishedAndDestroyedSourcesAreDropped()
+    {
+        using var world = new World().MakeCurrent();
+        var clip = new AudioClip("tick", 1000, new float[100]);
+        var shortOne = world.CreateObject("short").AddComponent<AudioSource>();
+        var looping = world.CreateObject("loop").AddComponent<AudioSource>();
+        shortOne.Clip = looping.Clip = clip;
+        looping.Loop = true;
+        world.Step(0.05f);
+        shortOne.Play();
+        looping.Play();
+        var audio = AudioSystem.Of(world);
+        Assert.Equal(2, audio.Sources.Count);
+        world.RunFrames(3, 0.05f);
+        Assert.Same(looping, Assert.Single(audio.Sources));
+        EngineObject.Destroy(looping.GameObject);
+        world.RunFrames(2, 0.05f);
+        Assert.Empty(audio.Sources);
+    }
+
+    [Fact]
     public void OneShotsAreOfferedForTheFrameTheyWereAskedIn()
     {
         using var world = new World().MakeCurrent();

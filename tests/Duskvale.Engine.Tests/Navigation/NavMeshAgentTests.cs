@@ -130,6 +130,31 @@ public class NavMeshAgentTests
         Assert.Single(CrossingsOfZ0(agent.PathCorners), x => x < -7f);
     }
 
+    public static TheoryData<Vector3, Vector3, bool> Nudges => new()
+    {
+        // first destination, then one under 2 m away, and whether the wall lies between them
+        { new Vector3(0, 0, 5), new Vector3(1, 0, 5.5f), false },
+        { new Vector3(0, 0, 0.9f), new Vector3(0.3f, 0, -0.9f), true },
+    };
+
+    [Theory, MemberData(nameof(Nudges))]
+    public void ADestinationThatMovesALittleIsFollowedWithoutCuttingThroughWalls(Vector3 first, Vector3 moved, bool acrossTheWall)
+    {
+        using var world = NewWorld(WallWithDoor(4f), out _);
+        var agent = Agent(world, "chaser", new Vector3(-6, 0, 6));
+        agent.SetDestination(first);
+        world.Step(Dt);
+        agent.SetDestination(moved);
+
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.True(Vector3.Distance(agent.PathCorners[^1], moved) < 0.01f);
+        var crossings = CrossingsOfZ0(agent.PathCorners);
+        if (acrossTheWall) Assert.True(crossings.Count == 1 && crossings[0] > 4f && crossings[0] < 5.6f, "the way across leads through the door");
+        else Assert.Empty(crossings);
+        world.RunFrames(60 * 10, Dt);
+        Assert.True(Vec.Flat(agent.Transform.Position - moved).Length() < 0.1f);
+    }
+
     public static TheoryData<int, int> Priorities => new()
     {
         { 10, 90 },

@@ -19,7 +19,18 @@ public class ContactTests
             EnterRelativeVelocity = c.RelativeVelocity;
             EnterContacts = c.ContactCount;
         }
-        protected override void OnCollisionStay(Collision c) => Calls.Add("CollisionStay");
+        public Vector3 StayImpulse;
+        public float LowestContactY = float.MaxValue, HighestContactY = float.MinValue;
+        protected override void OnCollisionStay(Collision c)
+        {
+            Calls.Add("CollisionStay");
+            StayImpulse = c.Impulse;
+            foreach (var p in c.Contacts)
+            {
+                LowestContactY = MathF.Min(LowestContactY, p.Point.Y);
+                HighestContactY = MathF.Max(HighestContactY, p.Point.Y);
+            }
+        }
         protected override void OnCollisionExit(Collision c) => Calls.Add("CollisionExit:" + c.GameObject.Name);
 
         public int Count(string call) => Calls.FindAll(c => c == call).Count;
@@ -106,6 +117,11 @@ public class ContactTests
         // It fell 1.5 m: about 5.4 m/s, the ground rising towards it from the crate's point of view.
         Assert.InRange(log.EnterRelativeVelocity.Y, 4f, 6.5f);
         Assert.InRange(groundLog.EnterRelativeVelocity.Y, -6.5f, -4f);
+        // Resting: the ground carries the crate's weight each step, pushing it up and the ground down.
+        Assert.InRange(log.StayImpulse.Y, 0.15f, 0.25f);
+        Assert.InRange(groundLog.StayImpulse.Y, -0.25f, -0.15f);
+        Assert.InRange(log.LowestContactY, -0.05f, 0.05f);
+        Assert.InRange(log.HighestContactY, -0.05f, 0.05f);
 
         rb.Velocity = new Vector3(0, 8, 0);
         PhysicsFixture.Steps(world, 20);

@@ -136,6 +136,32 @@ public class QueryTests
         Assert.Equal(4.5f, h.Point.Z, 2);
     }
 
+    public static TheoryData<string, Vector3, Vector3, float, Vector3> TurnedAndScaledCases() => new()
+    {
+        // A unit box stretched to 2 m along its own X, then turned a quarter about Y: long along world Z.
+        { "box end", new(0, 0, -10), Vec.Forward, 9f, Vec.Back },
+        { "box side", new(-10, 0, 0.7f), Vec.Right, 9.5f, Vec.Left },
+        // A sphere of radius 0.5 stretched twice along Y: an egg 1 m above and below its centre.
+        { "egg top", new(20, 10, 0), Vec.Down, 9f, Vec.Up },
+        { "egg side", new(10, 0, 0), Vec.Right, 9.5f, Vec.Left },
+    };
+
+    [Theory]
+    [MemberData(nameof(TurnedAndScaledCases))]
+    public void RaysFollowTheTurnAndScaleOfTheirObject(string why, Vector3 origin, Vector3 dir, float distance, Vector3 normal)
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        var box = PhysicsFixture.Box(world, "box", Vector3.Zero, Vector3.One);
+        box.Transform.LocalScale = new Vector3(2, 1, 1);
+        box.Transform.Rotation = Rot.Euler(0, 90, 0);
+        var egg = PhysicsFixture.Sphere(world, "egg", new Vector3(20, 0, 0), 0.5f);
+        egg.Transform.LocalScale = new Vector3(1, 2, 1);
+
+        Assert.True(Engine.Physics.Raycast(origin, dir, out var hit, 50f), why);
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.True(Vector3.Distance(normal, hit.Normal) < 1e-3f, $"{why}: normal {hit.Normal}");
+    }
+
     [Fact]
     public void LinecastHitsBetweenItsEnds()
     {

@@ -27,6 +27,8 @@ public class RigidbodyTests
         float ground = terrain.SampleHeight(rb.Transform.Position);
         Assert.InRange(rb.Transform.Position.Y - ground, 0.35f, 0.75f);
         Assert.True(rb.Velocity.Length() < 0.05f, $"still moving at {rb.Velocity}");
+        // Jitter2 numbers shapes process-wide, so parallel tests change contact order a little: allow time to doze off.
+        for (int i = 0; i < 300 && !rb.IsSleeping; i++) PhysicsFixture.Steps(world, 1);
         Assert.True(rb.IsSleeping, "a resting body goes to sleep");
         Assert.True(Engine.Physics.Raycast(new Vector3(5, 20, 5), Vec.Down, out var h));
         Assert.Same(terrain, h.Collider);

@@ -101,4 +101,33 @@ public class GuiTests
         Frame(f, 0, 0, false);
         Assert.Same(first, f.Ui.GuiCommands.First(c => c.Kind == GuiCommandKind.Text).Layout);
     }
+
+    private sealed class LongField : Component
+    {
+        public string Value = "";
+        protected override void OnGUI()
+        {
+            Gui.SetNextControlName("f");
+            Value = Gui.TextField(new Rect(10, 10, 100, 20), Value);
+        }
+    }
+
+    [Fact]
+    public void ALongTextSlidesLeftInItsFieldSoTheCaretStaysInside()
+    {
+        using var f = new UiFixture();
+        var field = f.World.CreateObject("field").AddComponent<LongField>();
+        Gui.FocusControl("f");
+        f.Ui.Input.Type(new string('w', 40));   // 40 x 7 = 280 px of text in a 92 px box (padding 4 each side)
+        Frame(f, 0, 0, false);
+        Assert.Equal(40, field.Value.Length);
+        var text = f.Ui.GuiCommands.Single(c => c.Kind == GuiCommandKind.Text);
+        Assert.True(text.Clipped);
+        Assert.Equal(280 - 92, text.ShiftX, 2);
+        var caret = f.Ui.GuiCommands.Single(c => c.Kind == GuiCommandKind.Caret);
+        Assert.InRange(caret.Rect.X, 14, 110);
+        f.Ui.Input.Press(UiKey.Home);
+        Frame(f, 0, 0, false);
+        Assert.Equal(0, f.Ui.GuiCommands.Single(c => c.Kind == GuiCommandKind.Text).ShiftX, 2);
+    }
 }

@@ -175,4 +175,29 @@ public class InputFieldTests
         f.PointerAt(5 + 3 * 5 + 1, 15);
         Assert.Equal(3, field.Buffer.Caret);
     }
+
+    [Fact]
+    public void TabMovesTheFocusThroughTheFieldsOnScreenAndWrapsRound()
+    {
+        using var f = new UiFixture();
+        var fields = new[] { "a", "b", "c" }.Select((n, i) => Add(f, 0, i * 50, n).Item2).ToArray();
+        fields[2].Interactable = false;   // a disabled field is passed over
+        var ended = new List<string>();
+        foreach (var field in fields) field.OnEndEdit.AddListener(_ => ended.Add(field.Name));
+        f.Frame();
+        fields[0].Focus();
+        f.Ui.Input.Type("x");
+        f.Ui.Input.Press(UiKey.Tab);
+        f.Ui.Input.Type("y");   // typed in the same frame, before the Tab: still the first field's
+        f.Frame();
+        Assert.True(fields[1].IsFocused);
+        Assert.Equal("xy", fields[0].Text);
+        f.Ui.Input.Press(UiKey.Tab);
+        f.Frame();
+        Assert.True(fields[0].IsFocused);   // round again, past the disabled one
+        f.Ui.Input.Press(UiKey.Tab, shift: true);
+        f.Frame();
+        Assert.True(fields[1].IsFocused);
+        Assert.Equal(new[] { "a", "b", "a" }, ended);
+    }
 }

@@ -115,6 +115,21 @@ public sealed class RegistryTests
     }
 
     [Fact]
+    public void AHudLoadedWhileAnotherWorldIsCurrentRegistersInItsOwnWorld()
+    {
+        using var host = TestWorlds.Booted("host");
+        using var client = TestWorlds.Booted("client");
+        client.SceneManager.Register("duskvale", scene => scene.CreateObject("HUD").AddComponent<PlayerHUDCanvas>());
+        host.MakeCurrent();
+        client.SceneManager.Load("duskvale");
+
+        Assert.Null(Korvo.Hud);
+        client.MakeCurrent();
+        Assert.NotNull(Korvo.Hud);
+        Assert.Same(client, Korvo.Hud!.World);
+    }
+
+    [Fact]
     public void WithoutACurrentWorldEveryEntryReadsEmpty()
     {
         var previous = World.Current;

@@ -231,7 +231,7 @@ public sealed class ItemManagerTests
     }
 
     [Fact]
-    public void WithoutASessionManagerNothingIsRegisteredAndPlacingDoesNothing()
+    public void WithoutASessionManagerTemplatesThatAreNotReplicatedAreSkippedWithAWarning()
     {
         var log = new CapturingLogSink();
         using var world = TestWorlds.Create(log: log);
@@ -239,6 +239,7 @@ public sealed class ItemManagerTests
         int objectsBefore = world.SceneManager.ActiveScene.RootObjects.Count;
         db.PlacingObject("QK0", Vector3.Zero, Vector3.UnitZ);
         Assert.Equal(objectsBefore, world.SceneManager.ActiveScene.RootObjects.Count);
+        Assert.True(log.Contains("\"Wall\" is not replicated and cannot be spawned over the network"));
         Assert.Equal(0, log.Count(LogLevel.Error));
     }
 

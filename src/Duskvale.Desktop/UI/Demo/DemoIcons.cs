@@ -66,6 +66,20 @@ internal static class DemoIcons
         return p;
     }
 
+    /// <summary>A compass needle pointing up: red north half, pale south half.</summary>
+    public static Picture Needle()
+    {
+        var p = new Picture(64, 64) { Name = "Needle" };
+        for (int i = 0; i < 6; i++)
+        {
+            float w = 10 - i * 1.6f;
+            p.DrawLine(32, 8 + i * 4, 32, 32, w, Color.Hex(0xE0524A));
+            p.DrawLine(32, 32, 32, 56 - i * 4, w, Color.Hex(0xD9DEE5));
+        }
+        p.FillCircle(32, 32, 4, Color.Hex(0x2A303A));
+        return p;
+    }
+
     /// <summary>A soft white disc, tinted by the widgets that use it.</summary>
     public static Picture Disc()
     {

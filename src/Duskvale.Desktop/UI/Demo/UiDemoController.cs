@@ -14,6 +14,7 @@ internal sealed class UiDemoController : Component
     private static readonly GuiStyle ButtonStyle = GuiStyle.Button();
 
     public Image? Dial;
+    public Image? Needle;
     public Text? Status;
     public Action? ResetItems;
 
@@ -27,6 +28,7 @@ internal sealed class UiDemoController : Component
     protected override void Update()
     {
         if (Dial is { } dial) dial.FillAmount = Mathx.Repeat(Time.TimeSinceStart / 4f, 1f);
+        if (Needle is { } needle) needle.Transform.LocalRotation = Rot.Euler(0, 0, 25f + 40f * MathF.Sin(Time.TimeSinceStart));
     }
 
     protected override void OnGUI()

@@ -154,7 +154,15 @@ internal static class UiDemoScene
         dial.Fill = ImageFill.Radial;
         dial.RaycastTarget = false;
         controller.Dial = dial;
-        Label(scene, t, "A radial fill sweeps\nfrom twelve o'clock", 108, 384, 272, 72, 16, TextAnchor.MiddleLeft, Muted);
+        Label(scene, t, "A radial fill sweeps\nfrom twelve o'clock", 108, 384, 180, 72, 16, TextAnchor.MiddleLeft, Muted);
+        var compass = Panel(scene, t, "Compass", 308, 384, 72, 72, Color.Hex(0x2A303A));
+        compass.Picture = disc;
+        var needle = Panel(scene, compass.Transform, "Needle", 4, 4, 64, 64, Color.White);
+        needle.Picture = DemoIcons.Needle();
+        needle.RaycastTarget = false;
+        needle.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        needle.RectTransform.AnchoredPosition = new Vector2(36, -36);   // turns about the compass centre
+        controller.Needle = needle;
 
         var statusBg = Panel(scene, t, "Status", 20, 480, 360, 100, Color.Hex(0x0E1014));
         controller.Status = Fill(scene, statusBg.Transform, "Events show here", 16, TextAnchor.MiddleCenter, 12);

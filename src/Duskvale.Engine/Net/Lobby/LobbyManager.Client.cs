@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Duskvale.Engine.Net;
 
 public partial class LobbyManager

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Duskvale.Matchmaking.Protocol;
 
 namespace Duskvale.Engine.Net;

@@ -48,18 +48,20 @@ public partial class LobbyManager : Component
     /// <summary>Makes the transport for a start; UDP (LiteNetLib) when unset.</summary>
     public Func<ITransport>? TransportFactory;
 
+    // Run-time state. A copy made from a template starts empty: the collections are cloned empty
+    // and the network is looked up again in the copy's world.
     [NotCloned] private NetworkSystem? _network;
-    [NotCloned] private LobbyPlayer?[] _slots = Array.Empty<LobbyPlayer?>();
-    [NotCloned] private Dictionary<NetworkConnection, LobbyConnectionState> _states = new();
-    [NotCloned] private List<NetworkConnection> _scratch = new();
-    [NotCloned] private List<LobbyPlayer> _lobbyScratch = new();
-    [NotCloned] private string _serverSceneLoading = "";
-    [NotCloned] private string _clientSceneLoading = "";
-    [NotCloned] private bool _allReadyFired;
-    [NotCloned] private bool _wasOnLobbyScene;
+    private LobbyPlayer?[] _slots = Array.Empty<LobbyPlayer?>();
+    private Dictionary<NetworkConnection, LobbyConnectionState> _states = new();
+    private List<NetworkConnection> _scratch = new();
+    private List<LobbyPlayer> _lobbyScratch = new();
+    private string _serverSceneLoading = "";
+    private string _clientSceneLoading = "";
+    private bool _allReadyFired;
+    private bool _wasOnLobbyScene;
 
     /// <summary>The network of this world.</summary>
-    public NetworkSystem Network => _network ??= World!.GetSystem<NetworkSystem>() ?? World!.AddSystem(new NetworkSystem());
+    public NetworkSystem Network => _network ??= World!.GetOrAddSystem<NetworkSystem>();
 
     /// <summary>The lobby slots in order; an empty slot is null.</summary>
     public IReadOnlyList<LobbyPlayer?> LobbySlots => _slots;
@@ -84,6 +86,7 @@ public partial class LobbyManager : Component
         net.ClientError += HandleClientError;
         net.RegisterClientHandler(LobbyMessageIds.ChangeScene, HandleChangeSceneMessage);
         net.RegisterServerHandler(LobbyMessageIds.JoinToken, HandleJoinTokenMessage);
+        net.AcceptReady = connection => _states.TryGetValue(connection, out LobbyConnectionState? state) && state.Admitted;
         World!.SceneManager.SceneLoaded += HandleSceneLoaded;
     }
 
@@ -99,6 +102,7 @@ public partial class LobbyManager : Component
         _network.ClientError -= HandleClientError;
         _network.UnregisterClientHandler(LobbyMessageIds.ChangeScene);
         _network.UnregisterServerHandler(LobbyMessageIds.JoinToken);
+        _network.AcceptReady = null;
         if (World != null) World.SceneManager.SceneLoaded -= HandleSceneLoaded;
         if (MatchMaker != null) MatchMaker.HostedMatchLost -= HandleHostedMatchLost;
     }

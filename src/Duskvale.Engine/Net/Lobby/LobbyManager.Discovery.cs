@@ -1,0 +1,23 @@
+namespace Duskvale.Engine.Net;
+
+public partial class LobbyManager
+{
+    /// <summary>
+    /// Host: answers LAN discovery with this session: match name, connections, match size, whether a
+    /// join token (a matchmaker password) is needed, and the game port. Uses the world's
+    /// <see cref="LanDiscovery"/>, adding one with its defaults when there is none.
+    /// </summary>
+    public bool StartLanAnswering()
+    {
+        LanDiscovery discovery = World!.GetOrAddSystem<LanDiscovery>();
+        return discovery.StartAnswering(() => new LanHostInfo(
+            "",
+            Network.ServerPort != 0 ? Network.ServerPort : NetworkPort,
+            MatchName,
+            Network.Connections.Count,
+            MatchSize,
+            JoinGuard != null));
+    }
+
+    public void StopLanAnswering() => World?.GetSystem<LanDiscovery>()?.StopAnswering();
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Duskvale.Engine;
+
+namespace Duskvale.Game;
+
+// The five commands of the inventory. Each acts on the server's copy of the caller's own character
+// or on its trade partner; the replication layer refuses them from anybody but the owner.
+public partial class CharacterInventory
+{
+    /// <summary>Adds units to the trade partner on the server.</summary>
+    public void CmdAddItemSync(string itemid, int num, int numtag, int shortcut)
+    {
+        if (SendCommand(nameof(CmdAddItemSync), itemid, num, numtag, shortcut)) return;
+        if (!PeerTrade) return;
+        Log.Info("***Reciev Trad from " + itemid);
+        var template = Database?.CloneItemDataByIndex(itemid ?? "");
+        if (template == null) return;
+        PeerTrade!.AddItemByItemData(template, num, numtag, shortcut);
+    }
+
+    /// <summary>Removes units from the trade partner's stack at a list position, on the server.</summary>
+    public void CmdRemoveItemSync(int index, int num)
+    {
+        if (SendCommand(nameof(CmdRemoveItemSync), index, num)) return;
+        if (!PeerTrade) return;
+        Log.Info("Remove " + PeerTrade!.Name + " index " + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        PeerTrade.RemoveItemByCollectorIndex(index, num);
+    }
+
+    /// <summary>Lays units of an item in the world for everybody.</summary>
+    public void CmdDropitem(string itemid, int numtag, int num, Vector3 position, Quaternion rotation)
+    {
+        if (SendCommand(nameof(CmdDropitem), itemid, numtag, num, position, rotation)) return;
+        var template = Database?.GetItemDataByID(itemid ?? "");
+        if (template == null || num < 1)
+        {
+            Log.Warning($"Drop of {num} x \"{itemid}\" from \"{Name}\" ignored: no such item or no units");
+            return;
+        }
+        ItemDrops.RequestSpawnItem(World, template, numtag, num, position, rotation);
+    }
+
+    /// <summary>Overwrites the trade partner's stack at a list position, on the server.</summary>
+    public void CmdPutCollector(string itemid, int invid, int num, int numtag)
+    {
+        if (SendCommand(nameof(CmdPutCollector), itemid, invid, num, numtag)) return;
+        if (PeerTrade) PeerTrade!.putCollector(itemid, invid, num, numtag);
+    }
+
+    /// <summary>The owner's attachments: the server keeps the text and publishes it to every copy.</summary>
+    public void CmdUpdateOtherInventory(string text, int updatecout)
+    {
+        if (SendCommand(nameof(CmdUpdateOtherInventory), text, updatecout)) return;
+        if (text == StickerTextData) return;
+        UpdateCount = updatecout;
+        LateUpdateCount = updatecout;
+        StickerTextData = text;
+    }
+}

@@ -1,0 +1,205 @@
+using Duskvale.Engine;
+using Duskvale.Engine.Net;
+
+namespace Duskvale.Game;
+
+/// <summary>
+/// The stacks a character or a stock box holds, its attachment slots and what is in its hands.
+/// Every peer keeps its own copy of the stacks: the owner's copy of a character (the server's copy
+/// of a box) is the authority, and the other copies only follow the attachment text the owner
+/// publishes through the server in <see cref="StickerTextData"/>.
+/// </summary>
+public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttachmentSlots
+{
+    /// <summary>The character on the same object; none on a stock box.</summary>
+    public CharacterSystem? character;
+
+    /// <summary>The bare-hands view, shown whenever the first-person slot holds nothing.</summary>
+    public GameObject? DefaultHand;
+
+    public ItemSticker[] itemStickers = Array.Empty<ItemSticker>();
+
+    /// <summary>The stacks, in the order they arrived.</summary>
+    public List<ItemCollector> Items { get; set; } = new();
+
+    public PlayerView? playerView;
+
+    /// <summary>The hand-held view shown now.</summary>
+    public FPSItemEquipment? FPSEquipment;
+
+    /// <summary>The worn model in the hand slot now.</summary>
+    public ItemEquipment? TDEquipment;
+
+    [NotCloned] private string? _stickerTextData;
+    [NotCloned] private int _updateCount;
+
+    /// <summary>The attachment text the server last accepted for this character.</summary>
+    [Sync(Hook = nameof(OnInventoryChanged))]
+    public string? StickerTextData
+    {
+        get => _stickerTextData;
+        set => SetSync(ref _stickerTextData, value);
+    }
+
+    /// <summary>Change counter: every operation that may change the stacks or attachments adds 1 first.</summary>
+    [Sync(Hook = nameof(OnUpdateCountChanged))]
+    public int UpdateCount
+    {
+        get => _updateCount;
+        set => SetSync(ref _updateCount, value);
+    }
+
+    public bool Toggle;
+
+    public ItemDataPackage[] StarterItems = Array.Empty<ItemDataPackage>();
+
+    public bool Limited;
+    public int LimitedSlot = 30;
+
+    /// <summary>Set once the inventory has started; the owner publishes changes only from then on.</summary>
+    public bool IsReady { get; set; }
+
+    /// <summary>The first-person view slot.</summary>
+    public ItemSticker? FPSObject;
+
+    /// <summary>Aiming pointer of the player's first-person camera, used by hand-held weapons.</summary>
+    public Transform? Pointer;
+
+    public bool EquipStarter;
+
+    /// <summary>The trade partner: an open stock box (on a box, the player trading with it).</summary>
+    public CharacterInventory? PeerTrade;
+
+    /// <summary>The slot the player chose for the next pickup.</summary>
+    public ItemSticker? stickerTarget;
+
+    /// <summary>The stack to take back into the hands after a usable item is used up.</summary>
+    public ItemCollector? previousPrimaryItem;
+
+    /// <summary>The stack whose hand-held view is shown.</summary>
+    public ItemCollector? collectorAttachedTemp;
+
+    /// <summary>The value of <see cref="UpdateCount"/> the owner published last.</summary>
+    public int LateUpdateCount;
+
+    // The item database of this inventory's world; none when it is not registered.
+    private ItemManager? Database => KorvoRegistry.Live(World?.GetSystem<KorvoRegistry>()?.ItemManager);
+
+    // The owner's copy of a character: its own slots are the source of the attachment text.
+    private bool IsOwnCopy => IsLocalPlayer;
+
+    protected override void Awake()
+    {
+        character = GetComponent<CharacterSystem>();
+        playerView = GetComponent<PlayerView>();
+        CollectStickers();
+    }
+
+    protected override void Start()
+    {
+        var camera = playerView ? playerView!.FPSCamera : null;
+        if (camera && camera!.RayPointer) Pointer = camera.RayPointer;
+        if (EquipStarter) ApplyStarterItem();
+        IsReady = true;
+    }
+
+    // A copy made on a client arrives with the text but without its hook; show the models now.
+    protected override void OnStartClient()
+    {
+        if (!IsServer && !IsOwnCopy && !string.IsNullOrEmpty(StickerTextData)) onReceivedStickers(StickerTextData);
+    }
+
+    protected override void Update()
+    {
+        for (int i = 0; i < Items.Count; i++) Items[i].InventoryIndex = i;
+        if (IsOwnCopy && IsReady && LateUpdateCount != UpdateCount)
+        {
+            CmdUpdateOtherInventory(GenStickerTextData(), UpdateCount);
+            LateUpdateCount = UpdateCount;
+        }
+    }
+
+    protected override void LateUpdate() => FreeHandsChecker();
+
+    /// <summary>Every active slot under this object in hierarchy order; the last first-person slot becomes <see cref="FPSObject"/>.</summary>
+    private void CollectStickers()
+    {
+        var found = GetComponentsInChildren<ItemSticker>();
+        if (found.Length == 0) return;
+        itemStickers = found;
+        for (int i = 0; i < found.Length; i++)
+        {
+            found[i].ItemIndex = -1;
+            found[i].Index = i;
+            if (found[i].equipType == EquipType.FPSItemView) FPSObject = found[i];
+        }
+    }
+
+    // ---- text forms ---------------------------------------------------------------------------
+
+    /// <summary>The inventory text of every stack.</summary>
+    public string GetItemDataText() => InventoryText.Write(Items);
+
+    public void SetItemsFromText(string? itemdatatext) => InventoryText.SetItemsFromText(this, itemdatatext);
+
+    public void AddItemFromText(string? itemdatatext) => InventoryText.AddItemFromText(this, itemdatatext);
+
+    /// <summary>The attachment text of this character's slots.</summary>
+    public string GenStickerTextData() => AttachmentText.Write(this);
+
+    /// <summary>Attaches the models an attachment text names.</summary>
+    public void onReceivedStickers(string? text) => AttachmentText.Apply(text, this, Database);
+
+    /// <summary>Change hook of <see cref="StickerTextData"/>: every copy but the owner's shows the models.</summary>
+    public void OnInventoryChanged(string? text)
+    {
+        _stickerTextData = text;
+        if (!IsOwnCopy) onReceivedStickers(text);
+    }
+
+    /// <summary>
+    /// The owner's copy keeps its own count: the server's value echoes an older state of the owner's
+    /// stacks, and taking it could turn the counter back to a value a screen has already seen.
+    /// </summary>
+    public void OnUpdateCountChanged(int value)
+    {
+        if (!IsOwnCopy) _updateCount = value;
+    }
+
+    /// <summary>Sets the attachment text of a restored character and publishes it to every copy.</summary>
+    public void UpdateSticker(string? text)
+    {
+        StickerTextData = text;
+        CmdUpdateOtherInventory(StickerTextData ?? "", UpdateCount);
+        IsReady = true;
+    }
+
+    /// <summary>Publishes the present attachments to every copy.</summary>
+    public void UpdateInventoryToAll()
+    {
+        IsReady = true;
+        CmdUpdateOtherInventory(GenStickerTextData(), UpdateCount);
+    }
+
+    // ---- the attachment text's view of the slots ---------------------------------------------
+
+    int IAttachmentSlots.SlotCount => itemStickers.Length;
+
+    int IAttachmentSlots.GetSlotItemIndex(int slot) => itemStickers[slot] ? itemStickers[slot].ItemIndex : -1;
+
+    bool IAttachmentSlots.IsSlotShown(int slot) =>
+        itemStickers[slot] && !itemStickers[slot].IsEmpty() && itemStickers[slot].IsVisible;
+
+    void IAttachmentSlots.AttachSticker(int slot, ItemData template)
+    {
+        var sticker = itemStickers[slot];
+        if (!sticker || !template.ItemEquip) return;
+        AttachSticker(sticker, template.ItemEquip);
+        sticker.ItemIndex = template.ItemIndex;
+    }
+
+    void IAttachmentSlots.RemoveSticker(int slot)
+    {
+        if (itemStickers[slot]) RemoveSticker(itemStickers[slot]);
+    }
+}

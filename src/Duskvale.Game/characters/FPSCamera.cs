@@ -1,0 +1,9 @@
+using Duskvale.Engine;
+
+namespace Duskvale.Game;
+
+/// <summary>The first-person camera of a player character; its ray pointer gives origin and direction of aim and interaction.</summary>
+public class FPSCamera : Component
+{
+    public Transform? RayPointer;
+}

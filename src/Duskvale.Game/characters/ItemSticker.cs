@@ -1,0 +1,67 @@
+using System.Numerics;
+using Duskvale.Engine;
+
+namespace Duskvale.Game;
+
+/// <summary>
+/// An attachment point on a character's body. The models it shows are its child objects; a slot
+/// with no child is empty.
+/// </summary>
+public class ItemSticker : Component
+{
+    /// <summary>Position in the inventory's slot array; set when the inventory collects its slots.</summary>
+    public int Index;
+
+    public EquipType equipType = EquipType.None;
+
+    /// <summary>The stack whose model the slot shows.</summary>
+    public ItemCollector? itemCollector;
+
+    /// <summary>Selects one of several slots of one kind.</summary>
+    public new string Tag = "";
+
+    /// <summary>Euler angles (degrees) added to the slot's rotation for the attached model.</summary>
+    public Vector3 RotationOffset;
+
+    /// <summary>Item index of the attached model; -1 when empty.</summary>
+    public int ItemIndex = -1;
+
+    public bool IsVisible = true;
+
+    /// <summary>The hand slot and the first-person view slot; every other kind is a body slot.</summary>
+    public bool IsBodySlot => equipType != EquipType.PrimaryUse && equipType != EquipType.FPSItemView;
+
+    /// <summary>Switches every renderer of every attached model on or off.</summary>
+    public void Visible(bool visible)
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var renderers = Transform.GetChild(i).GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            for (int r = 0; r < renderers.Length; r++) renderers[r].Enabled = visible;
+        }
+        IsVisible = visible;
+    }
+
+    /// <summary>The worn model of the first attached object; none when the slot is empty.</summary>
+    public ItemEquipment? GetEquipped() =>
+        Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<ItemEquipment>() : null;
+
+    public bool IsEmpty() => Transform.ChildCount == 0;
+
+    /// <summary>The slot's world rotation turned by <see cref="RotationOffset"/>.</summary>
+    public Quaternion AttachRotation() => Rot.Euler(Transform.EulerAngles + RotationOffset);
+
+    /// <summary>
+    /// Destroys every attached model at the end of the frame; when <paramref name="detachNow"/> is
+    /// set they leave the slot at once, so it counts as empty in this frame already.
+    /// </summary>
+    public void ClearModels(bool detachNow)
+    {
+        for (int i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = Transform.GetChild(i);
+            if (detachNow) child.SetParent(null);
+            Destroy(child.GameObject);
+        }
+    }
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Duskvale.Game;
+
+/// <summary>
+/// One attachment slot of a character template: the body part it hangs on, where, how the model is
+/// turned (Euler degrees) and how the slot scales it (item models are made to lie on the ground, a
+/// vest has to wrap a torso). A scale of zero means 1.
+/// </summary>
+public sealed record CharacterSlotRow(string BodyPart, EquipType Kind, string Tag, Vector3 LocalPosition,
+    Vector3 RotationOffset = default, Vector3 Scale = default);

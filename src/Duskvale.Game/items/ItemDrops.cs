@@ -1,0 +1,40 @@
+using System.Numerics;
+using Duskvale.Engine;
+
+namespace Duskvale.Game;
+
+/// <summary>
+/// Laying items in the world on the server: a world copy of a template with its count and tag, or
+/// a backpack with a whole inventory text, spawned for everybody through the session manager.
+/// </summary>
+public static class ItemDrops
+{
+    /// <summary>A world copy of an item carrying <paramref name="num"/> units and tag <paramref name="numtag"/>; null when it could not be spawned.</summary>
+    public static ItemData? RequestSpawnItem(World? world, ItemData template, int numtag, int num, Vector3 position, Quaternion rotation)
+    {
+        var spawned = Spawn(world, template.GameObject, position, rotation);
+        var item = spawned?.GetComponent<ItemData>();
+        if (!item) return null;
+        item!.NumTag = numtag;
+        item.Quantity = num;
+        return item;
+    }
+
+    /// <summary>A backpack holding an inventory text; null when it could not be spawned.</summary>
+    public static ItemBackpack? RequestSpawnBackpack(World? world, GameObject template, string? backpackdata, Vector3 position, Quaternion rotation)
+    {
+        var spawned = Spawn(world, template, position, rotation);
+        var backpack = spawned?.GetComponent<ItemBackpack>();
+        if (!backpack) return null;
+        backpack!.SetDropItem(backpackdata);
+        return backpack;
+    }
+
+    private static GameObject? Spawn(World? world, GameObject template, Vector3 position, Quaternion rotation)
+    {
+        if (world == null) return null;
+        var spawner = world.FindObjectOfType<INetworkSpawner>() ?? NetworkSystemSpawner.Of(world);
+        var spawned = spawner.RequestSpawnObject(template, position, rotation);
+        return spawned ? spawned : null;
+    }
+}
