@@ -14,18 +14,20 @@ namespace Duskvale.Bench;
 public sealed class NetBenchmark : IBenchmark
 {
     public string Name => "net";
-    public string Description => "host + 4 UDP clients, 24 characters: bandwidth, batching, allocations [--spread] [--seconds N]";
+    public string Description => "host + 4 UDP clients, 24 characters: bandwidth, batching, allocations [--spread] [--seconds N] [--hold S]";
 
     private const int Clients = 4, Characters = 24;
     private const float Frame = 1f / 60f;
 
     public int Run(string[] args)
     {
-        double warmup = 3, seconds = 10;
+        // Reliable field updates wait up to this long for others, as a game sets it (--hold 0: every step).
+        double warmup = 3, seconds = 10, hold = 0.1;
         bool spread = Array.IndexOf(args, "--spread") >= 0;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            if (args[i] == "--hold") hold = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
             if (args[i] == "--warmup") warmup = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
         }
 
@@ -41,6 +43,7 @@ public sealed class NetBenchmark : IBenchmark
             var world = new World(new WorldOptions { Name = i == 0 ? "host" : "client" + i, LogSink = new CapturingLogSink() });
             var net = world.AddSystem(new NetworkSystem());
             net.Settings.MaxConnections = Clients + 1;
+            net.Settings.FieldUpdateHoldSeconds = hold;
             net.RegisterTemplate(template);
             worlds.Add(world);
             nets.Add(net);
@@ -94,7 +97,7 @@ public sealed class NetBenchmark : IBenchmark
             double wire = (stop.Wire - start.Wire) / (double)Clients / elapsed;
             double msgs = (stop.Messages - start.Messages) / (double)Clients / elapsed;
             double allocPerFrame = allocated / (double)frames;
-            Console.WriteLine($"net: host + {Clients} clients over UDP 127.0.0.1, {Characters} characters, 5 samples/s on channel 1, 1 field change/s, timers {(spread ? "spread" : "in step")}");
+            Console.WriteLine($"net: host + {Clients} clients over UDP 127.0.0.1, {Characters} characters, 5 samples/s on channel 1, 1 field change/s, timers {(spread ? "spread" : "in step")}, field updates held up to {hold:0.###} s");
             Console.WriteLine($"  measured {elapsed:0.0} s, {frames} frames ({frames / elapsed:0} per second, all {worlds.Count} worlds each frame)");
             Console.WriteLine($"  per client: payload {payload:0} B/s, wire {wire:0} B/s (x{wire / payload:0.00} of payload), {msgs:0} messages/s (in and out)");
             Console.WriteLine($"  client 1 socket: {transports[1].PacketsSent / clock.Elapsed.TotalSeconds:0} packets/s out, {transports[1].PacketsReceived / clock.Elapsed.TotalSeconds:0} in, {transports[1].BytesSent / clock.Elapsed.TotalSeconds:0} B/s out, {transports[1].BytesReceived / clock.Elapsed.TotalSeconds:0} B/s in");

@@ -11,7 +11,9 @@ var benchmarks = new List<IBenchmark>
     new InventoryTextBench(),
     new UiFrameBenchmark(),
     new NavBenchmark(),
+    new MapBenchmark(),
     new InventoryBench(),
+    new MotorBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

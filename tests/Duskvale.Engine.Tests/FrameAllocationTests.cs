@@ -51,14 +51,15 @@ public class FrameAllocationTests
         _ = world.Find("busy 49");
         _ = world.FindWithTag("Untagged");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++)
+        long allocated = SteadyState.AllocatedBytes(() =>
         {
-            world.Step(1f / 60f);
-            _ = world.Find("busy 49");
-            _ = world.FindObjectOfType<Busy>();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 30; i++)
+            {
+                world.Step(1f / 60f);
+                _ = world.Find("busy 49");
+                _ = world.FindObjectOfType<Busy>();
+            }
+        });
         Assert.Equal(0, allocated);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskvale.Engine;
+using Duskvale.Game;
 
 namespace Duskvale.Desktop;
 
@@ -90,7 +91,7 @@ public static class SandboxScene
         for (int i = 0; i < houses.Length; i++)
         {
             var h = houses[i];
-            var mesh = SandboxArt.House(h.W, h.D, h.H, h.R, plaster[i % plaster.Length], roofs[i % roofs.Length], trim);
+            var mesh = SceneryArt.House(h.W, h.D, h.H, h.R, plaster[i % plaster.Length], roofs[i % roofs.Length], trim);
             Add(scene, "House " + (i + 1), mesh, new Vector3(h.X, SandboxTerrain.HeightAt(h.X, h.Z), h.Z), h.Yaw, Vector3.One);
         }
 
@@ -118,8 +119,8 @@ public static class SandboxScene
 
     private static void PlaceTrees(Scene scene, Random rng, bool overhead)
     {
-        var firs = new[] { SandboxArt.Fir(Color.Hex(0x3E6446)), SandboxArt.Fir(Color.Hex(0x4B7049)) };
-        var broadleaves = new[] { SandboxArt.Broadleaf(Color.Hex(0x6F9650)), SandboxArt.Broadleaf(Color.Hex(0x88A055)), SandboxArt.Broadleaf(Color.Hex(0xC28A45)) };
+        var firs = new[] { SceneryArt.Fir(Color.Hex(0x3E6446)), SceneryArt.Fir(Color.Hex(0x4B7049)) };
+        var broadleaves = new[] { SceneryArt.Broadleaf(Color.Hex(0x6F9650)), SceneryArt.Broadleaf(Color.Hex(0x88A055)), SceneryArt.Broadleaf(Color.Hex(0xC28A45)) };
         int placed = 0;
         for (int tries = 0; tries < 600 && placed < 140; tries++)
         {
@@ -162,7 +163,7 @@ public static class SandboxScene
 
     private static void PlaceRocks(Scene scene, Random rng, bool overhead)
     {
-        var rocks = new[] { SandboxArt.Rock(1, Color.Hex(0x8E8A84)), SandboxArt.Rock(2, Color.Hex(0x9A938A)), SandboxArt.Rock(3, Color.Hex(0x7F7B76)) };
+        var rocks = new[] { SceneryArt.Rock(1, Color.Hex(0x8E8A84)), SceneryArt.Rock(2, Color.Hex(0x9A938A)), SceneryArt.Rock(3, Color.Hex(0x7F7B76)) };
         for (int i = 0; i < 45; i++)
         {
             float angle = (float)rng.NextDouble() * MathF.Tau;

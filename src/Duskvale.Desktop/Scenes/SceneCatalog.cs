@@ -34,5 +34,17 @@ public sealed class SceneCatalog
         .Add(Duskvale.Game.AnimDemoScene.Name, Duskvale.Game.AnimDemoScene.Build)
         .Add(Duskvale.Game.BootScene.Name, Duskvale.Game.BootScene.Build)
         .Add(Duskvale.Game.ItemsScene.Name, Duskvale.Game.ItemsScene.Build)
-        .Add(Duskvale.Game.EquipmentScene.Name, Duskvale.Game.EquipmentScene.Build);
+        .Add(Duskvale.Game.EquipmentScene.Name, Duskvale.Game.EquipmentScene.Build)
+        .Add(Duskvale.Game.MotorScene.Name, Duskvale.Game.MotorScene.Build)
+        .Add(Duskvale.Game.DuskvaleMap.Name, WithFlyCamera(Duskvale.Game.DuskvaleMap.Build))
+        .Add(Duskvale.Game.DuskvaleMap.NightName, WithFlyCamera(Duskvale.Game.DuskvaleMap.BuildNight))
+        .Add(Duskvale.Game.DuskvaleMap.AerialName, WithFlyCamera(Duskvale.Game.DuskvaleMap.BuildAerial));
+
+    /// <summary>A game scene whose main camera a person can fly around the desktop.</summary>
+    private static Action<Scene> WithFlyCamera(Action<Scene> build) => scene =>
+    {
+        build(scene);
+        var camera = scene.World.FindWithTag(Camera.MainCameraTag);
+        if (camera != null && camera.GetComponent<FlyCamera>() == null) camera.AddComponent<FlyCamera>().Speed = 30f;
+    };
 }

@@ -4,6 +4,9 @@ namespace Duskvale.Engine.Net;
 /// Packs the messages of one send step for one connection and channel into as few datagrams as
 /// fit the size limit, each message preceded by its length. A reliable message too large for one
 /// datagram goes alone and the transport fragments it; an unreliable one that large is dropped.
+/// Messages that may wait (field updates) are held for up to a send interval, so the updates of
+/// several steps share one reliable datagram and one acknowledgement; any other message sends the
+/// whole batch at the end of its step, so nothing overtakes what was queued before it.
 /// </summary>
 internal sealed class Batcher
 {
@@ -13,6 +16,8 @@ internal sealed class Batcher
     private readonly int _channel;
     private byte[] _buffer;
     private int _length;
+    private bool _urgent;      // the batch holds a message that must not wait
+    private double _heldSince; // when the oldest held message was queued
 
     public Batcher(NetworkSystem system, ITransport transport, int connectionId, int channel)
     {
@@ -23,7 +28,7 @@ internal sealed class Batcher
         _buffer = new byte[system.Settings.MaxDatagramBytes];
     }
 
-    public bool Append(ReadOnlySpan<byte> message)
+    public bool Append(ReadOnlySpan<byte> message, bool mayWait = false, double now = 0)
     {
         int limit = _system.Settings.MaxDatagramBytes;
         if (_buffer.Length < limit) _buffer = new byte[limit];
@@ -43,6 +48,8 @@ internal sealed class Batcher
             NetworkWriterPool.Return(big);
             return true;
         }
+        if (_length == 0) _heldSince = now;
+        if (!mayWait) _urgent = true;
         _length += WriteVar(_buffer.AsSpan(_length), (uint)message.Length);
         message.CopyTo(_buffer.AsSpan(_length));
         _length += message.Length;
@@ -54,9 +61,21 @@ internal sealed class Batcher
         if (_length == 0) return;
         SendDatagram(_buffer.AsSpan(0, _length));
         _length = 0;
+        _urgent = false;
     }
 
-    public void Clear() => _length = 0;
+    /// <summary>The end of a send step: sends unless everything queued may still wait.</summary>
+    public void FlushDue(double now, double holdSeconds)
+    {
+        if (_length == 0) return;
+        if (_urgent || now - _heldSince >= holdSeconds - 1e-6) Flush();
+    }
+
+    public void Clear()
+    {
+        _length = 0;
+        _urgent = false;
+    }
 
     private void SendDatagram(ReadOnlySpan<byte> datagram)
     {
@@ -71,7 +90,7 @@ internal sealed class Batcher
         return n;
     }
 
-    private static int WriteVar(Span<byte> span, uint value)
+    internal static int WriteVar(Span<byte> span, uint value)
     {
         int i = 0;
         while (value >= 0x80) { span[i++] = (byte)(value | 0x80); value >>= 7; }

@@ -11,6 +11,18 @@ public sealed class InProcessNetwork
     private int _nextPort = 40000;
     private const int BufferSize = 2048;
 
+    /// <summary>
+    /// The shared time of the link, in seconds: the latest time any transport polled at. Each
+    /// transport joins at this time, so a world created later than the others does not see their
+    /// messages late by its lag, and delays mean the same on every world.
+    /// </summary>
+    public double Now { get; private set; }
+
+    internal void Advance(double now)
+    {
+        if (now > Now) Now = now;
+    }
+
     // Datagrams in flight reuse buffers, so a steady exchange between worlds allocates nothing.
     internal byte[] RentBuffer(int length)
     {

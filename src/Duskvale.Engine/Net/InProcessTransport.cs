@@ -39,7 +39,9 @@ public sealed class InProcessTransport : ITransport
     private bool _isServer;
     private string _key = "";
     private int _nextId = 1;
-    private double _now;
+    private double _now;        // the network's shared time, as this transport saw it last
+    private double _clockOffset; // shared time minus this world's clock
+    private bool _joined;
 
     public InProcessTransport(InProcessNetwork network, LinkConditions? conditions = null)
     {
@@ -63,6 +65,7 @@ public sealed class InProcessTransport : ITransport
     public bool StartServer(int port, string key)
     {
         if (_isServer || _clientLink != null) return false;
+        if (!_joined) _now = _network.Now;
         if (port == 0) port = _network.NextFreePort();
         if (!_network.TryRegister(port, this)) return false;
         _isServer = true;
@@ -74,6 +77,7 @@ public sealed class InProcessTransport : ITransport
     public bool StartClient(string address, int port, string key)
     {
         if (_isServer || _clientLink != null) return false;
+        if (!_joined) _now = _network.Now;
         var server = _network.FindServer(port);
         var link = new Link { Client = this, Key = key };
         _clientLink = link;
@@ -90,7 +94,15 @@ public sealed class InProcessTransport : ITransport
 
     public void Poll(double now, ITransportEvents events)
     {
+        // The world's clock starts when the world was made; the first poll ties it to the shared time.
+        if (!_joined)
+        {
+            _clockOffset = Math.Max(_now, _network.Now) - now;
+            _joined = true;
+        }
+        now += _clockOffset;
         _now = now;
+        _network.Advance(now);
         // Items are sorted by due time; deliver the ripe prefix. Handlers may enqueue more.
         int delivered = 0;
         while (delivered < _inbox.Count && _inbox[delivered].Due <= now + 1e-9)

@@ -17,6 +17,9 @@ public sealed class NetworkReader
 
     internal NetworkSystem? System;
 
+    /// <summary>The last object id read that named no object spawned here (0 when every one was found).</summary>
+    internal uint UnresolvedId;
+
     public NetworkReader() { }
 
     public NetworkReader(byte[] data) => SetBuffer(data, 0, data.Length);
@@ -122,7 +125,9 @@ public sealed class NetworkReader
     {
         ulong id = ReadVarUInt();
         if (id == 0 || !Ok || id > uint.MaxValue) return null;
-        return System?.FindSpawned((uint)id);
+        var identity = System?.FindSpawned((uint)id);
+        if (identity == null) UnresolvedId = (uint)id;
+        return identity;
     }
 
     public GameObject? ReadGameObject() => ReadIdentity()?.GameObject;

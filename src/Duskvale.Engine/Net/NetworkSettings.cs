@@ -20,6 +20,13 @@ public sealed class NetworkSettings
     /// <summary>Datagrams carry batched messages up to this size.</summary>
     public int MaxDatagramBytes { get; set; } = 1200;
 
+    /// <summary>
+    /// Seconds a reliable field update may wait for more, so the changes of several send steps share
+    /// one datagram and one acknowledgement; 0 sends every step. A command, call or any other reliable
+    /// message to the connection sends the waiting updates with it at once, in order.
+    /// </summary>
+    public double FieldUpdateHoldSeconds { get; set; }
+
     /// <summary>Largest single reliable message (it is fragmented by the transport).</summary>
     public int MaxMessageBytes { get; set; } = 64 * 1024;
 

@@ -126,7 +126,7 @@ public sealed partial class NetworkSystem
         return false;
     }
 
-    internal void SendTo(NetworkConnection connection, int channel, NetworkWriter message, int payloadBytes)
+    internal void SendTo(NetworkConnection connection, int channel, NetworkWriter message, int payloadBytes, bool mayWait = false)
     {
         if (connection.IsLocal || !connection.IsConnected || connection.Batches.Length == 0) return;
         if (channel == 0 && message.Position > Settings.MaxMessageBytes)
@@ -134,18 +134,18 @@ public sealed partial class NetworkSystem
             Logger.Warning($"Dropped a message of {message.Position} bytes to {connection}: over the size limit");
             return;
         }
-        if (!connection.Batches[channel == 0 ? 0 : 1].Append(message.Written)) return;
+        if (!connection.Batches[channel == 0 ? 0 : 1].Append(message.Written, mayWait, World.Clock.UnscaledTimeDouble)) return;
         Traffic.MessagesSent++;
         Traffic.PayloadBytesSent += payloadBytes;
     }
 
     /// <summary>To every ready remote client.</summary>
-    internal void SendToReady(int channel, NetworkWriter message, int payloadBytes)
+    internal void SendToReady(int channel, NetworkWriter message, int payloadBytes, bool mayWait = false)
     {
         for (int i = 0; i < _connectionList.Count; i++)
         {
             var c = _connectionList[i];
-            if (!c.IsLocal && c.IsReady) SendTo(c, channel, message, payloadBytes);
+            if (!c.IsLocal && c.IsReady) SendTo(c, channel, message, payloadBytes, mayWait);
         }
     }
 
@@ -194,7 +194,8 @@ public sealed partial class NetworkSystem
         var fields = behaviour.Info.SyncFields;
         for (int f = 0; f < fields.Length; f++)
             if ((mask & (1UL << f)) != 0) fields[f].Write(behaviour, w);
-        SendToReady(channel, w, w.Position - start);
+        // Reliable updates may wait a little for others; unreliable ones are sent every step.
+        SendToReady(channel, w, w.Position - start, mayWait: channel == 0);
         NetworkWriterPool.Return(w);
     }
 }

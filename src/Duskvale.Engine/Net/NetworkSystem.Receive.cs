@@ -171,9 +171,7 @@ public sealed partial class NetworkSystem
         for (int f = 0; f < fields.Length; f++)
         {
             if ((mask & (1UL << f)) == 0) continue;
-            var field = fields[f];
-            if (field.ApplyWithHook != null) field.ApplyWithHook(behaviour, r);
-            else field.Assign(behaviour, r);
+            ApplyField(behaviour, fields[f], r, fromUpdate: true);
         }
     }
 

@@ -329,7 +329,7 @@ public sealed partial class NetworkSystem
         for (int i = 0; i < count; i++)
         {
             r.ReadVarUInt();
-            foreach (var f in own[i].Info.SyncFields) f.Assign(own[i], r); // a spawn sets state without hooks
+            foreach (var f in own[i].Info.SyncFields) ApplyField(own[i], f, r, fromUpdate: false); // a spawn sets state without hooks
         }
         Traffic.PayloadBytesReceived += r.Position - dataStart;
 
@@ -342,6 +342,7 @@ public sealed partial class NetworkSystem
             foreach (var b in own) Safely(b, static x => x.OnStartClient(), "OnStartClient");
         }
         ApplyOwnership(identity, (byte)(flags & (FlagAuthority | FlagLocalPlayer)));
+        if (existing == null && _pendingReferences.Count > 0) ResolvePendingReferences(identity);
     }
 
     private void RemoveOnClient(NetworkIdentity identity, bool destroy)
@@ -396,6 +397,7 @@ public sealed partial class NetworkSystem
         _identityScratch.AddRange(_spawned.Values);
         _spawned.Clear();
         _dirty.Clear();
+        _pendingReferences.Clear();
         foreach (var identity in _identityScratch)
         {
             bool dynamic = identity.SceneId == 0;

@@ -226,10 +226,11 @@ public sealed partial class NetworkSystem : WorldSystem
     protected internal override void OnFrameEnd()
     {
         if (IsServer) SendDirtyFields();
+        double now = World.Clock.UnscaledTimeDouble, hold = Settings.FieldUpdateHoldSeconds;
         for (int i = 0; i < _connectionList.Count; i++)
         {
             var batches = _connectionList[i].Batches;
-            for (int b = 0; b < batches.Length; b++) batches[b].Flush();
+            for (int b = 0; b < batches.Length; b++) batches[b].FlushDue(now, hold);
         }
         if (ClientConnection != null && !ClientConnection.IsLocal)
             for (int b = 0; b < ClientConnection.Batches.Length; b++) ClientConnection.Batches[b].Flush();

@@ -168,7 +168,7 @@ public sealed class CharacterController : Collider
         hit = physics.SweepCapsule(this, position, dir, distance + SkinWidth, out var h);
         float moved = hit ? MathF.Max(0f, h.Distance - SkinWidth) : distance;
         moved = MathF.Min(moved, distance);
-        if (hit) QueueHit(h, dir, moved);
+        if (hit) QueueHit(h, h.Normal, dir, moved);
         position += dir * moved;
         return moved;
     }
@@ -189,7 +189,7 @@ public sealed class CharacterController : Collider
             }
             float moved = MathF.Min(dist, MathF.Max(0f, h.Distance - SkinWidth));
             position += dir * moved;
-            QueueHit(h, dir, moved);
+            QueueHit(h, h.Normal, dir, moved);
             flags |= FlagFor(h.Point, position);
             var wall = Vec.Normalized(new Vector3(h.Normal.X, 0f, h.Normal.Z));
             remaining = dir * (dist - moved);
@@ -215,9 +215,9 @@ public sealed class CharacterController : Collider
             }
             float moved = MathF.Min(dist, MathF.Max(0f, h.Distance - SkinWidth));
             position += dir * moved;
-            QueueHit(h, dir, moved);
-            flags |= FlagFor(h.Point, position);
             var surface = SurfaceNormal(physics, h);
+            QueueHit(h, surface, dir, moved);
+            flags |= FlagFor(h.Point, position);
             _groundPointY = MathF.Max(_groundPointY, h.Point.Y);
             if (surface.Y > _groundNormal.Y) _groundNormal = surface;
             remaining = dir * (dist - moved);
@@ -258,9 +258,9 @@ public sealed class CharacterController : Collider
     // queues at most one hit going up and one per slide sideways and down, so the list never grows
     // past its first size.
     private const int MaxQueuedHits = 1 + 2 * MaxSlides;
-    [NotCloned] private List<(RaycastHit Hit, Vector3 Dir, float Length)>? _pendingHits;
+    [NotCloned] private List<(RaycastHit Hit, Vector3 Surface, Vector3 Dir, float Length)>? _pendingHits;
 
-    private void QueueHit(in RaycastHit h, Vector3 dir, float moved) => (_pendingHits ??= new(MaxQueuedHits)).Add((h, dir, moved));
+    private void QueueHit(in RaycastHit h, Vector3 surface, Vector3 dir, float moved) => (_pendingHits ??= new(MaxQueuedHits)).Add((h, surface, dir, moved));
 
     private void DeliverHits()
     {
@@ -269,11 +269,12 @@ public sealed class CharacterController : Collider
         var comps = GameObject.ComponentList;
         for (int k = 0; k < _pendingHits.Count; k++)
         {
-            var (h, dir, len) = _pendingHits[k];
+            var (h, surface, dir, len) = _pendingHits[k];
             _hit.Controller = this;
             _hit.Collider = h.Collider;
             _hit.Point = h.Point;
             _hit.Normal = h.Normal;
+            _hit.SurfaceNormal = surface;
             _hit.MoveDirection = dir;
             _hit.MoveLength = len;
             for (int i = 0; i < comps.Count; i++)

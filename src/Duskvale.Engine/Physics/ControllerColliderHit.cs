@@ -17,6 +17,12 @@ public sealed class ControllerColliderHit
     /// <summary>Normal of the touched surface, pointing towards the controller.</summary>
     public Vector3 Normal { get; internal set; }
 
+    /// <summary>
+    /// Normal of the face under the contact: the same as <see cref="Normal"/> except where the capsule
+    /// rests on an edge, whose contact normal leans while the face stood on (a ledge top) does not.
+    /// </summary>
+    public Vector3 SurfaceNormal { get; internal set; }
+
     /// <summary>Unit direction of the part of the move that ran into the contact.</summary>
     public Vector3 MoveDirection { get; internal set; }
 

@@ -51,9 +51,10 @@ public sealed class HeightField
     /// <summary>Height at a local (x, z) position, interpolated over the triangle the collider uses there.</summary>
     public float GetHeight(float x, float z)
     {
-        float fx = Math.Clamp(x / CellSizeX, 0f, Resolution - 1.000001f);
-        float fz = Math.Clamp(z / CellSizeZ, 0f, Resolution - 1.000001f);
-        int ix = (int)fx, iz = (int)fz;
+        float fx = Math.Clamp(x / CellSizeX, 0f, Resolution - 1f);
+        float fz = Math.Clamp(z / CellSizeZ, 0f, Resolution - 1f);
+        // Clamped on the cell index too: at a few hundred samples, Resolution - 1.000001 rounds to Resolution - 1 in float.
+        int ix = Math.Min((int)fx, Resolution - 2), iz = Math.Min((int)fz, Resolution - 2);
         float tx = fx - ix, tz = fz - iz;
         float h00 = GetSample(ix, iz), h10 = GetSample(ix + 1, iz), h01 = GetSample(ix, iz + 1), h11 = GetSample(ix + 1, iz + 1);
         // Each cell splits along its (0,0)-(1,1) diagonal.

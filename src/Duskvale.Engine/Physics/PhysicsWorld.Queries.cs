@@ -73,6 +73,11 @@ public sealed partial class PhysicsWorld
         return RaycastCore(origin, direction, maxDistance, out hit);
     }
 
+    // A ray through the shared edge of two mesh triangles can slip between them (their tests are
+    // not watertight); a terrain is full of such edges under every "drop to the ground" ray. A missed
+    // ray is tried once more from a point a fraction of a millimetre to the side.
+    private static readonly Vector3 EdgeNudge = new(3.7e-4f, 1.3e-4f, 6.1e-4f);
+
     private bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
@@ -83,7 +88,10 @@ public sealed partial class PhysicsWorld
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         var tree = _jitter.DynamicTree;
         if (!tree.RayCast(o, d, max, _acceptRay, null, out var proxy, out var normal, out var lambda))
-            return false;
+        {
+            o = JitterMath.ToJ(origin + EdgeNudge);
+            if (!tree.RayCast(o, d, max, _acceptRay, null, out proxy, out normal, out lambda)) return false;
+        }
         // A zero normal means the ray starts inside that collider: look again past such hits. Rare,
         // and a post filter on every query would slow the common case.
         if (normal.X == 0f && normal.Y == 0f && normal.Z == 0f &&

@@ -13,6 +13,9 @@ public static class GameContent
         (BootScene.Name, BootScene.Build),
         (ItemsScene.Name, ItemsScene.Build),
         (EquipmentScene.Name, EquipmentScene.Build),
+        (DuskvaleMap.Name, DuskvaleMap.Build),
+        (DuskvaleMap.NightName, DuskvaleMap.BuildNight),
+        (DuskvaleMap.AerialName, DuskvaleMap.BuildAerial),
     };
 
     public static void RegisterScenes(World world)

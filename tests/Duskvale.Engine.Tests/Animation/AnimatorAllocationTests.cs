@@ -60,8 +60,6 @@ public class AnimatorAllocationTests
         }
         world.RunFrames(400, 1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.RunFrames(300, 1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(() => world.RunFrames(300, 1f / 60f)));
     }
 }

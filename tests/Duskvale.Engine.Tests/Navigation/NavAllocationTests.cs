@@ -35,8 +35,6 @@ public class NavAllocationTests
         }
         world.RunFrames(600, 1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.RunFrames(600, 1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(() => world.RunFrames(600, 1f / 60f)));
     }
 }

@@ -284,9 +284,7 @@ public class ReplicationTests
             s.Client(1).World.Step(NetTestHarness.Frame);
         }
         for (int r = 0; r < 50; r++) Burst(r);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int r = 0; r < 100; r++) Burst(r);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(() => { for (int r = 0; r < 100; r++) Burst(r); }));
     }
 
     [Fact]

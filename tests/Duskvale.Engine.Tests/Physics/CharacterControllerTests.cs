@@ -11,7 +11,7 @@ public class CharacterControllerTests
         protected override void OnControllerColliderHit(ControllerColliderHit hit)
         {
             Names.Add(hit.GameObject.Name);
-            Hits.Add(new ControllerColliderHit { Point = hit.Point, Normal = hit.Normal, MoveDirection = hit.MoveDirection, MoveLength = hit.MoveLength, Collider = hit.Collider, Controller = hit.Controller });
+            Hits.Add(new ControllerColliderHit { Point = hit.Point, Normal = hit.Normal, SurfaceNormal = hit.SurfaceNormal, MoveDirection = hit.MoveDirection, MoveLength = hit.MoveLength, Collider = hit.Collider, Controller = hit.Controller });
         }
     }
 
@@ -91,6 +91,28 @@ public class CharacterControllerTests
             Assert.True((cc.CollisionFlags & CollisionFlags.Sides) != 0);
             Assert.True(cc.IsGrounded);
         }
+    }
+
+    [Fact]
+    public void AContactOnAnEdgeReportsTheFaceUnderIt()
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        PhysicsFixture.Ground(world);
+        PhysicsFixture.Box(world, "ledge", new Vector3(0, 0.25f, 3), new Vector3(6, 0.5f, 2)); // top at 0.5, near face at z = 2
+        var cc = Character(world, new Vector3(0, 1.5f, 1.75f)); // the round bottom overhangs the edge
+        var log = cc.GameObject.AddComponent<HitLog>();
+        cc.Move(Vec.Down * 2f);
+        var hit = Assert.Single(log.Hits);
+        Assert.Equal("ledge", hit.Collider.GameObject.Name);
+        Assert.True(hit.Normal.Y < 0.9f && hit.Normal.Z < -0.3f, $"contact normal {hit.Normal}");
+        Assert.True(hit.SurfaceNormal.Y > 0.99f, $"face normal {hit.SurfaceNormal}");
+
+        // On open ground both are the same.
+        log.Hits.Clear();
+        cc.Transform.Position = new Vector3(0, 1, -5);
+        cc.Move(Vec.Down * 2f);
+        var flat = Assert.Single(log.Hits);
+        Assert.True(Vector3.Dot(flat.Normal, flat.SurfaceNormal) > 0.9999f, $"{flat.Normal} vs {flat.SurfaceNormal}");
     }
 
     /// <summary>A ramp rising along +Z from z = 2 at the given angle.</summary>

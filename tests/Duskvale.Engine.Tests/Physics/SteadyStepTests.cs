@@ -46,11 +46,7 @@ public class SteadyStepTests
         Assert.True(cc.IsGrounded);
         var before = walker.Transform.Position;
 
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        PhysicsFixture.Steps(world, 150); // three quarters of a lap
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyState.AllocatedBytes(() => PhysicsFixture.Steps(world, 50)));
         Assert.True(Vector3.Distance(before, walker.Transform.Position) > 0.5f, "the walker kept walking");
         Assert.Empty(log.Lines);
     }

@@ -75,9 +75,6 @@ public sealed class LobbyPeers : IDisposable
         lobby.GamePlayerTemplate = GamePlayerTemplate;
         if (!_udp) lobby.TransportFactory = () => new InProcessTransport(_network);
         configure?.Invoke(lobby);
-        // The in-process transport times delivery by each world's own clock: a world that joins
-        // late first catches up with the others, or it would see every message late by its lag.
-        if (_peers.Count > 0) world.RunFrames(_peers[0].World.Clock.FrameCount, FrameTime);
         var peer = new Peer(world, log, lobby);
         _peers.Add(peer);
         return peer;

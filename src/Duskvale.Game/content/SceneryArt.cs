@@ -1,10 +1,10 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Desktop;
+namespace Duskvale.Game;
 
-/// <summary>The sandbox's low-poly models: houses, trees and rocks, built from primitives.</summary>
-internal static class SandboxArt
+/// <summary>Low-poly scenery models shared by the maps and test scenes: houses, trees and rocks, built from primitives.</summary>
+public static class SceneryArt
 {
     /// <summary>A house with a gabled roof, a door on its front (+Z), windows and a chimney; its base centre at the origin.</summary>
     public static Mesh House(float width, float depth, float wallHeight, float roofHeight, Color wall, Color roof, Color trim)
@@ -37,24 +37,24 @@ internal static class SandboxArt
         return b.Build("house");
     }
 
-    /// <summary>A fir: a trunk under three stacked cones.</summary>
-    public static Mesh Fir(Color needles)
+    /// <summary>A fir: a trunk under three stacked cones; fewer <paramref name="segments"/> for forests of thousands.</summary>
+    public static Mesh Fir(Color needles, int segments = 7)
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.28f, 0.2f, 2.0f, 6, Color.Hex(0x5E4633));
-        b.AddCylinder(new Vector3(0, 1.3f, 0), 2.0f, 0f, 2.8f, 7, needles);
-        b.AddCylinder(new Vector3(0, 2.6f, 0), 1.55f, 0f, 2.6f, 7, needles * 1.06f);
-        b.AddCylinder(new Vector3(0, 3.8f, 0), 1.05f, 0f, 2.3f, 7, needles * 1.12f);
+        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.28f, 0.2f, 2.0f, Math.Max(4, segments - 1), Color.Hex(0x5E4633));
+        b.AddCylinder(new Vector3(0, 1.3f, 0), 2.0f, 0f, 2.8f, segments, needles);
+        b.AddCylinder(new Vector3(0, 2.6f, 0), 1.55f, 0f, 2.6f, segments, needles * 1.06f);
+        b.AddCylinder(new Vector3(0, 3.8f, 0), 1.05f, 0f, 2.3f, segments, needles * 1.12f);
         return b.Build("fir");
     }
 
-    /// <summary>A broadleaf tree: a trunk with a faceted round crown.</summary>
-    public static Mesh Broadleaf(Color leaves)
+    /// <summary>A broadleaf tree: a trunk with a faceted round crown; fewer <paramref name="segments"/> for forests.</summary>
+    public static Mesh Broadleaf(Color leaves, int segments = 7)
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.32f, 0.22f, 3.2f, 6, Color.Hex(0x6A4E38));
-        b.AddSphere(new Vector3(0, 4.0f, 0), 2.1f, 4, 7, leaves);
-        b.AddSphere(new Vector3(0.9f, 3.3f, 0.5f), 1.3f, 3, 6, leaves * 0.94f);
+        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.32f, 0.22f, 3.2f, Math.Max(4, segments - 1), Color.Hex(0x6A4E38));
+        b.AddSphere(new Vector3(0, 4.0f, 0), 2.1f, segments > 5 ? 4 : 3, segments, leaves);
+        b.AddSphere(new Vector3(0.9f, 3.3f, 0.5f), 1.3f, 3, Math.Max(4, segments - 1), leaves * 0.94f);
         return b.Build("broadleaf");
     }
 
@@ -89,14 +89,15 @@ internal static class SandboxArt
     }
 
     /// <summary>A quad turned to face away from <paramref name="inside"/>.</summary>
-    private static void Facing(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color color, Vector3 inside)
+    public static void Facing(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color color, Vector3 inside)
     {
         var n = Vector3.Cross(p1 - p0, p2 - p0);
         if (Vector3.Dot(n, (p0 + p2) * 0.5f - inside) < 0) b.AddQuad(p0, p3, p2, p1, color);
         else b.AddQuad(p0, p1, p2, p3, color);
     }
 
-    private static void FacingTri(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Color color, Vector3 inside)
+    /// <summary>A triangle turned to face away from <paramref name="inside"/>.</summary>
+    public static void FacingTri(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Color color, Vector3 inside)
     {
         var n = Vector3.Cross(p1 - p0, p2 - p0);
         if (Vector3.Dot(n, (p0 + p1 + p2) / 3f - inside) < 0) b.AddTriangle(p0, p2, p1, color);

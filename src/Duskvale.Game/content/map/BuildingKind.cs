@@ -1,0 +1,11 @@
+namespace Duskvale.Game;
+
+/// <summary>The kinds of building the towns and farms are made of.</summary>
+public enum BuildingKind
+{
+    Cottage,
+    Townhouse,
+    Shop,
+    Barn,
+    Chapel,
+}

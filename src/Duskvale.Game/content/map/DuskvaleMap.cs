@@ -1,0 +1,107 @@
+using System.Numerics;
+using Duskvale.Engine;
+
+namespace Duskvale.Game;
+
+/// <summary>
+/// The scene "duskvale", the default map, built in code from <see cref="MapLayout.Seed"/> so every
+/// peer builds the same world: ground, water, roads and bridges, towns and farms, forests and
+/// rocks, fences, landmarks, markers, the walkable surface, and the day-night sky. Variants show
+/// it at night and from 300 m up.
+/// </summary>
+public static class DuskvaleMap
+{
+    public const string Name = "duskvale";
+    public const string NightName = "duskvale-night";
+    public const string AerialName = "duskvale-aerial";
+
+    /// <summary>Late afternoon, the time the map opens at.</summary>
+    public const float DayStart = 0.66f;
+
+    /// <summary>Half past one at night.</summary>
+    public const float NightStart = 0.06f;
+
+    public const float AerialHeight = 300f;
+
+    /// <summary>Size of the walkable surface's grid cells in metres.</summary>
+    public const float NavCellSize = 0.5f;
+
+    /// <summary>Clearance the surface keeps from walls: a little under a character's radius, so doors and stairs at any angle to the grid stay open.</summary>
+    public const float NavAgentRadius = 0.3f;
+
+    public static void Build(Scene scene) => Build(scene, DayStart, aerial: false);
+
+    public static void BuildNight(Scene scene) => Build(scene, NightStart, aerial: false);
+
+    public static void BuildAerial(Scene scene) => Build(scene, DayStart, aerial: true);
+
+    /// <summary>
+    /// Builds the map itself (no camera, sky or walkable surface) and returns its ground; small
+    /// things are drawn out to <paramref name="drawScale"/> times their usual distance.
+    /// </summary>
+    public static MapHeights BuildWorld(Scene scene, float drawScale = 1f)
+    {
+        var heights = new MapHeights(MapLayout.Seed);
+        var map = scene.CreateObject("Duskvale").Transform;
+        MapTerrain.Build(scene, map, heights);
+        MapSkirt.Build(scene, map, heights);
+        MapWater.Build(scene, Group(scene, map, "Water"), heights);
+        MapRoads.Build(scene, Group(scene, map, "Roads"), heights);
+        var buildings = MapTowns.Build(scene, Group(scene, map, "Towns"), heights);
+        MapNature.Build(scene, Group(scene, map, "Nature"), heights, buildings, drawScale);
+        MapFences.Build(scene, Group(scene, map, "Fences"), heights);
+        var landmarks = MapLandmarks.Build(scene, Group(scene, map, "Landmarks"), heights);
+        MapMarkers.Build(scene, map, heights, buildings, landmarks);
+        return heights;
+    }
+
+    private static void Build(Scene scene, float timeOfDay, bool aerial)
+    {
+        // From high up the forests and rocks far off matter: they are drawn three times as far.
+        var heights = BuildWorld(scene, aerial ? 3f : 1f);
+
+        var sun = scene.CreateObject("Sun");
+        var light = sun.AddComponent<Light>();
+        var sky = scene.CreateObject("Sky").AddComponent<DayNightCycle>();
+        sky.Sun = light;
+        sky.TimeOfDay = timeOfDay;
+        if (aerial) sky.FogDistanceScale = 3.5f;
+        sky.Apply();
+
+        var nav = scene.CreateObject("Navigation").AddComponent<NavSurfaceBuilder>();
+        nav.CellSize = NavCellSize;
+        nav.AgentRadius = NavAgentRadius;
+        nav.LayerMask = Layers.StaticMask;
+
+        var cam = scene.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClipPlane = 1600f;
+        cam.AddComponent<AudioListener>();
+        if (aerial)
+        {
+            // A battle ring around the main town, to see the outline lie on the ground.
+            var ring = scene.CreateObject("Safe Area Preview");
+            ring.Transform.Position = new Vector3(MapLayout.Valeford.Centre.X, 0f, MapLayout.Valeford.Centre.Y);
+            var outline = ring.AddComponent<CircleOutline>();
+            outline.Radius = 220f;
+            outline.Width = 6f;
+            cam.Transform.Position = new Vector3(-60f, AerialHeight, -560f);
+            cam.Transform.LookAt(new Vector3(-20f, 0f, 20f));
+        }
+        else
+        {
+            var at = new Vector3(-215f, 0f, -150f);
+            cam.Transform.Position = at + new Vector3(0, heights.HeightAt(at.X, at.Z) + 16f, 0);
+            cam.Transform.LookAt(new Vector3(-95f, 14f, -30f));
+        }
+    }
+
+    private static Transform Group(Scene scene, Transform parent, string name)
+    {
+        var go = scene.CreateObject(name);
+        go.Transform.SetParent(parent, false);
+        return go.Transform;
+    }
+}

@@ -1,0 +1,35 @@
+namespace Duskvale.Game;
+
+/// <summary>
+/// The physics and drawing layers of the game's objects, in one place, so ray casts, cameras and
+/// the walkable surface can mask them. 0 to 2 are the engine's own (default, unused, ignore ray).
+/// </summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int IgnoreRaycast = Engine.Physics.IgnoreRaycastLayer;
+
+    /// <summary>The height-field ground of a map.</summary>
+    public const int Terrain = 8;
+
+    /// <summary>Walls, floors, stairs and roofs of buildings, bridges and piers.</summary>
+    public const int Buildings = 9;
+
+    /// <summary>Rocks, fences, landmarks and other solid props.</summary>
+    public const int Props = 10;
+
+    /// <summary>Tree trunks (bullets and cars stop; sight lines through crowns stay open).</summary>
+    public const int Vegetation = 11;
+
+    /// <summary>Water surfaces: drawn, never collided with.</summary>
+    public const int Water = 4;
+
+    /// <summary>Spawn and placement markers: no colliders, nothing drawn.</summary>
+    public const int Markers = 12;
+
+    /// <summary>Everything a walking character or a dropped item stands on.</summary>
+    public const int GroundMask = (1 << Terrain) | (1 << Buildings) | (1 << Props);
+
+    /// <summary>Everything static that blocks movement and shots.</summary>
+    public const int StaticMask = GroundMask | (1 << Vegetation);
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Duskvale.Engine;
+
+namespace Duskvale.Game.Tests.Content;
+
+public class DuskvaleMapTests : IClassFixture<DuskvaleMapFixture>
+{
+    private readonly DuskvaleMapFixture _map;
+
+    public DuskvaleMapTests(DuskvaleMapFixture map) => _map = map;
+
+    [Fact]
+    public void AnotherBuildFromTheSameSeedHasTheSameLayout()
+    {
+        using var again = TestWorlds.Create("duskvale again");
+        TestWorlds.LoadScene(again, "duskvale world only", scene => DuskvaleMap.BuildWorld(scene));
+        ulong first = MapFingerprint.Of(_map.World), second = MapFingerprint.Of(again);
+        Assert.Equal(first, second);
+
+        // The digest sees a single wall moving by a centimetre.
+        var wall = again.FindObjectOfType<BoxCollider>()!;
+        wall.Transform.Position += new Vector3(0.01f, 0, 0);
+        Assert.NotEqual(first, MapFingerprint.Of(again));
+    }
+
+    [Fact]
+    public void AnotherSeedGrowsOtherGround()
+    {
+        var other = new MapHeights(MapLayout.Seed + 1);
+        int differ = 0;
+        for (int i = 0; i < other.Field.Heights.Length; i += 97)
+            if (MathF.Abs(other.Field.Heights[i] - _map.Heights.Field.Heights[i]) > 0.5f) differ++;
+        Assert.True(differ > 100, $"only {differ} sampled heights changed with the seed");
+    }
+
+    public static TheoryData<MapMarkerKind, int> MarkerCounts => new()
+    {
+        { MapMarkerKind.PlayerSpawn, 8 },
+        { MapMarkerKind.ItemSpawn, 80 },
+        { MapMarkerKind.EnemySpawn, 6 },
+        { MapMarkerKind.EnemyArea, 18 },
+        { MapMarkerKind.VehicleSpawn, 8 },
+        { MapMarkerKind.PlaneStart, 1 },
+        { MapMarkerKind.StockBox, 6 },
+        { MapMarkerKind.TreasureBox, 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkerCounts))]
+    public void EveryKindOfMarkerIsLaidOut(MapMarkerKind kind, int atLeast)
+    {
+        var markers = MapMarker.FindAll(_map.World, kind);
+        Assert.True(markers.Count >= atLeast, $"{markers.Count} {kind} markers, expected at least {atLeast}");
+        foreach (var m in markers)
+        {
+            var p = m.Transform.Position;
+            Assert.InRange(p.X, -MapLayout.Half, MapLayout.Half);
+            Assert.InRange(p.Z, -MapLayout.Half, MapLayout.Half);
+            Assert.False(string.IsNullOrEmpty(m.Place));
+        }
+    }
+
+    [Theory]
+    [InlineData(MapMarkerKind.PlayerSpawn)]
+    [InlineData(MapMarkerKind.ItemSpawn)]
+    [InlineData(MapMarkerKind.EnemySpawn)]
+    [InlineData(MapMarkerKind.EnemyArea)]
+    [InlineData(MapMarkerKind.VehicleSpawn)]
+    [InlineData(MapMarkerKind.StockBox)]
+    [InlineData(MapMarkerKind.TreasureBox)]
+    public void EveryMarkerStandsOnGroundWalkableFromTheMainTown(MapMarkerKind kind)
+    {
+        var surface = _map.Surface;
+        Assert.True(surface.SamplePosition(_map.TownCentre, 2f, out var start), "the town square is not walkable");
+        int town = surface.RegionOf(start.Cell);
+        var path = new NavPath();
+        var failures = new List<string>();
+        foreach (var m in MapMarker.FindAll(_map.World, kind))
+        {
+            var p = m.Transform.Position;
+            if (!surface.SamplePosition(p, 1.5f, out var hit) || MathF.Abs(hit.Position.Y - p.Y) > 1.2f)
+                failures.Add($"{m.Place} at {p}: no walkable ground");
+            else if (surface.RegionOf(hit.Cell) != town)
+                failures.Add($"{m.Place} at {p}: on an island the town does not reach");
+            // Near the town a whole path is affordable to search for, and shows the way in through a door.
+            else if (Vector3.Distance(p, start.Position) < 160f && surface.FindPath(start.Position, hit.Position, path) != NavPathStatus.Complete)
+                failures.Add($"{m.Place} at {p}: no path");
+        }
+        Assert.True(failures.Count == 0, $"{failures.Count} {kind} markers fail:\n" + string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void RaysFromAboveHitTheTerrainEverywhereInsideTheBounds()
+    {
+        _map.World.MakeCurrent();
+        int misses = 0;
+        var wrong = new List<string>();
+        const float step = 10f, edge = MapLayout.Half - 0.5f;
+        for (float x = -edge; x <= edge; x += step)
+            for (float z = -edge; z <= edge; z += step)
+            {
+                if (!Physics.Raycast(new Vector3(x, 400f, z), new Vector3(0, -1, 0), out var hit, 1000f, 1 << Layers.Terrain)) { misses++; continue; }
+                float ground = _map.Heights.HeightAt(x, z);
+                if (hit.Collider is not TerrainCollider || MathF.Abs(hit.Point.Y - ground) > 0.05f) wrong.Add($"({x}, {z}): {hit.Collider.GameObject.Name} at {hit.Point.Y}, ground {ground}");
+            }
+        Assert.Equal(0, misses);
+        Assert.True(wrong.Count == 0, $"{wrong.Count} rays hit elsewhere:\n" + string.Join("\n", wrong.Take(5)));
+    }
+
+    [Fact]
+    public void EveryStaticColliderIsOnAMaskableMapLayer()
+    {
+        var colliders = new List<Collider>();
+        _map.World.FindObjectsOfType(colliders);
+        Assert.True(colliders.Count > 1000, $"only {colliders.Count} colliders");
+        var allowed = new HashSet<int> { Layers.Terrain, Layers.Buildings, Layers.Props, Layers.Vegetation };
+        foreach (var c in colliders) Assert.True(allowed.Contains(c.GameObject.Layer), $"{c.GameObject.Name} is on layer {c.GameObject.Layer}");
+    }
+}
