@@ -6,7 +6,7 @@ namespace Duskvale.Engine.Tests.Navigation;
 /// <summary>A two-storey house of box colliders: a stair in a stairwell must join the upper floor to the ground outside.</summary>
 public class StairTests
 {
-    private const float SlabTop = 3.2f, HalfWidth = 4f, HalfDepth = 5f, StairWidth = 1.8f;
+    private const float SlabTop = 3.2f, HalfWidth = 4f, HalfDepth = 5f;
 
     private static void Box(World world, Vector3 center, Vector3 size, float yaw)
     {
@@ -18,7 +18,7 @@ public class StairTests
     }
 
     // The house stands on a ground slab; a door in the front wall (+z), the stair along the left wall rising towards the back.
-    private static World House(float yaw, float stepRise, float stepOverlap)
+    private static World House(float yaw, float stepRise, float stepOverlap, float stairWidth = 1.8f)
     {
         var world = new World(new WorldOptions { LogSink = new CapturingLogSink() }).MakeCurrent();
         Box(world, new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30), yaw);
@@ -33,7 +33,7 @@ public class StairTests
 
         // Upper floor slab around a stairwell along the left wall.
         float t = 0.2f, yc = SlabTop - t / 2;
-        float stairFront = hd - 1.1f, run = 6.4f, stairBack = stairFront - run, holeRight = -hw + StairWidth + 0.1f;
+        float stairFront = hd - 1.1f, run = 6.4f, stairBack = stairFront - run, holeRight = -hw + stairWidth + 0.1f;
         Box(world, new Vector3((holeRight + hw) / 2, yc, 0), new Vector3(hw - holeRight, t, 2 * hd), yaw);
         Box(world, new Vector3((-hw + holeRight) / 2, yc, (-hd + stairBack) / 2), new Vector3(holeRight + hw, t, stairBack + hd), yaw);
         Box(world, new Vector3((-hw + holeRight) / 2, yc, (stairFront + 0.2f + hd) / 2), new Vector3(holeRight + hw, t, hd - stairFront - 0.2f), yaw);
@@ -44,7 +44,7 @@ public class StairTests
         {
             float top = SlabTop * (i + 1) / steps;
             float zc = stairFront - run * (i + 0.5f) / steps;
-            Box(world, new Vector3(-hw + StairWidth / 2, top / 2, zc), new Vector3(StairWidth, top, run / steps + stepOverlap), yaw);
+            Box(world, new Vector3(-hw + stairWidth / 2, top / 2, zc), new Vector3(stairWidth, top, run / steps + stepOverlap), yaw);
         }
         return world;
     }
