@@ -33,7 +33,7 @@ public class StairTests
 
         // Upper floor slab around a stairwell along the left wall.
         float t = 0.2f, yc = SlabTop - t / 2;
-        float stairFront = hd - 1.1f, run = 6.4f, stairBack = stairFront - run, holeRight = -hw + stairWidth + 0.1f;
+        float stairFront = hd - 1.35f, run = 6f, stairBack = stairFront - run, holeRight = -hw + stairWidth + 0.1f;
         Box(world, new Vector3((holeRight + hw) / 2, yc, 0), new Vector3(hw - holeRight, t, 2 * hd), yaw);
         Box(world, new Vector3((-hw + holeRight) / 2, yc, (-hd + stairBack) / 2), new Vector3(holeRight + hw, t, stairBack + hd), yaw);
         Box(world, new Vector3((-hw + holeRight) / 2, yc, (stairFront + 0.2f + hd) / 2), new Vector3(holeRight + hw, t, hd - stairFront - 0.2f), yaw);
@@ -49,23 +49,27 @@ public class StairTests
         return world;
     }
 
-    public static TheoryData<float, float, float, float, float> Houses => new()
+    public static TheoryData<float, float, float, float, float, float> Houses => new()
     {
-        // yaw of the house, rise of a step, how far each step reaches under the next, cell size, agent radius
-        { 0f, 0.2f, 0.01f, 0.25f, 0.4f },
-        { 0f, 0.2f, 0f, 0.25f, 0.4f },
-        { 0f, 0.3f, 0.01f, 0.25f, 0.4f },
-        { 90f, 0.2f, 0.01f, 0.25f, 0.4f },
-        { 37f, 0.2f, 0.01f, 0.25f, 0.4f },
-        { 0f, 0.2f, 0.01f, 0.5f, 0.3f },
-        { 90f, 0.2f, 0.01f, 0.5f, 0.3f },
-        { 0f, 0.2f, 0f, 0.5f, 0.3f },
+        // yaw of the house, rise of a step, how far each step reaches under the next, cell size, agent radius, stair width
+        { 0f, 0.2f, 0.01f, 0.25f, 0.4f, 1.8f },
+        { 0f, 0.2f, 0f, 0.25f, 0.4f, 1.8f },
+        { 0f, 0.3f, 0.01f, 0.25f, 0.4f, 1.8f },
+        { 90f, 0.2f, 0.01f, 0.25f, 0.4f, 1.8f },
+        { 37f, 0.2f, 0.01f, 0.25f, 0.4f, 1.8f },
+        { 0f, 0.2f, 0.01f, 0.5f, 0.3f, 1.8f },
+        { 90f, 0.2f, 0.01f, 0.5f, 0.3f, 1.8f },
+        { 0f, 0.2f, 0f, 0.5f, 0.3f, 1.8f },
+        { 25f, 0.2f, 0.01f, 0.5f, 0.3f, 2.6f }, // a coarse grid at an angle needs a wider stair for a lane clear of both sides
+        { 37f, 0.2f, 0.01f, 0.5f, 0.3f, 2.6f },
+        { 60f, 0.2f, 0.01f, 0.5f, 0.3f, 2.6f },
+        { 80f, 0.2f, 0.01f, 0.5f, 0.3f, 2.6f },
     };
 
     [Theory, MemberData(nameof(Houses))]
-    public void TheStairJoinsTheUpperFloorToTheGroundOutside(float yaw, float stepRise, float stepOverlap, float cellSize, float agentRadius)
+    public void TheStairJoinsTheUpperFloorToTheGroundOutside(float yaw, float stepRise, float stepOverlap, float cellSize, float agentRadius, float stairWidth)
     {
-        using var world = House(yaw, stepRise, stepOverlap);
+        using var world = House(yaw, stepRise, stepOverlap, stairWidth);
         var mesh = NavMesh.Build(new ColliderGeometrySource(world), new NavBuildSettings { CellSize = cellSize, AgentRadius = agentRadius });
         var turn = Rot.Euler(0f, yaw, 0f);
         var outside = Vector3.Transform(new Vector3(0, 0, HalfDepth + 5f), turn);
