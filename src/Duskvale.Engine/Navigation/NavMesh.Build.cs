@@ -36,6 +36,8 @@ public sealed partial class NavMesh
     {
         public readonly int[] Head;
         public float[] Min = new float[1024], Max = new float[1024], Surface = new float[1024];
+        // The highest walkable face over the column's centre, or NaN: what an agent in the middle of the cell stands on.
+        public float[] Centre = new float[1024];
         public bool[] Walkable = new bool[1024];
         public int[] Next = new int[1024];
         public int Count;
@@ -46,7 +48,7 @@ public sealed partial class NavMesh
             Array.Fill(Head, -1);
         }
 
-        public void Add(int col, float smin, float smax, float surface, bool walkable, float mergeStep)
+        public void Add(int col, float smin, float smax, float surface, bool walkable, float centre, float mergeStep)
         {
             int prev = -1, cur = Head[col];
             while (cur != -1)
@@ -62,12 +64,13 @@ public sealed partial class NavMesh
                 }
                 smin = MathF.Min(smin, Min[cur]);
                 smax = MathF.Max(smax, Max[cur]);
+                if (!float.IsNaN(Centre[cur]) && !(centre >= Centre[cur])) centre = Centre[cur];
                 int next = Next[cur];
                 if (prev == -1) Head[col] = next; else Next[prev] = next;
                 cur = next;
             }
             int s = Alloc();
-            Min[s] = smin; Max[s] = smax; Surface[s] = surface; Walkable[s] = walkable;
+            Min[s] = smin; Max[s] = smax; Surface[s] = surface; Walkable[s] = walkable; Centre[s] = centre;
             Next[s] = cur;
             if (prev == -1) Head[col] = s; else Next[prev] = s;
         }
@@ -78,11 +81,22 @@ public sealed partial class NavMesh
             {
                 int n = Count * 2;
                 Array.Resize(ref Min, n); Array.Resize(ref Max, n); Array.Resize(ref Surface, n);
-                Array.Resize(ref Walkable, n); Array.Resize(ref Next, n);
+                Array.Resize(ref Walkable, n); Array.Resize(ref Next, n); Array.Resize(ref Centre, n);
             }
             return Count++;
         }
+
+        /// <summary>Whether one solid of the column spans lo..hi.</summary>
+        public bool Covers(int col, float lo, float hi, float tolerance)
+        {
+            for (int s = Head[col]; s != -1; s = Next[s])
+                if (Min[s] <= lo + tolerance && Max[s] >= hi - tolerance) return true;
+            return false;
+        }
     }
+
+    // A wall face lying on the border between two columns, kept until every solid is in.
+    private readonly record struct BorderFace(int Column, int Across, float Lo, float Hi);
 
     private static void Rasterize(NavGeometry geometry, NavBuildSettings settings, Vector3 origin, int width, int depth, SolidColumns solids)
     {
@@ -95,6 +109,8 @@ public sealed partial class NavMesh
         Span<Vector3> row = stackalloc Vector3[12];
         Span<Vector3> tmp = stackalloc Vector3[12];
         Span<Vector3> cell = stackalloc Vector3[12];
+        var border = new List<BorderFace>();
+        float borderEps = cs * 1e-3f;
         for (int t = 0; t + 2 < idx.Count; t += 3)
         {
             tri[0] = verts[idx[t]]; tri[1] = verts[idx[t + 1]]; tri[2] = verts[idx[t + 2]];
@@ -126,19 +142,72 @@ public sealed partial class NavMesh
                     if (walkable && FootprintArea(cell[..c]) < cs * cs * 1e-4f) continue;
                     float lo = float.MaxValue, hi = float.MinValue;
                     for (int i = 0; i < c; i++) { lo = MathF.Min(lo, cell[i].Y); hi = MathF.Max(hi, cell[i].Y); }
-                    float surface = hi;
+                    float surface = hi, centre = float.NaN;
+                    float cx = xLo + cs * 0.5f, cz = zLo + cs * 0.5f;
                     if (walkable)
                     {
                         // The floor height under the cell centre, within what the triangle covers of the cell.
-                        float cx = xLo + cs * 0.5f, cz = zLo + cs * 0.5f;
                         float y = tri[0].Y - (n.X * (cx - tri[0].X) + n.Z * (cz - tri[0].Z)) / n.Y;
                         surface = Mathx.Clamp(y, lo, hi);
+                        if (CoversPoint(tri, cx, cz)) centre = y;
                     }
-                    solids.Add(z * width + x, lo, hi, surface, walkable, mergeStep);
+                    else
+                    {
+                        int across = BorderNeighbour(cell[..c], xLo, xHi, zLo, zHi, borderEps, x, z, width, depth);
+                        if (across >= 0)
+                        {
+                            border.Add(new BorderFace(z * width + x, across, lo, hi));
+                            continue;
+                        }
+                    }
+                    solids.Add(z * width + x, lo, hi, surface, walkable, centre, mergeStep);
                 }
             }
         }
+        AddBorderFaces(border, solids, mergeStep);
     }
+
+    // A vertical face exactly on a cell border is the side of whatever solid stands across it; it only
+    // walls off this cell when nothing solid there spans it (a lone wall panel). Otherwise the side of
+    // a step or a wall would lift the floor of the cell in front of it to the top of the face.
+    private static void AddBorderFaces(List<BorderFace> border, SolidColumns solids, float mergeStep)
+    {
+        var keep = new bool[border.Count];
+        for (int i = 0; i < border.Count; i++)
+        {
+            var f = border[i];
+            keep[i] = !solids.Covers(f.Across, f.Lo, f.Hi, 1e-3f);
+        }
+        for (int i = 0; i < border.Count; i++)
+            if (keep[i]) solids.Add(border[i].Column, border[i].Lo, border[i].Hi, border[i].Hi, false, float.NaN, mergeStep);
+    }
+
+    // The column across the border a clipped face lies on, or -1 when it reaches into the cell.
+    private static int BorderNeighbour(ReadOnlySpan<Vector3> poly, float xLo, float xHi, float zLo, float zHi, float eps, int x, int z, int width, int depth)
+    {
+        bool onXLo = true, onXHi = true, onZLo = true, onZHi = true;
+        foreach (var p in poly)
+        {
+            onXLo &= MathF.Abs(p.X - xLo) <= eps;
+            onXHi &= MathF.Abs(p.X - xHi) <= eps;
+            onZLo &= MathF.Abs(p.Z - zLo) <= eps;
+            onZHi &= MathF.Abs(p.Z - zHi) <= eps;
+        }
+        if (onXLo && x > 0) return z * width + x - 1;
+        if (onXHi && x + 1 < width) return z * width + x + 1;
+        if (onZLo && z > 0) return (z - 1) * width + x;
+        if (onZHi && z + 1 < depth) return (z + 1) * width + x;
+        return -1;
+    }
+
+    private static bool CoversPoint(ReadOnlySpan<Vector3> tri, float px, float pz)
+    {
+        float d0 = Edge(tri[0], tri[1], px, pz), d1 = Edge(tri[1], tri[2], px, pz), d2 = Edge(tri[2], tri[0], px, pz);
+        bool neg = d0 < 0 || d1 < 0 || d2 < 0, pos = d0 > 0 || d1 > 0 || d2 > 0;
+        return !(neg && pos);
+    }
+
+    private static float Edge(Vector3 a, Vector3 b, float px, float pz) => (b.X - a.X) * (pz - a.Z) - (b.Z - a.Z) * (px - a.X);
 
     private static float FootprintArea(ReadOnlySpan<Vector3> poly)
     {
@@ -191,11 +260,15 @@ public sealed partial class NavMesh
             f.ColumnStart[col] = f.Count;
             for (int s = solids.Head[col]; s != -1; s = solids.Next[s])
             {
-                if (!solids.Walkable[s]) continue;
+                // Where the top of the solid is only a step above the face under the cell centre (the
+                // riser of the next step, a curb), the agent stands on that face; otherwise on the top.
+                float centre = solids.Centre[s];
+                bool onCentre = !float.IsNaN(centre) && solids.Max[s] - centre <= settings.MaxStep;
+                if (!onCentre && !solids.Walkable[s]) continue;
                 int above = solids.Next[s];
                 float ceiling = above == -1 ? float.PositiveInfinity : solids.Min[above];
                 if (ceiling - solids.Max[s] < settings.AgentHeight) continue;
-                f.Floor.Add(solids.Surface[s]);
+                f.Floor.Add(onCentre ? centre : solids.Surface[s]);
                 f.Ceiling.Add(ceiling);
                 f.Column.Add(col);
             }
@@ -219,11 +292,13 @@ public sealed partial class NavMesh
                 int ncol = nz * width + nx;
                 int best = -1;
                 float bestStep = float.MaxValue;
+                // A step right at the limit counts, whatever the rounding of the heights it is measured from.
+                float maxStep = settings.MaxStep + 1e-3f;
                 for (int n = f.ColumnStart[ncol]; n < f.ColumnStart[ncol + 1]; n++)
                 {
                     float step = MathF.Abs(f.Floor[n] - f.Floor[s]);
                     float room = MathF.Min(f.Ceiling[n], f.Ceiling[s]) - MathF.Max(f.Floor[n], f.Floor[s]);
-                    if (step <= settings.MaxStep && room >= settings.AgentHeight && step < bestStep) { best = n; bestStep = step; }
+                    if (step <= maxStep && room >= settings.AgentHeight && step < bestStep) { best = n; bestStep = step; }
                 }
                 f.Links[s * 4 + d] = best;
             }

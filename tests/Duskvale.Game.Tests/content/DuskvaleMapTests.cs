@@ -90,6 +90,33 @@ public class DuskvaleMapTests : IClassFixture<DuskvaleMapFixture>
     }
 
     [Fact]
+    public void TheUpperFloorsOfTheTownsHousesAreReachedUpTheStairs()
+    {
+        var surface = _map.Surface;
+        Assert.True(surface.SamplePosition(_map.TownCentre, 2f, out var start), "the town square is not walkable");
+        float upstairs = BuildingBuilder.FloorHeight(new BuildingPlan("", BuildingKind.Townhouse, default, 0f, 8f, 9f, default, default, default), 1);
+        var path = new NavPath();
+        var failures = new List<string>();
+        var houses = new List<GameObject>();
+        _map.World.Visit(go =>
+        {
+            if (go.Name.StartsWith(MapLayout.Valeford.Name + " Townhouse ", StringComparison.Ordinal)) houses.Add(go);
+            return true;
+        }, includeInactive: false);
+        foreach (var go in houses)
+        {
+            // Across the room from the stairwell, on the upper floor.
+            var p = go.Transform.TransformPoint(new Vector3(1f, upstairs, -1f));
+            if (!surface.SamplePosition(p, 1f, out var hit) || MathF.Abs(hit.Position.Y - p.Y) > 0.1f)
+                failures.Add($"{go.Name}: no walkable upper floor at {p}");
+            else if (surface.FindPath(start.Position, hit.Position, path) != NavPathStatus.Complete)
+                failures.Add($"{go.Name}: no path up to {hit.Position}, the search ended at {path.Corners[^1]}");
+        }
+        Assert.NotEmpty(houses);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
     public void RaysFromAboveHitTheTerrainEverywhereInsideTheBounds()
     {
         _map.World.MakeCurrent();

@@ -14,7 +14,7 @@ public sealed class BuildingBuilder
     public const float Wall = 0.25f;
     public const float FloorTop = 0.15f;
     public const float SlabThickness = 0.2f;
-    public const float StairWidth = 1.8f;
+    public const float StairWidth = 2.6f;
 
     private static readonly Color Footing = Color.Hex(0x7D7467), Glass = Color.Hex(0x36444F), Planks = Color.Hex(0x9C7A56);
 
@@ -65,14 +65,16 @@ public sealed class BuildingBuilder
     public static float FloorHeight(BuildingPlan plan, int storey) => storey == 0 ? FloorTop : FloorTop + storey * plan.StoreyHeight + SlabThickness;
 
     /// <summary>
-    /// Local points on the ground floor clear of walls and stairs, where loot can lie. Upper floors
-    /// get none: the walkable surface does not climb the stairs yet, and loot must be reachable.
+    /// Local points clear of walls and stairs, where loot can lie: on the ground floor, and on each
+    /// upper floor on the far side from the stairwell (the walkable surface climbs the stairs, and
+    /// loot must be reachable).
     /// </summary>
     public static IEnumerable<Vector3> LootSpots(BuildingPlan plan)
     {
         float w = plan.Width, d = plan.Depth;
         yield return new Vector3(w * 0.25f, FloorHeight(plan, 0), -d * 0.2f);
         if (plan.Width > 9f || plan.Floors > 1) yield return plan.Floors > 1 ? new Vector3(0f, FloorHeight(plan, 0), -d * 0.32f) : new Vector3(-w * 0.25f, FloorHeight(plan, 0), -d * 0.25f);
+        for (int storey = 1; storey < plan.Floors; storey++) yield return new Vector3(w * 0.25f, FloorHeight(plan, storey), -d * 0.2f);
     }
 
     private void Walls(BuildingPlan plan, float y0, float y1, bool ground)
@@ -128,8 +130,9 @@ public sealed class BuildingBuilder
     private void UpperFloor(BuildingPlan plan, float y)
     {
         float hw = plan.Width / 2 - Wall, hd = plan.Depth / 2 - Wall;
-        // Long and shallow (under 30 degrees) so the steps between grid cells stay small at any angle.
-        float stairFront = hd - 1.1f, run = MathF.Min(6.4f, plan.Depth - 2.8f), stairBack = stairFront - run;
+        // Long and shallow (under 30 degrees) so the steps between grid cells stay small at any angle; wide, and
+        // clear of the front and back walls, so the surface keeps a lane up it after the clearance from the walls.
+        float stairFront = hd - 1.35f, run = MathF.Min(6.0f, plan.Depth - 3.2f), stairBack = stairFront - run;
         float holeRight = -hw + StairWidth + 0.1f;
         var slab = Color.Hex(0x8E7152);
         float t = SlabThickness, yc = y + t / 2;
