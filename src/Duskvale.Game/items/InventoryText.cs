@@ -50,7 +50,7 @@ public static class InventoryText
             return;
         }
         inventory.RemoveAllItem();
-        foreach (var e in entries) inventory.AddItemByItemDataNoLimit(e.Item, e.Num, e.NumTag, e.Shortcut);
+        foreach (var e in entries) MarkRead(inventory.AddItemByItemDataNoLimit(e.Item, e.Num, e.NumTag, e.Shortcut));
     }
 
     /// <summary>
@@ -68,7 +68,7 @@ public static class InventoryText
             Log.Warning("Inventory text not added: it needs three sections");
             return;
         }
-        foreach (var e in entries) inventory.AddItemByItemDataNoLimit(e.Item, e.Num, e.NumTag, -1);
+        foreach (var e in entries) MarkRead(inventory.AddItemByItemDataNoLimit(e.Item, e.Num, e.NumTag, -1));
     }
 
     /// <summary>
@@ -101,6 +101,12 @@ public static class InventoryText
     internal static bool TryParseNumber(string? text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
             CultureInfo.InvariantCulture, out value);
+
+    // A stack that took units from a text says so; nothing in the rules reads it back yet.
+    private static void MarkRead(ItemCollector? stack)
+    {
+        if (stack != null) stack.Active = true;
+    }
 
     private static int NumberAt(string[] list, int index) => index < list.Length ? ParseNumber(list[index]) : 0;
 

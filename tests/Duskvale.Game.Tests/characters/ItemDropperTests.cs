@@ -73,6 +73,17 @@ public class ItemDropperTests
     }
 
     [Fact]
+    public void Split_drops_leave_nothing_for_entries_of_no_units()
+    {
+        var (w, droper) = Dying(split: true);
+        droper.CmdDropItem("QK0,QK1,QK2,|0,-4,1,|-1,-1,30,|-1,-1,-1,");
+
+        var dropped = Assert.Single(w.Spawner.Spawned).GetComponent<ItemData>()!;
+        Assert.Equal(("Rifle", 1, 30), (dropped.ItemName, dropped.Quantity, dropped.NumTag));
+        Assert.Equal(2, w.Log.Lines.Count(l => l.Message.EndsWith("ignored: no units")));
+    }
+
+    [Fact]
     public void Only_the_owners_copy_sends_its_inventory()
     {
         var (w, droper) = Dying(split: true);

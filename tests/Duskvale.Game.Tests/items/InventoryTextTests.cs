@@ -124,6 +124,22 @@ public sealed class InventoryTextTests
     }
 
     [Fact]
+    public void StacksBuiltFromATextAreMarkedAndOthersAreNot()
+    {
+        using var world = TestWorlds.Booted();
+        var db = Korvo.itemManager!;
+        var inventory = new ItemStackList();
+        var byCode = inventory.AddItemByItemDataNoLimit(db.GetItem(5), 1, -1, -1)!;
+
+        InventoryText.AddItemFromText(inventory, "QK1,QK7,|3,1,|-1,30,");
+
+        Assert.False(byCode.Active);
+        Assert.Equal(new[] { false, true, true }, inventory.Items.ConvertAll(s => s.Active).ToArray());
+        InventoryText.SetItemsFromText(inventory, "QK5,|1,|-1,|-1,");
+        Assert.True(Assert.Single(inventory.Items).Active);
+    }
+
+    [Fact]
     public void WithoutAnItemDatabaseBothReadersOnlyCountTheChange()
     {
         ItemStackList inventory;
