@@ -54,8 +54,14 @@ public sealed class PhysicsBenchmark : IBenchmark
         }));
 
         AddMovers(world);
-        world.RunFrames(300, 0.02f); // let the bodies land and settle and the lists grow to size
-        // Bytes allocated inside Jitter2's own step, to tell its share from the engine's.
+        world.RunFrames(300, 0.02f); // let the bodies land and the engine's lists grow to size
+        // Bytes allocated inside Jitter2's own step, to tell its share from the engine's. A third of
+        // the bodies still roll here and keep touching static shapes and terrain triangles they had
+        // not touched before; each new high-water mark grows one of Jitter2's collections that start
+        // empty: a body's contact set (HashSet<Arbiter>, 112 bytes from 0 to 3 entries, the static
+        // body's and the rolling one's), a body's connection list, a shard of the world's arbiter
+        // table, a new Arbiter once its pool is empty. None of it can be sized through Jitter2's
+        // public API, and it is bounded: some 5,000 steps later, with the bodies at rest, it is 0.
         var jitter = physics.Jitter;
         long jitterBytes = 0, jitterStart = 0;
         bool counting = false;
