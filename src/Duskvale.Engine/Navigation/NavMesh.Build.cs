@@ -408,6 +408,7 @@ public sealed partial class NavMesh
             }
             regions++;
         }
-        return new NavMesh(settings, width, depth, origin, columnStart, floor, ceiling, column, links, region, regions);
+        var clusters = settings.ClusterCells > 0 ? NavClusters.Build(links, column, columnStart, width, depth, settings.ClusterCells) : null;
+        return new NavMesh(settings, width, depth, origin, columnStart, floor, ceiling, column, links, region, regions, clusters);
     }
 }

@@ -28,7 +28,7 @@ public sealed partial class NavMesh
     private readonly int[] _region;        // cells that reach each other share a region
 
     private NavMesh(NavBuildSettings settings, int width, int depth, Vector3 origin, int[] columnStart, float[] floor, float[] ceiling,
-        int[] column, int[] links, int[] region, int regions)
+        int[] column, int[] links, int[] region, int regions, NavClusters? clusters)
     {
         Settings = settings;
         _width = width;
@@ -42,8 +42,19 @@ public sealed partial class NavMesh
         _links = links;
         _region = region;
         RegionCount = regions;
-        _nodes = new SearchNode[floor.Length];
-        _heap = new int[floor.Length];
+        _clusters = clusters;
+        int scratch = Math.Max(floor.Length, (clusters?.NodeCount ?? 0) + 1);
+        _nodes = new SearchNode[scratch];
+        _heap = new int[scratch];
+        if (clusters != null)
+        {
+            _corridor = new int[clusters.Count];
+            int most = 0;
+            for (int k = 0; k < clusters.Count; k++) most = Math.Max(most, clusters.NodeStart[k + 1] - clusters.NodeStart[k]);
+            _startCost = new float[most];
+            _goalCost = new float[most];
+            _plan = new int[clusters.NodeCount];
+        }
     }
 
     public NavBuildSettings Settings { get; }
