@@ -4,14 +4,17 @@ namespace Duskvale.Engine;
 
 /// <summary>
 /// The walkable grid cut into square clusters of columns, for long paths. Where cells step across a
-/// cluster border in an unbroken stretch, the pair of cells in the middle of the stretch is an
-/// entrance: each of the two is a node. Nodes of one cluster are joined by the length of the
+/// cluster border in an unbroken stretch, the pair of cells in the middle of the stretch (near each
+/// end of a long one) is an entrance: each of the two is a node. Nodes of one cluster are joined by the length of the
 /// shortest way between them inside the cluster, found here once; the two cells of an entrance by
 /// their one step. A search over these nodes finds the clusters a long path passes through.
 /// </summary>
 internal sealed class NavClusters
 {
     private const float Diagonal = 1.41421356f;
+    // A stretch this long or longer gets an entrance near each end rather than one in the middle: a
+    // way that crosses a wide border (open ground, a big room) then need not bend to its middle.
+    private const int LongStretch = 8;
 
     private readonly int _width;
 
@@ -133,9 +136,10 @@ internal sealed class NavClusters
     // Side of column a that column b lies on (they are neighbours).
     private static int SideBetween(int a, int b, int width) => (b - a) switch { -1 => 0, 1 => 2, _ => b > a ? 1 : 3 };
 
-    // Every unbroken stretch of steps across a cluster border gives the pair of cells in its middle.
-    // A stretch runs along the border while each cell's neighbour along it steps across too, and
-    // breaks where the clusters on either side change.
+    // Every unbroken stretch of steps across a cluster border gives the pair of cells in its middle, or
+    // two pairs one cell in from its ends.
+    // A stretch runs along the border while each cell's neighbour along it steps across too (to the
+    // neighbour of the cell across), and breaks where the clusters on either side change.
     private static void FindEntrances(int[] links, int[] columnStart, int width, int depth, int size, List<(int A, int B)> pairs)
     {
         var runOf = new int[columnStart[^1]];
@@ -155,10 +159,13 @@ internal sealed class NavClusters
                     int col = vertical == 0 ? i * width + line : line * width + i;
                     for (int a = columnStart[col]; a < columnStart[col + 1]; a++)
                     {
-                        if (links[a * 4 + acrossSide] < 0) continue;
+                        int b = links[a * 4 + acrossSide];
+                        if (b < 0) continue;
                         int p = i % size != 0 ? links[a * 4 + backSide] : -1;
                         int r = p >= 0 ? runOf[p] : -1;
-                        if (r >= firstRun && runLast[r] == p)
+                        // Both sides of the stretch must run on unbroken, or a node on one side could
+                        // stand apart from some of the cells it stands for.
+                        if (r >= firstRun && runLast[r] == p && links[b * 4 + backSide] == links[p * 4 + acrossSide])
                         {
                             runLast[r] = a;
                             runLength[r]++;
@@ -174,9 +181,9 @@ internal sealed class NavClusters
                 }
                 for (int r = firstRun; r < runLast.Count; r++)
                 {
-                    int m = runLast[r];
-                    for (int s = runLength[r] / 2; s > 0; s--) m = links[m * 4 + backSide];
-                    pairs.Add((m, links[m * 4 + acrossSide]));
+                    int length = runLength[r], c = runLast[r];
+                    for (int s = 0; s < length; s++, c = links[c * 4 + backSide])
+                        if (length < LongStretch ? s == length / 2 : s == 1 || s == length - 2) pairs.Add((c, links[c * 4 + acrossSide]));
                 }
             }
         }

@@ -3,13 +3,12 @@ namespace Duskvale.Engine;
 public sealed partial class NavMesh
 {
     // Long paths: one between cells more than two clusters apart, or one that the plain cell search
-    // cannot settle within DirectSearchNodes, is planned over the cluster entrances first; then each leg of the plan, which lies inside one cluster, is searched
-    // cell by cell there unless it is a straight line. The cells opened grow with the length of the
-    // path, not with the area around it, and string pulling straightens the joins at the entrances.
+    // cannot settle within DirectSearchNodes, is planned over the cluster entrances first; then each
+    // leg of the plan, which lies inside one cluster, is searched cell by cell there unless it is a
+    // straight line. The cells opened grow with the length of the path, not with the area around it,
+    // and string pulling straightens the joins at the entrances.
     private readonly NavClusters? _clusters;
-    private readonly int[] _corridor = Array.Empty<int>(); // per cluster: the stamp of the search it is open to
-    private int _corridorStamp;
-    private bool _inCorridor;
+    private int _onlyCluster = -1; // the cluster the cell search keeps to, or -1
     private readonly float[] _startCost = Array.Empty<float>(), _goalCost = Array.Empty<float>(); // per node of the start's and the goal's cluster
     private readonly int[] _plan = Array.Empty<int>(); // the nodes of the plan, goal first
 
@@ -56,8 +55,6 @@ public sealed partial class NavMesh
         return Math.Abs(ca % _width - cb % _width) <= cells && Math.Abs(ca / _width - cb / _width) <= cells;
     }
 
-    private bool InCorridor(int cell) => _corridor[ClusterOf(cell)] == _corridorStamp;
-
     private int ClusterOf(int cell) => _clusters!.ClusterOfColumn(_column[cell]);
 
     // Plans over the entrances, then searches each leg of the plan inside its cluster into _cells.
@@ -79,10 +76,9 @@ public sealed partial class NavMesh
             }
             else
             {
-                OpenOnly(cluster);
-                _inCorridor = true;
+                _onlyCluster = cluster;
                 Search(from, to, Settings.MaxSearchNodes, out bool found);
-                _inCorridor = false;
+                _onlyCluster = -1;
                 opened += LastSearchNodes;
                 if (!found) return false;
                 AppendWay(to);
@@ -98,6 +94,8 @@ public sealed partial class NavMesh
     {
         int startCluster = ClusterOf(start), goalCluster = ClusterOf(goal);
         float direct = FloodCluster(start, startCluster, goal, clusters, _startCost, ref opened);
+        // From the goal outwards: the ways back cost the same wherever links go both ways, and the
+        // legs are searched for real afterwards.
         FloodCluster(goal, goalCluster, -1, clusters, _goalCost, ref opened);
 
         // Nodes are searched in the same scratch as cells; one past the last node stands for the goal.
@@ -128,21 +126,13 @@ public sealed partial class NavMesh
         return -1;
     }
 
-    // Lets the cell search into one cluster only.
-    private void OpenOnly(int cluster)
-    {
-        if (++_corridorStamp == int.MaxValue) { Array.Clear(_corridor); _corridorStamp = 1; }
-        _corridor[cluster] = _corridorStamp;
-    }
-
     // Dijkstra from a cell over its cluster: the cost to each of the cluster's nodes into costs (infinity
     // where it does not get), and the cost to reach cell `to` (infinity when that is not in reach).
     private float FloodCluster(int from, int cluster, int to, NavClusters clusters, float[] costs, ref int opened)
     {
-        OpenOnly(cluster);
-        _inCorridor = true;
+        _onlyCluster = cluster;
         Search(from, -1, int.MaxValue, out _);
-        _inCorridor = false;
+        _onlyCluster = -1;
         opened += LastSearchNodes;
         int first = clusters.NodeStart[cluster];
         for (int n = first; n < clusters.NodeStart[cluster + 1]; n++)

@@ -283,7 +283,7 @@ public sealed partial class NavMesh
 
     private void Relax(int from, int to, float g, int gx, int gz, float weight)
     {
-        if (Lower(to, from, g) || (_inCorridor && !InCorridor(to))) return;
+        if (Lower(to, from, g) || (_onlyCluster >= 0 && ClusterOf(to) != _onlyCluster)) return;
         Open(to, from, g, gx, gz, weight);
     }
 

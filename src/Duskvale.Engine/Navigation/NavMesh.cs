@@ -48,7 +48,6 @@ public sealed partial class NavMesh
         _heap = new int[scratch];
         if (clusters != null)
         {
-            _corridor = new int[clusters.Count];
             int most = 0;
             for (int k = 0; k < clusters.Count; k++) most = Math.Max(most, clusters.NodeStart[k + 1] - clusters.NodeStart[k]);
             _startCost = new float[most];

@@ -78,7 +78,7 @@ public class LongPathTests
         var path = new NavPath();
         Assert.Equal(NavPathStatus.Complete, mesh.FindPath(start, goal, path));
         Assert.True(Vector3.Distance(path.Corners[^1], goal) < 0.01f);
-        Assert.InRange(path.Length, shortest.Length * 0.99f, shortest.Length * 1.04f);
+        Assert.InRange(path.Length, shortest.Length * 0.99f, shortest.Length * 1.02f);
         Assert.True(mesh.LastSearchNodes < full.LastSearchNodes / 2, $"opened {mesh.LastSearchNodes} nodes, the full search {full.LastSearchNodes}");
         // Every leg stays on the surface.
         for (int i = 1; i < path.Corners.Count; i++)
