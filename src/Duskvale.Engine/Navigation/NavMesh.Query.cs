@@ -184,25 +184,30 @@ public sealed partial class NavMesh
     }
 
     // The cell of an island nearest a point: rings of columns outwards from the point until a ring
-    // lies farther than the best found.
+    // lies farther than the best found, each ring only where it crosses the columns the island spans.
     private NavHit NearestInRegion(Vector3 target, int region)
     {
         int cx = Math.Clamp((int)MathF.Floor((target.X - _origin.X) / _cellSize), 0, _width - 1);
         int cz = Math.Clamp((int)MathF.Floor((target.Z - _origin.Z) / _cellSize), 0, _depth - 1);
+        int bx0 = _regionBox[region * 4], bz0 = _regionBox[region * 4 + 1], bx1 = _regionBox[region * 4 + 2], bz1 = _regionBox[region * 4 + 3];
         int best = -1;
         float bestD = float.MaxValue;
+        // Rings nearer than the island's span hold none of it.
+        int first = Math.Max(Math.Max(bx0 - cx, cx - bx1), Math.Max(bz0 - cz, cz - bz1));
         int maxRing = Math.Max(_width, _depth);
-        for (int k = 0; k <= maxRing; k++)
+        for (int k = Math.Max(0, first); k <= maxRing; k++)
         {
             float gap = (k - 1) * _cellSize;
             if (best >= 0 && k > 1 && gap * gap > bestD) break;
-            for (int z = cz - k; z <= cz + k; z++)
+            for (int z = Math.Max(cz - k, bz0); z <= Math.Min(cz + k, bz1); z++)
             {
-                if ((uint)z >= (uint)_depth) continue;
                 bool edgeRow = z == cz - k || z == cz + k;
-                for (int x = cx - k; x <= cx + k; x += edgeRow || k == 0 ? 1 : 2 * k)
+                int step = edgeRow || k == 0 ? 1 : 2 * k;
+                int x = cx - k;
+                if (edgeRow && x < bx0) x = bx0;
+                for (; x <= Math.Min(cx + k, bx1); x += step)
                 {
-                    if ((uint)x >= (uint)_width) continue;
+                    if (x < bx0) continue;
                     int col = z * _width + x;
                     for (int c = _columnStart[col]; c < _columnStart[col + 1]; c++)
                     {

@@ -90,8 +90,15 @@ public class LongPathTests
         }));
     }
 
-    [Fact]
-    public void AGoalOnAnIslandAcrossAWideMapGetsAPartialPathToTheNearestShoreCheaply()
+    public static TheoryData<string, Vector3, Vector3, Vector3> Islands => new()
+    {
+        // from, to, where the path ends: the point of the start's island nearest the goal
+        { "to the island", new Vector3(-145, 0, -145), new Vector3(165, 0, 105), new Vector3(149.5f, 0, 105) },
+        { "off the island", new Vector3(165, 0, 105), new Vector3(-145, 0, -145), new Vector3(160.5f, 0, 100.5f) },
+    };
+
+    [Theory, MemberData(nameof(Islands))]
+    public void AGoalAcrossAWideMapOnAnotherIslandGetsAPartialPathToTheNearestShoreCheaply(string _, Vector3 start, Vector3 goal, Vector3 shore)
     {
         // 300 x 300 m of open floor cut by a wall with one door, and an island 10 m beyond its +x edge.
         var g = new NavGeometry();
@@ -101,16 +108,14 @@ public class LongPathTests
         Floor(g, 160, 170, 100, 110);
         var mesh = NavMesh.Build(g, Wide);
         var path = new NavPath();
-        var start = new Vector3(-145, 0, -145);
-        var island = new Vector3(165, 0, 105);
 
         for (int i = 0; i < 3; i++)
         {
-            Assert.Equal(NavPathStatus.Partial, mesh.FindPath(start, island, path));
+            Assert.Equal(NavPathStatus.Partial, mesh.FindPath(start, goal, path));
             var end = path.Corners[^1];
-            Assert.True(Vec.Flat(end - new Vector3(149.5f, 0, 105)).Length() < 0.6f, $"ended at {end}");
+            Assert.True(Vec.Flat(end - shore).Length() < 0.6f, $"ended at {end}");
             Assert.True(mesh.LastSearchNodes < mesh.CellCount / 20, $"opened {mesh.LastSearchNodes} of {mesh.CellCount} cells");
         }
-        Assert.Equal(0, SteadyState.AllocatedBytes(() => mesh.FindPath(start, island, path)));
+        Assert.Equal(0, SteadyState.AllocatedBytes(() => mesh.FindPath(start, goal, path)));
     }
 }
