@@ -227,8 +227,6 @@ public sealed partial class NavMesh
     // exact on open ground, the search runs along the line and opens few cells beside it.
     private const float Diagonal = 1.41421356f;
 
-    // A* from start to goal, or with goal -1 a Dijkstra flood over all it may open. Opens at most
-    // limit cells (then returns the one nearest the goal); _exhausted tells when nothing was left open.
     // Adds the cells of the last search's way to `end` after those in _cells, leaving out its first
     // cell when that is where _cells ends already.
     private void AppendWay(int end)
@@ -239,6 +237,8 @@ public sealed partial class NavMesh
         if (at > 0 && _cells[at - 1] == _cells[at]) _cells.RemoveAt(at);
     }
 
+    // A* from start to goal, or with goal -1 a Dijkstra flood over all it may open. Opens at most
+    // limit cells (then returns the one nearest the goal); _exhausted tells when nothing was left open.
     private int Search(int start, int goal, int limit, out bool found)
     {
         if (++_search == int.MaxValue) { Array.Clear(_nodes); _search = 1; }
