@@ -6,14 +6,16 @@ namespace Duskvale.Bench;
 
 /// <summary>
 /// Navigation on a 500 x 500 m map of rolling ground with 200 walled houses: surface build time,
-/// path queries per second between random points 20 to 150 m apart, and the frame cost and
-/// allocations of 50 agents walking from one random point to the next.
+/// path queries per second between random points 20 to 150 m apart and between points over 300 m
+/// apart, and the frame cost and allocations of 50 agents walking from one random point to the next.
+/// Argument: cluster cells of the surface (its default; 0 for none).
 /// </summary>
 public sealed class NavBenchmark : IBenchmark
 {
     private const float MapSize = 500f;
     private const int Houses = 200;
     private const int Queries = 2000;
+    private const int LongQueries = 300;
     private const int Agents = 50;
     private const int WarmupFrames = 600;
     private const int Frames = 2000;
@@ -27,6 +29,8 @@ public sealed class NavBenchmark : IBenchmark
         var rng = new RandomSource(11);
         var geometry = BuildMap(rng);
         var settings = new NavBuildSettings { CellSize = 0.5f };
+        // An argument sets the cluster size of the surface (0: none, every path a plain cell search).
+        if (args.Length > 0 && int.TryParse(args[0], out int clusterCells)) settings = settings with { ClusterCells = clusterCells };
         long t0 = Stopwatch.GetTimestamp();
         var mesh = NavMesh.Build(geometry, settings);
         var buildMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -55,6 +59,9 @@ public sealed class NavBenchmark : IBenchmark
         double pathsPerSecond = Queries / querySeconds;
         Console.WriteLine($"  path queries:        {pathsPerSecond:0} per second ({querySeconds * 1e6 / Queries:0} us each), {complete * 100.0 / Queries:0.0}% complete, {cornerTotal / (double)Queries:0.0} corners on average");
 
+        var (longPerSecond, longComplete, longWorst) = LongPaths(mesh, points, rng, path);
+        Console.WriteLine($"  long paths:          {longPerSecond:0} per second ({1e6 / longPerSecond:0} us each, worst {longWorst * 1e6:0} us), {longComplete * 100.0 / LongQueries:0.0}% complete, ends over 300 m apart");
+
         using var world = new World(new WorldOptions { Name = "nav bench", Seed = 3, LogSink = new CapturingLogSink() });
         world.GetOrAddSystem<NavigationSystem>().SetSurface(mesh);
         for (int i = 0; i < Agents; i++)
@@ -72,6 +79,30 @@ public sealed class NavBenchmark : IBenchmark
         Console.WriteLine($"  {Agents} agents:           {ns / 1e3:0.0} us per frame over {Frames} frames, {Wanderer.Repaths} new destinations, {bytes:0.###} bytes allocated per frame, gen-0 collections {GC.CollectionCount(0) - gen0}");
         Console.WriteLine($"paths_per_s={pathsPerSecond:0} agents_frame_ns={ns:0} alloc_bytes_per_frame={bytes:0}");
         return 0;
+    }
+
+    // Paths between points over 300 m apart (across most of the map), each searched once to warm up.
+    private static (double PerSecond, int Complete, double WorstSeconds) LongPaths(NavMesh mesh, Vector3[] points, RandomSource rng, NavPath path)
+    {
+        var pairs = new (Vector3 From, Vector3 To)[LongQueries];
+        for (int i = 0; i < LongQueries; i++)
+        {
+            var a = points[rng.Range(0, points.Length)];
+            Vector3 b;
+            do b = points[rng.Range(0, points.Length)]; while (Vec.Flat(b - a).Length() < 300f);
+            pairs[i] = (a, b);
+        }
+        foreach (var (a, b) in pairs) mesh.FindPath(a, b, path);
+        int complete = 0;
+        double worst = 0;
+        long t0 = Stopwatch.GetTimestamp();
+        foreach (var (a, b) in pairs)
+        {
+            long q = Stopwatch.GetTimestamp();
+            if (mesh.FindPath(a, b, path) == NavPathStatus.Complete) complete++;
+            worst = Math.Max(worst, Stopwatch.GetElapsedTime(q).TotalSeconds);
+        }
+        return (LongQueries / Stopwatch.GetElapsedTime(t0).TotalSeconds, complete, worst);
     }
 
     /// <summary>Walks to a point, then to the next one of a shared list.</summary>

@@ -20,4 +20,16 @@ public sealed record NavBuildSettings
 
     /// <summary>Nodes a path search may open before it settles for a partial path.</summary>
     public int MaxSearchNodes { get; init; } = 1 << 20;
+
+    /// <summary>
+    /// Edge in cells of the square clusters that long paths are planned over (entrances on their
+    /// borders, the ways between them found at build time); 0 leaves long paths to the cell search alone.
+    /// </summary>
+    public int ClusterCells { get; init; } = 32;
+
+    /// <summary>
+    /// Cells the plain search opens, for a path whose ends lie within two clusters of each other,
+    /// before it hands the path to the plan over clusters (which farther paths go to at once).
+    /// </summary>
+    public int DirectSearchNodes { get; init; } = 8192;
 }

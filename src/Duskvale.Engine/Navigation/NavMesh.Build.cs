@@ -408,6 +408,18 @@ public sealed partial class NavMesh
             }
             regions++;
         }
-        return new NavMesh(settings, width, depth, origin, columnStart, floor, ceiling, column, links, region, regions);
+        // The columns each island spans (x0, z0, x1, z1), so that the nearest point of one is looked for only there.
+        var box = new int[regions * 4];
+        for (int r = 0; r < regions; r++) { box[r * 4] = box[r * 4 + 1] = int.MaxValue; box[r * 4 + 2] = box[r * 4 + 3] = -1; }
+        for (int s = 0; s < count; s++)
+        {
+            int r = region[s] * 4, x = column[s] % width, z = column[s] / width;
+            box[r] = Math.Min(box[r], x);
+            box[r + 1] = Math.Min(box[r + 1], z);
+            box[r + 2] = Math.Max(box[r + 2], x);
+            box[r + 3] = Math.Max(box[r + 3], z);
+        }
+        var clusters = settings.ClusterCells > 0 ? NavClusters.Build(links, column, columnStart, width, depth, settings.ClusterCells) : null;
+        return new NavMesh(settings, width, depth, origin, columnStart, floor, ceiling, column, links, region, box, regions, clusters);
     }
 }

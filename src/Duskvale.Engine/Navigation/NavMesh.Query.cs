@@ -19,9 +19,10 @@ public sealed partial class NavMesh
     private readonly int[] _heap;
     private int _search;
     private int _heapCount;
+    private bool _exhausted;
     private readonly List<int> _cells = new(4096);
 
-    /// <summary>Cells the last path search opened (a measure of its cost).</summary>
+    /// <summary>Cells and cluster entrances the last path search opened (a measure of its cost).</summary>
     public int LastSearchNodes { get; private set; }
 
     /// <summary>How far from the start a query looks for the surface.</summary>
@@ -88,15 +89,12 @@ public sealed partial class NavMesh
         // or high above gets the closest point and a partial path.
         if (reachable && (Vec.Flat(to.Position - end).Length() > Settings.AgentRadius + _cellSize || MathF.Abs(to.Position.Y - end.Y) > Settings.AgentHeight))
             reachable = false;
-        int goal = Search(from.Cell, to.Cell, out bool found);
+        int goal = FindCells(from.Cell, to.Cell, out bool found);
         if (!found)
         {
             reachable = false;
             to = new NavHit(CellCenter(goal), 0f, goal);
         }
-        _cells.Clear();
-        for (int c = goal; c >= 0; c = _nodes[c].Parent) _cells.Add(c);
-        _cells.Reverse();
         StringPull(from.Position, to.Position, path.Corners);
         return path.Status = reachable ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
@@ -186,25 +184,30 @@ public sealed partial class NavMesh
     }
 
     // The cell of an island nearest a point: rings of columns outwards from the point until a ring
-    // lies farther than the best found.
+    // lies farther than the best found, each ring only where it crosses the columns the island spans.
     private NavHit NearestInRegion(Vector3 target, int region)
     {
         int cx = Math.Clamp((int)MathF.Floor((target.X - _origin.X) / _cellSize), 0, _width - 1);
         int cz = Math.Clamp((int)MathF.Floor((target.Z - _origin.Z) / _cellSize), 0, _depth - 1);
+        int bx0 = _regionBox[region * 4], bz0 = _regionBox[region * 4 + 1], bx1 = _regionBox[region * 4 + 2], bz1 = _regionBox[region * 4 + 3];
         int best = -1;
         float bestD = float.MaxValue;
+        // Rings nearer than the island's span hold none of it.
+        int first = Math.Max(Math.Max(bx0 - cx, cx - bx1), Math.Max(bz0 - cz, cz - bz1));
         int maxRing = Math.Max(_width, _depth);
-        for (int k = 0; k <= maxRing; k++)
+        for (int k = Math.Max(0, first); k <= maxRing; k++)
         {
             float gap = (k - 1) * _cellSize;
             if (best >= 0 && k > 1 && gap * gap > bestD) break;
-            for (int z = cz - k; z <= cz + k; z++)
+            for (int z = Math.Max(cz - k, bz0); z <= Math.Min(cz + k, bz1); z++)
             {
-                if ((uint)z >= (uint)_depth) continue;
                 bool edgeRow = z == cz - k || z == cz + k;
-                for (int x = cx - k; x <= cx + k; x += edgeRow || k == 0 ? 1 : 2 * k)
+                int step = edgeRow || k == 0 ? 1 : 2 * k;
+                int x = cx - k;
+                if (edgeRow && x < bx0) x = bx0;
+                for (; x <= Math.Min(cx + k, bx1); x += step)
                 {
-                    if ((uint)x >= (uint)_width) continue;
+                    if (x < bx0) continue;
                     int col = z * _width + x;
                     for (int c = _columnStart[col]; c < _columnStart[col + 1]; c++)
                     {
@@ -224,17 +227,37 @@ public sealed partial class NavMesh
     // exact on open ground, the search runs along the line and opens few cells beside it.
     private const float Diagonal = 1.41421356f;
 
-    private int Search(int start, int goal, out bool found)
+    // Adds the cells of the last search's way to `end` after those in _cells, leaving out its first
+    // cell when that is where _cells ends already.
+    private void AppendWay(int end)
+    {
+        int at = _cells.Count;
+        for (int c = end; c >= 0; c = _nodes[c].Parent) _cells.Add(c);
+        _cells.Reverse(at, _cells.Count - at);
+        if (at > 0 && _cells[at - 1] == _cells[at]) _cells.RemoveAt(at);
+    }
+
+    // A* from start to goal, or with goal -1 a Dijkstra flood over all it may open. Opens at most
+    // limit cells (then returns the one nearest the goal); _exhausted tells when nothing was left open.
+    private int Search(int start, int goal, int limit, out bool found)
     {
         if (++_search == int.MaxValue) { Array.Clear(_nodes); _search = 1; }
         _heapCount = 0;
-        int goalCol = _column[goal];
-        int gx = goalCol % _width, gz = goalCol / _width;
-        Open(start, -1, 0f, gx, gz);
+        int gx = 0, gz = 0;
+        float weight = 0f;
+        if (goal >= 0)
+        {
+            int goalCol = _column[goal];
+            gx = goalCol % _width;
+            gz = goalCol / _width;
+            // Octile distance, nudged up a hair so that ties go to the cell nearer the goal.
+            weight = 1.001f;
+        }
+        Open(start, -1, 0f, gx, gz, weight);
         int closest = start;
         float closestH = float.MaxValue;
-        int opened = 0, limit = Settings.MaxSearchNodes;
-        found = false;
+        int opened = 0;
+        found = _exhausted = false;
         var links = _links;
         while (_heapCount > 0)
         {
@@ -243,43 +266,48 @@ public sealed partial class NavMesh
             float g = _nodes[c].Cost;
             float h = _nodes[c].Score - g;
             if (h < closestH) { closestH = h; closest = c; }
-            if (++opened > limit) break;
+            if (++opened > limit) { LastSearchNodes = opened; return closest; }
             int l = c * 4;
             for (int d = 0; d < 4; d++)
             {
                 int n = links[l + d];
                 if (n < 0) continue;
-                Relax(c, n, g + 1f, gx, gz);
+                Relax(c, n, g + 1f, gx, gz, weight);
                 // Diagonal: only round a corner both of whose sides are open.
                 int d2 = (d + 1) & 3;
                 int n2 = links[l + d2];
                 if (n2 < 0) continue;
                 int viaA = links[n * 4 + d2];
-                if (viaA >= 0 && viaA == links[n2 * 4 + d]) Relax(c, viaA, g + Diagonal, gx, gz);
+                if (viaA >= 0 && viaA == links[n2 * 4 + d]) Relax(c, viaA, g + Diagonal, gx, gz, weight);
             }
         }
+        _exhausted = true;
         LastSearchNodes = opened;
         return closest;
     }
 
-    private void Relax(int from, int to, float g, int gx, int gz)
+    private void Relax(int from, int to, float g, int gx, int gz, float weight)
     {
-        ref var node = ref _nodes[to];
-        if (node.Stamp == _search)
-        {
-            if (g >= node.Cost) return;
-            float h = node.Score - node.Cost;
-            node.Cost = g;
-            node.Parent = from;
-            node.Score = g + h;
-            if (node.HeapPos >= 0) SiftUp(node.HeapPos);
-            else Push(to);
-            return;
-        }
-        Open(to, from, g, gx, gz);
+        if (Lower(to, from, g) || (_onlyCluster >= 0 && ClusterOf(to) != _onlyCluster)) return;
+        Open(to, from, g, gx, gz, weight);
     }
 
-    private void Open(int cell, int parent, float g, int gx, int gz)
+    // Lowers the cost of a cell (or cluster node) this search has seen already; false when it is new.
+    private bool Lower(int to, int from, float g)
+    {
+        ref var node = ref _nodes[to];
+        if (node.Stamp != _search) return false;
+        if (g >= node.Cost) return true;
+        float h = node.Score - node.Cost;
+        node.Cost = g;
+        node.Parent = from;
+        node.Score = g + h;
+        if (node.HeapPos >= 0) SiftUp(node.HeapPos);
+        else Push(to);
+        return true;
+    }
+
+    private void Open(int cell, int parent, float g, int gx, int gz, float weight)
     {
         ref var node = ref _nodes[cell];
         node.Stamp = _search;
@@ -287,11 +315,11 @@ public sealed partial class NavMesh
         node.Parent = parent;
         int col = _column[cell];
         int dx = Math.Abs(col % _width - gx), dz = Math.Abs(col / _width - gz);
-        // Octile distance, nudged up a hair so that ties go to the cell nearer the goal.
-        float h = (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.001f;
-        node.Score = g + h;
+        node.Score = g + Octile(dx, dz) * weight;
         Push(cell);
     }
+
+    private static float Octile(int dx, int dz) => Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
 
     private void Push(int cell)
     {
@@ -382,10 +410,12 @@ public sealed partial class NavMesh
         corners.Add(end);
     }
 
-    private bool Visible(int fromIndex, Vector3 from, int toIndex, Vector3 to)
+    private bool Visible(int fromIndex, Vector3 from, int toIndex, Vector3 to) => Sees(_cells[fromIndex], from, _cells[toIndex], to);
+
+    // Whether a straight line over the surface leads from a point on one cell to a point on another.
+    private bool Sees(int fromCell, Vector3 from, int target, Vector3 to)
     {
-        if (!Trace(_cells[fromIndex], from, to, out int last, out _, out _)) return false;
-        int target = _cells[toIndex];
+        if (!Trace(fromCell, from, to, out int last, out _, out _)) return false;
         // A point on a cell border may end the trace in the cell beside the target: same floor, same place.
         return last == target || (CellContains(last, to) && MathF.Abs(_floor[last] - _floor[target]) <= Settings.MaxStep);
     }

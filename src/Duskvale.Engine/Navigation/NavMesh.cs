@@ -26,9 +26,10 @@ public sealed partial class NavMesh
     private readonly int[] _column;        // column index of each cell
     private readonly int[] _links;         // 4 per cell: the neighbouring cell on each side, or -1
     private readonly int[] _region;        // cells that reach each other share a region
+    private readonly int[] _regionBox;     // 4 per region: the lowest x and z of its columns, then the highest
 
     private NavMesh(NavBuildSettings settings, int width, int depth, Vector3 origin, int[] columnStart, float[] floor, float[] ceiling,
-        int[] column, int[] links, int[] region, int regions)
+        int[] column, int[] links, int[] region, int[] regionBox, int regions, NavClusters? clusters)
     {
         Settings = settings;
         _width = width;
@@ -41,9 +42,20 @@ public sealed partial class NavMesh
         _column = column;
         _links = links;
         _region = region;
+        _regionBox = regionBox;
         RegionCount = regions;
-        _nodes = new SearchNode[floor.Length];
-        _heap = new int[floor.Length];
+        _clusters = clusters;
+        int scratch = Math.Max(floor.Length, (clusters?.NodeCount ?? 0) + 1);
+        _nodes = new SearchNode[scratch];
+        _heap = new int[scratch];
+        if (clusters != null)
+        {
+            int most = 0;
+            for (int k = 0; k < clusters.Count; k++) most = Math.Max(most, clusters.NodeStart[k + 1] - clusters.NodeStart[k]);
+            _startCost = new float[most];
+            _goalCost = new float[most];
+            _plan = new int[clusters.NodeCount];
+        }
     }
 
     public NavBuildSettings Settings { get; }

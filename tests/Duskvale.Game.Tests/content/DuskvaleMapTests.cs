@@ -82,11 +82,36 @@ public class DuskvaleMapTests : IClassFixture<DuskvaleMapFixture>
                 failures.Add($"{m.Place} at {p}: no walkable ground");
             else if (surface.RegionOf(hit.Cell) != town)
                 failures.Add($"{m.Place} at {p}: on an island the town does not reach");
-            // Near the town a whole path is affordable to search for, and shows the way in through a door.
-            else if (Vector3.Distance(p, start.Position) < 160f && surface.FindPath(start.Position, hit.Position, path) != NavPathStatus.Complete)
+            // A whole path, however far, and the way in through a door.
+            else if (surface.FindPath(start.Position, hit.Position, path) != NavPathStatus.Complete)
                 failures.Add($"{m.Place} at {p}: no path");
         }
         Assert.True(failures.Count == 0, $"{failures.Count} {kind} markers fail:\n" + string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void PlayerSpawnsOnOppositeSidesOfTheMapAreJoinedByCompletePaths()
+    {
+        var surface = _map.Surface;
+        var spawns = MapMarker.FindAll(_map.World, MapMarkerKind.PlayerSpawn);
+        var path = new NavPath();
+        var failures = new List<string>();
+        float farthest = 0f;
+        foreach (var a in spawns)
+            foreach (var b in spawns)
+            {
+                var from = a.Transform.Position;
+                var to = b.Transform.Position;
+                float apart = Vec.Flat(to - from).Length();
+                farthest = MathF.Max(farthest, apart);
+                if (apart < MapLayout.Size / 2) continue;
+                if (surface.FindPath(from, to, path) != NavPathStatus.Complete)
+                    failures.Add($"{a.Place} to {b.Place} ({apart:0} m): {path.Status}, ended at {path.Corners[^1]}");
+                else if (path.Length < apart || path.Length > apart * 1.5f)
+                    failures.Add($"{a.Place} to {b.Place} ({apart:0} m): {path.Length:0} m long");
+            }
+        Assert.True(farthest > MapLayout.Size * 0.6f, $"the spawns farthest apart are only {farthest:0} m apart");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     [Fact]
