@@ -7,7 +7,8 @@ namespace Duskvale.Desktop;
 
 /// <summary>
 /// The graphics-card copies of the engine's meshes: uploaded on first use and again when a
-/// mesh's version changes; copies not drawn for a while are freed.
+/// mesh's version changes; copies not drawn for a while are freed. Flat-shaded meshes go up
+/// packed with shared corners (<see cref="FlatMeshPacker"/>), to be drawn with the flat shader.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
@@ -19,8 +20,8 @@ internal sealed class MeshCache : IDisposable
 
     public int Count => _entries.Count;
 
-    /// <summary>The uploaded copy of <paramref name="mesh"/>, or false for a mesh without triangles.</summary>
-    public bool TryGet(EngineMesh mesh, out RlMesh gpu)
+    /// <summary>The uploaded copy of <paramref name="mesh"/>, or false for a mesh without triangles; <paramref name="flat"/> tells the shader it needs.</summary>
+    public bool TryGet(EngineMesh mesh, out RlMesh gpu, out bool flat)
     {
         if (_entries.TryGetValue(mesh, out var e))
         {
@@ -33,12 +34,15 @@ internal sealed class MeshCache : IDisposable
             {
                 e.LastUsed = _frame;
                 gpu = e.Gpu;
+                flat = e.Flat;
                 return true;
             }
         }
-        if (mesh.TriangleCount == 0) { gpu = default; return false; }
-        gpu = Upload(mesh);
-        _entries[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsed = _frame };
+        if (mesh.TriangleCount == 0) { gpu = default; flat = false; return false; }
+        var packed = FlatMeshPacker.Pack(mesh);
+        gpu = packed is null ? Upload(mesh) : Upload(packed);
+        flat = packed is not null;
+        _entries[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsed = _frame, Flat = flat };
         return true;
     }
 
@@ -63,8 +67,33 @@ internal sealed class MeshCache : IDisposable
         _entries.Clear();
     }
 
-    // Flat-shaded meshes share no vertices, so the copy is unindexed: raylib's 16-bit indices would
-    // cap a mesh at 65536 vertices, and a terrain needs more.
+    // A mesh whose shading varies across its triangles goes up unindexed, every corner apart:
+    // raylib's 16-bit indices would cap a mesh at 65536 vertices.
+    private static unsafe RlMesh Upload(FlatMeshPacker.Packed mesh)
+    {
+        var rl = new RlMesh(mesh.Positions.Length, mesh.Indices.Length / 3);
+        rl.AllocVertices();
+        rl.AllocNormals();
+        rl.AllocColors();
+        rl.AllocIndices();
+        var vertices = rl.VerticesAs<float>();
+        var normals = rl.NormalsAs<float>();
+        var colors = rl.ColorsAs<byte>();
+        for (int i = 0; i < mesh.Positions.Length; i++)
+        {
+            var p = mesh.Positions[i];
+            var n = mesh.Normals[i];
+            uint c = mesh.Colors[i];
+            vertices[i * 3] = p.X; vertices[i * 3 + 1] = p.Y; vertices[i * 3 + 2] = p.Z;
+            normals[i * 3] = n.X; normals[i * 3 + 1] = n.Y; normals[i * 3 + 2] = n.Z;
+            colors[i * 4] = (byte)(c >> 24); colors[i * 4 + 1] = (byte)(c >> 16);
+            colors[i * 4 + 2] = (byte)(c >> 8); colors[i * 4 + 3] = (byte)c;
+        }
+        mesh.Indices.CopyTo(rl.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref rl, false);
+        return rl;
+    }
+
     private static unsafe RlMesh Upload(EngineMesh mesh)
     {
         var indices = mesh.Indices;
@@ -95,5 +124,6 @@ internal sealed class MeshCache : IDisposable
         public RlMesh Gpu;
         public int Version;
         public int LastUsed;
+        public bool Flat;
     }
 }
