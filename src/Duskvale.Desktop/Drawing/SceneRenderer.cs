@@ -131,15 +131,10 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh is null || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            var bounds = r.WorldBounds;
-            if (!frustum.Intersects(bounds)) continue;
-            float distance = Vector3.Distance(viewPos, bounds.Center);
-            if (r.MaxDrawDistance > 0f && distance > r.MaxDrawDistance) continue;
+            if (!RenderCulling.Draws(r, frustum, viewPos, cam.CullingMask, out float distance)) continue;
             var material = r.Material ?? Material.Default;
             if (material.Transparent) { _transparent.Add((distance, r)); continue; }
-            DrawOne(r, mesh, material);
+            DrawOne(r, r.Mesh!, material);
         }
 
         if (_transparent.Count > 0)
