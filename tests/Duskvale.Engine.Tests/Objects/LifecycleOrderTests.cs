@@ -273,8 +273,8 @@ public class LifecycleOrderTests
         }
         else EngineObject.Destroy(first);
 
-        Assert.Equal(1, calls.FindAll(c => c == "first.OnDestroy").Count);
-        Assert.Equal(1, calls.FindAll(c => c == "second.OnDestroy").Count);
+        Assert.Single(calls, c => c == "first.OnDestroy");
+        Assert.Single(calls, c => c == "second.OnDestroy");
         Assert.True(first == null);
         Assert.True(second == null);
     }
