@@ -14,6 +14,7 @@ var benchmarks = new List<IBenchmark>
     new MapBenchmark(),
     new InventoryBench(),
     new MotorBenchmark(),
+    new MapFrameBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

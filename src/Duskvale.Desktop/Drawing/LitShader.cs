@@ -7,6 +7,8 @@ namespace Duskvale.Desktop;
 /// <summary>
 /// The one shader of the world's meshes: material colour times vertex colour, lit by the sun and
 /// a sky-tinted ambient, then fogged by distance. GLSL 330, so it runs on the software renderer.
+/// The flat variant takes normal and colour from each triangle's last corner, for meshes packed
+/// by <see cref="FlatMeshPacker"/>.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -19,8 +21,8 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        INTERPOLATION out vec3 fragNormal;
+        INTERPOLATION out vec4 fragColor;
         void main()
         {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -33,8 +35,8 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+        INTERPOLATION in vec3 fragNormal;
+        INTERPOLATION in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;   // the way the light travels
         uniform vec3 sunColor;       // colour times intensity
@@ -67,9 +69,10 @@ internal sealed class LitShader : IDisposable
 
     private readonly int _sunDirection, _sunColor, _ambient, _fogColor, _fogParams, _viewPosition, _flags;
 
-    public LitShader()
+    public LitShader(bool flat = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string interpolation = flat ? "flat" : "smooth";
+        Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("INTERPOLATION", interpolation), FragmentSource.Replace("INTERPOLATION", interpolation));
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");

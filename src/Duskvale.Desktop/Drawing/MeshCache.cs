@@ -1,3 +1,4 @@
+using System.Numerics;
 using Duskvale.Engine;
 using Raylib_cs;
 using EngineMesh = Duskvale.Engine.Mesh;
@@ -7,7 +8,8 @@ namespace Duskvale.Desktop;
 
 /// <summary>
 /// The graphics-card copies of the engine's meshes: uploaded on first use and again when a
-/// mesh's version changes; copies not drawn for a while are freed.
+/// mesh's version changes; copies not drawn for a while are freed. Flat-shaded meshes go up
+/// packed with shared corners (<see cref="FlatMeshPacker"/>), to be drawn with the flat shader.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
@@ -19,8 +21,8 @@ internal sealed class MeshCache : IDisposable
 
     public int Count => _entries.Count;
 
-    /// <summary>The uploaded copy of <paramref name="mesh"/>, or false for a mesh without triangles.</summary>
-    public bool TryGet(EngineMesh mesh, out RlMesh gpu)
+    /// <summary>The uploaded copy of <paramref name="mesh"/>, or false for a mesh without triangles; <paramref name="flat"/> tells the shader it needs.</summary>
+    public bool TryGet(EngineMesh mesh, out RlMesh gpu, out bool flat)
     {
         if (_entries.TryGetValue(mesh, out var e))
         {
@@ -33,12 +35,15 @@ internal sealed class MeshCache : IDisposable
             {
                 e.LastUsed = _frame;
                 gpu = e.Gpu;
+                flat = e.Flat;
                 return true;
             }
         }
-        if (mesh.TriangleCount == 0) { gpu = default; return false; }
-        gpu = Upload(mesh);
-        _entries[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsed = _frame };
+        if (mesh.TriangleCount == 0) { gpu = default; flat = false; return false; }
+        var packed = FlatMeshPacker.Pack(mesh);
+        gpu = packed is null ? Upload(mesh) : Upload(packed);
+        flat = packed is not null;
+        _entries[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsed = _frame, Flat = flat };
         return true;
     }
 
@@ -63,31 +68,48 @@ internal sealed class MeshCache : IDisposable
         _entries.Clear();
     }
 
-    // Flat-shaded meshes share no vertices, so the copy is unindexed: raylib's 16-bit indices would
-    // cap a mesh at 65536 vertices, and a terrain needs more.
-    private static unsafe RlMesh Upload(EngineMesh mesh)
+    // Packed flat-shaded meshes go up indexed, each shared corner once.
+    private static unsafe RlMesh Upload(FlatMeshPacker.Packed mesh)
+    {
+        var rl = Allocate(mesh.Positions.Length, mesh.Indices.Length / 3);
+        rl.AllocIndices();
+        for (int i = 0; i < mesh.Positions.Length; i++) Write(rl, i, mesh.Positions[i], mesh.Normals[i], mesh.Colors[i]);
+        mesh.Indices.CopyTo(rl.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref rl, false);
+        return rl;
+    }
+
+    // A mesh whose shading varies across its triangles goes up unindexed, every corner apart:
+    // raylib's 16-bit indices would cap a mesh at 65536 vertices.
+    private static RlMesh Upload(EngineMesh mesh)
     {
         var indices = mesh.Indices;
-        var rl = new RlMesh(indices.Length, indices.Length / 3);
-        rl.AllocVertices();
-        rl.AllocNormals();
-        rl.AllocColors();
-        var vertices = rl.VerticesAs<float>();
-        var normals = rl.NormalsAs<float>();
-        var colors = rl.ColorsAs<byte>();
+        var rl = Allocate(indices.Length, indices.Length / 3);
         for (int i = 0; i < indices.Length; i++)
         {
             int v = indices[i];
-            var p = mesh.Positions[v];
-            var n = mesh.Normals[v];
-            uint c = mesh.Colors[v];
-            vertices[i * 3] = p.X; vertices[i * 3 + 1] = p.Y; vertices[i * 3 + 2] = p.Z;
-            normals[i * 3] = n.X; normals[i * 3 + 1] = n.Y; normals[i * 3 + 2] = n.Z;
-            colors[i * 4] = (byte)(c >> 24); colors[i * 4 + 1] = (byte)(c >> 16);
-            colors[i * 4 + 2] = (byte)(c >> 8); colors[i * 4 + 3] = (byte)c;
+            Write(rl, i, mesh.Positions[v], mesh.Normals[v], mesh.Colors[v]);
         }
         Raylib.UploadMesh(ref rl, false);
         return rl;
+    }
+
+    private static RlMesh Allocate(int vertices, int triangles)
+    {
+        var rl = new RlMesh(vertices, triangles);
+        rl.AllocVertices();
+        rl.AllocNormals();
+        rl.AllocColors();
+        return rl;
+    }
+
+    private static unsafe void Write(in RlMesh rl, int i, Vector3 p, Vector3 n, uint c)
+    {
+        float* v = rl.Vertices + i * 3, nn = rl.Normals + i * 3;
+        byte* col = rl.Colors + i * 4;
+        v[0] = p.X; v[1] = p.Y; v[2] = p.Z;
+        nn[0] = n.X; nn[1] = n.Y; nn[2] = n.Z;
+        col[0] = (byte)(c >> 24); col[1] = (byte)(c >> 16); col[2] = (byte)(c >> 8); col[3] = (byte)c;
     }
 
     private sealed class Entry
@@ -95,5 +117,6 @@ internal sealed class MeshCache : IDisposable
         public RlMesh Gpu;
         public int Version;
         public int LastUsed;
+        public bool Flat;
     }
 }

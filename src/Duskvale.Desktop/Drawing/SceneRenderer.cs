@@ -19,15 +19,17 @@ internal sealed class SceneRenderer : IDisposable
         static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly MeshCache _meshes = new();
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader = new(), _flatShader = new(flat: true);
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
-    private Raylib_cs.Material _material;
+    private Raylib_cs.Material _material, _flatMaterial;
 
     public SceneRenderer()
     {
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
-        if (!_shader.IsValid) Log.Warning("The lit shader did not compile; drawing unlit");
+        _flatMaterial = Raylib.LoadMaterialDefault();
+        _flatMaterial.Shader = _flatShader.Shader;
+        if (!_shader.IsValid || !_flatShader.IsValid) Log.Warning("The lit shader did not compile; drawing unlit");
     }
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
@@ -71,6 +73,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
+        _flatShader.Dispose();
     }
 
     private static void Clear(Camera cam, RenderSettings settings, int width, int height, bool first)
@@ -121,21 +124,17 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(cam.WorldToCameraMatrix));
         Rlgl.SetCullFace(CullFront);
         _shader.SetFrame(settings, registry.Sun, viewPos);
+        _flatShader.SetFrame(settings, registry.Sun, viewPos);
 
         _transparent.Clear();
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh is null || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            var bounds = r.WorldBounds;
-            if (!frustum.Intersects(bounds)) continue;
-            float distance = Vector3.Distance(viewPos, bounds.Center);
-            if (r.MaxDrawDistance > 0f && distance > r.MaxDrawDistance) continue;
+            if (!RenderCulling.Draws(r, frustum, viewPos, cam.CullingMask, out float distance)) continue;
             var material = r.Material ?? Material.Default;
             if (material.Transparent) { _transparent.Add((distance, r)); continue; }
-            DrawOne(r, mesh, material);
+            DrawOne(r, r.Mesh!, material);
         }
 
         if (_transparent.Count > 0)
@@ -157,10 +156,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private unsafe void DrawOne(MeshRenderer r, Engine.Mesh mesh, Material material)
     {
-        if (!_meshes.TryGet(mesh, out var gpu)) return;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
-        _shader.SetMaterial(material);
-        Raylib.DrawMesh(gpu, _material, RaylibConvert.ToRaylib(r.Transform.LocalToWorld));
+        if (!_meshes.TryGet(mesh, out var gpu, out bool flat)) return;
+        ref var target = ref flat ? ref _flatMaterial : ref _material;
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
+        (flat ? _flatShader : _shader).SetMaterial(material);
+        Raylib.DrawMesh(gpu, target, RaylibConvert.ToRaylib(r.Transform.LocalToWorld));
         DrawnLastFrame++;
     }
 }

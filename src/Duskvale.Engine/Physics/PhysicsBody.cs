@@ -36,6 +36,12 @@ internal sealed class PhysicsBody
     public bool Removed;
     public bool Faulted;
 
+    /// <summary>
+    /// Level geometry: static and never moved by the physics (no rigid body, not a controller). A
+    /// rigid body added above its colliders moves them onto a new body, so this holds for life.
+    /// </summary>
+    public bool IsFixed => Rigidbody is null && !Upright;
+
     public Quaternion FrameRotation => Upright ? Quaternion.Identity : Owner.Rotation;
 
     /// <summary>World position of the body origin for the owner's current pose.</summary>

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     {
         Array.Fill(_layerCollisions, uint.MaxValue);
         _jitter.BroadPhaseFilter = this;
+        _jitter.DynamicTree.Filter = KeepPair;
         _jitter.Gravity = new JVector(0f, -9.81f, 0f);
         InitQueries();
     }
@@ -102,6 +103,15 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         if (!IsDynamic(a) && !IsDynamic(b)) return false;
         return LayersCollide(a.GameObject.Layer, b.GameObject.Layer);
     }
+
+    // The tree keeps a list of overlapping proxy pairs that every step walks. Two pieces of level
+    // geometry overlap all over a map (walls, roads, terrain) but never need contacts, so they stay
+    // out of it; without this, a map of thousands of static shapes spends milliseconds a step there.
+    private static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        JWorld.DefaultDynamicTreeFilter(a, b) && !(IsFixed(a) && IsFixed(b));
+
+    private static bool IsFixed(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody { IsFixed: true } };
 
     private static bool IsDynamic(Collider c) => c.Body?.Rigidbody is { IsKinematic: false };
 
@@ -203,6 +213,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         body.MotionType = MotionType.Static;
         var pb = new PhysicsBody(body, c.Transform, null, upright: c is CharacterController);
         body.Tag = pb;
+        // A new body starts awake and would only fall asleep after a second of steps, its shapes
+        // refreshed in the tree all that time; level geometry sleeps after its first step.
+        if (pb.IsFixed) body.DeactivationTime = TimeSpan.Zero;
         _bodies.Add(pb);
         if (pb.Upright) { _movers++; ReserveContacts(); }
         return pb;

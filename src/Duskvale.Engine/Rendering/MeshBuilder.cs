@@ -55,8 +55,11 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>An upright cylinder (or a cone when the radii differ) with its base centre at <paramref name="baseCenter"/>.</summary>
-    public MeshBuilder AddCylinder(Vector3 baseCenter, float bottomRadius, float topRadius, float height, int segments, Color color)
+    /// <summary>
+    /// An upright cylinder (or a cone when the radii differ) with its base centre at
+    /// <paramref name="baseCenter"/>; without <paramref name="capped"/> the ends stay open.
+    /// </summary>
+    public MeshBuilder AddCylinder(Vector3 baseCenter, float bottomRadius, float topRadius, float height, int segments, Color color, bool capped = true)
     {
         segments = Math.Max(3, segments);
         var top = baseCenter + new Vector3(0, height, 0);
@@ -70,8 +73,8 @@ public sealed class MeshBuilder
             // Angles grow from +Z towards +X, so side faces list the next segment first to face outwards.
             if (topRadius > 0) AddQuad(b0, b1, t1, t0, color);
             else AddTriangle(b0, b1, top, color);
-            if (topRadius > 0) AddTriangle(top, t0, t1, color);
-            if (bottomRadius > 0) AddTriangle(baseCenter, b1, b0, color);
+            if (capped && topRadius > 0) AddTriangle(top, t0, t1, color);
+            if (capped && bottomRadius > 0) AddTriangle(baseCenter, b1, b0, color);
         }
         return this;
     }

@@ -9,6 +9,16 @@ public sealed class MeshRenderer : Component
     /// <summary>Cull from this many metres away (0: never); lets big maps skip small details far off.</summary>
     public float MaxDrawDistance;
 
+    /// <summary>
+    /// Drawn only beyond this many metres (0: from up close). A coarse stand-in whose minimum is
+    /// the detailed twin's maximum takes over where the twin stops, never both at once.
+    /// </summary>
+    public float MinDrawDistance;
+
+    /// <summary>Whether the renderer draws for a view <paramref name="distance"/> metres from its bounds' centre.</summary>
+    public bool DrawsAt(float distance) =>
+        (MinDrawDistance <= 0f || distance > MinDrawDistance) && (MaxDrawDistance <= 0f || distance <= MaxDrawDistance);
+
     // Position in the registry plus one; 0 when not listed (the value a clone starts with).
     [NotCloned] internal int RegistrySlot;
 

@@ -42,20 +42,45 @@ public static class SceneryArt
     {
         var b = new MeshBuilder();
         b.AddCylinder(new Vector3(0, -0.3f, 0), 0.28f, 0.2f, 2.0f, Math.Max(4, segments - 1), Color.Hex(0x5E4633));
-        b.AddCylinder(new Vector3(0, 1.3f, 0), 2.0f, 0f, 2.8f, segments, needles);
-        b.AddCylinder(new Vector3(0, 2.6f, 0), 1.55f, 0f, 2.6f, segments, needles * 1.06f);
-        b.AddCylinder(new Vector3(0, 3.8f, 0), 1.05f, 0f, 2.3f, segments, needles * 1.12f);
+        AddFirCones(b, needles, segments, capped: true);
         return b.Build("fir");
     }
 
-    /// <summary>A broadleaf tree: a trunk with a faceted round crown; fewer <paramref name="segments"/> for forests.</summary>
-    public static Mesh Broadleaf(Color leaves, int segments = 7)
+    /// <summary>
+    /// A fir as seen hundreds of metres off, to stand in for <see cref="Fir"/> there: the same cones,
+    /// open underneath (seen from below only up close), and no trunk (hidden under the crown and
+    /// under a pixel wide); a third of the triangles.
+    /// </summary>
+    public static Mesh FarFir(Color needles, int segments = 7)
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.32f, 0.22f, 3.2f, Math.Max(4, segments - 1), Color.Hex(0x6A4E38));
+        AddFirCones(b, needles, segments, capped: false);
+        return b.Build("far fir");
+    }
+
+    /// <summary>A broadleaf tree: a trunk with a faceted round crown; fewer <paramref name="segments"/> for forests.</summary>
+    public static Mesh Broadleaf(Color leaves, int segments = 7) => Broadleaf(leaves, segments, cappedTrunk: true, "broadleaf");
+
+    /// <summary>
+    /// A broadleaf tree to stand in for <see cref="Broadleaf"/> far off: the same, but the trunk's
+    /// ends, one under the ground and one inside the crown, are left out.
+    /// </summary>
+    public static Mesh FarBroadleaf(Color leaves, int segments = 7) => Broadleaf(leaves, segments, cappedTrunk: false, "far broadleaf");
+
+    private static void AddFirCones(MeshBuilder b, Color needles, int segments, bool capped)
+    {
+        b.AddCylinder(new Vector3(0, 1.3f, 0), 2.0f, 0f, 2.8f, segments, needles, capped);
+        b.AddCylinder(new Vector3(0, 2.6f, 0), 1.55f, 0f, 2.6f, segments, needles * 1.06f, capped);
+        b.AddCylinder(new Vector3(0, 3.8f, 0), 1.05f, 0f, 2.3f, segments, needles * 1.12f, capped);
+    }
+
+    private static Mesh Broadleaf(Color leaves, int segments, bool cappedTrunk, string name)
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(new Vector3(0, -0.3f, 0), 0.32f, 0.22f, 3.2f, Math.Max(4, segments - 1), Color.Hex(0x6A4E38), cappedTrunk);
         b.AddSphere(new Vector3(0, 4.0f, 0), 2.1f, segments > 5 ? 4 : 3, segments, leaves);
         b.AddSphere(new Vector3(0.9f, 3.3f, 0.5f), 1.3f, 3, Math.Max(4, segments - 1), leaves * 0.94f);
-        return b.Build("broadleaf");
+        return b.Build(name);
     }
 
     /// <summary>A boulder: a sphere with its points pushed in and out, so it keeps its facets without cracks.</summary>

@@ -46,6 +46,20 @@ public class MeshBuilderWindingTests
         Assert.True(wrong == 0, $"{wrong} of {checkedFaces} faces of the {shape} point inwards");
     }
 
+    [Theory]
+    [InlineData(0.4f, 8, 32, 16)] // a frustum: two triangles a side, one per segment at each end
+    [InlineData(0f, 7, 14, 7)]    // a cone: one a side, one per segment underneath
+    public void AnOpenCylinderLeavesOutItsEndsAndKeepsItsSides(float topRadius, int segments, int capped, int open)
+    {
+        var closed = new MeshBuilder().AddCylinder(Vector3.Zero, 1f, topRadius, 2f, segments, Color.White).Build();
+        var sides = new MeshBuilder().AddCylinder(Vector3.Zero, 1f, topRadius, 2f, segments, Color.White, capped: false).Build();
+
+        Assert.Equal(capped, closed.TriangleCount);
+        Assert.Equal(open, sides.TriangleCount);
+        // What is left are the sides, none of them an end facing straight up or down.
+        Assert.All(sides.Normals, n => Assert.True(MathF.Abs(n.Y) < 0.99f, $"an end face {n} is left"));
+    }
+
     [Fact]
     public void AMergedPartKeepsItsFacesOutward()
     {

@@ -16,8 +16,12 @@ public static class MapNature
 
     public static void Build(Scene scene, Transform parent, MapHeights heights, List<BuildingPlan> buildings, float drawScale = 1f)
     {
-        var firs = new[] { SceneryArt.Fir(Color.Hex(0x3E6446), 5), SceneryArt.Fir(Color.Hex(0x4B7049), 5), SceneryArt.Fir(Color.Hex(0x375A40), 5) };
-        var broadleaves = new[] { SceneryArt.Broadleaf(Color.Hex(0x6F9650), 5), SceneryArt.Broadleaf(Color.Hex(0x88A055), 5), SceneryArt.Broadleaf(Color.Hex(0xB88A45), 5) };
+        Color[] needles = { Color.Hex(0x3E6446), Color.Hex(0x4B7049), Color.Hex(0x375A40) };
+        Color[] leaves = { Color.Hex(0x6F9650), Color.Hex(0x88A055), Color.Hex(0xB88A45) };
+        var firs = Array.ConvertAll(needles, c => SceneryArt.Fir(c, 5));
+        var farFirs = Array.ConvertAll(needles, c => SceneryArt.FarFir(c, 5));
+        var broadleaves = Array.ConvertAll(leaves, c => SceneryArt.Broadleaf(c, 5));
+        var farBroadleaves = Array.ConvertAll(leaves, c => SceneryArt.FarBroadleaf(c, 5));
         var rocks = new[] { SceneryArt.Rock(1, Color.Hex(0x8E8A84)), SceneryArt.Rock(2, Color.Hex(0x9A938A)), SceneryArt.Rock(3, Color.Hex(0x7F7B76)) };
         var trees = new ChunkedMeshes("Trees", AreaSize);
         var stones = new ChunkedMeshes("Rocks", AreaSize);
@@ -42,10 +46,10 @@ public static class MapNature
                 if (y > 78f || heights.NormalAt(x, z).Y < 0.78f) continue;
                 bool fir = y > 26f || noise.Hash(gx * 13, gz * 17) < (forest ? 0.55f : 0.2f);
                 float pick = noise.Hash(gx * 19 + 7, gz * 23 + 3);
-                var mesh = fir ? firs[(int)(pick * firs.Length) % firs.Length] : broadleaves[(int)(pick * broadleaves.Length) % broadleaves.Length];
+                int kind = (int)(pick * 3) % 3;
                 float scale = 0.85f + 0.6f * noise.Hash(gx * 29, gz * 31 + 9);
                 var pose = Matrix4x4.CreateScale(scale) * MapMath.Pose(new Vector3(x, y - 0.15f, z), pick * 360f);
-                trees.Add(mesh, pose);
+                trees.Add(fir ? firs[kind] : broadleaves[kind], pose, fir ? farFirs[kind] : farBroadleaves[kind]);
                 AddBox(scene, parent, solids, new Vector3(x, y + 1.6f * scale, z), new Vector3(0.55f, 3.2f, 0.55f) * scale, Layers.Vegetation, "Trunks");
             }
 
@@ -68,7 +72,8 @@ public static class MapNature
                 AddBox(scene, parent, solids, new Vector3(x, y + s * 0.2f, z), new Vector3(size.X * 1.3f, s * 0.9f, size.Z * 1.3f), Layers.Props, "Boulders");
             }
 
-        trees.Emit(scene, parent, Layers.Vegetation, TreeDrawDistance * drawScale);
+        // Drawn farther than usual (from high up), trees beyond the usual distance are far stand-ins.
+        trees.Emit(scene, parent, Layers.Vegetation, TreeDrawDistance * drawScale, farFrom: TreeDrawDistance);
         stones.Emit(scene, parent, Layers.Props, RockDrawDistance * drawScale);
     }
 
