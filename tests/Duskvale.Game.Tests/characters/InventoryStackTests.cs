@@ -225,6 +225,20 @@ public class InventoryStackTests
 
         w.Inventory.DropItem(w[Ammo], 1, -1); // nothing left: no drop at all
         Assert.Single(w.Spawner.Spawned);
+
+        var stack = w.Inventory.AddItemByItemData(w[Ammo], 4, -1, -1)!;
+        w.Inventory.DropItemByCollector(stack, 9);
+        Assert.Equal(4, w.Spawner.Spawned[1].GetComponent<ItemData>()!.Quantity);
+        Assert.Empty(w.Inventory.Items);
+    }
+
+    [Fact]
+    public void Merged_counts_stop_at_the_largest_integer()
+    {
+        var w = new InventoryWorld();
+        var stack = w.Inventory.AddItemByItemData(w[Ammo], int.MaxValue - 2, -1, -1)!;
+        Assert.Same(stack, w.Inventory.AddItemByItemData(w[Ammo], 5, -1, -1));
+        Assert.Equal(int.MaxValue, stack.Num);
     }
 
     [Fact]
