@@ -52,9 +52,9 @@ public static class AnimDemoScene
         aimer.AddComponent<AnimDemoActor>().AimAt = zombie.GetComponent<Animator>()!.GetBone(HumanoidRig.Head);
 
         var animal = scene.CreateObject("Animal");
-        animal.Transform.Position = new Vector3(-4f, 0, -0.8f);
+        animal.Transform.Position = new Vector3(0.2f, 0, -1.8f);
         QuadrupedRig.Build(animal);
-        Pace(animal, new Vector3(-4f, 0, -0.8f), new Vector3(0.5f, 0, -0.8f), 1.6f, 40).FullSpeed = 4f;
+        Pace(animal, new Vector3(0.2f, 0, -1.8f), new Vector3(3f, 0, -1.8f), 1.6f, 40).FullSpeed = 4f;
     }
 
     private static GameObject Figure(Scene scene, string name, Vector3 at, HumanoidLook look)
