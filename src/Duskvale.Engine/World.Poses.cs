@@ -7,4 +7,26 @@ public sealed partial class World
     /// compare it with the value they last saw and skip their scan when nothing moved.
     /// </summary>
     internal int PoseChanges;
+
+    private readonly List<Transform> _watchedMoves = new();
+    private int _poseReportRound = 1;
+
+    /// <summary>
+    /// Watched transforms that changed pose since the last <see cref="ClearWatchedMoves"/>, each once,
+    /// so the system mirroring them visits what moved instead of everything it mirrors.
+    /// </summary>
+    internal List<Transform> WatchedMoves => _watchedMoves;
+
+    internal void ReportWatchedMove(Transform t)
+    {
+        if (t.PoseReportRound == _poseReportRound) return;
+        t.PoseReportRound = _poseReportRound;
+        _watchedMoves.Add(t);
+    }
+
+    internal void ClearWatchedMoves()
+    {
+        _watchedMoves.Clear();
+        _poseReportRound++;
+    }
 }

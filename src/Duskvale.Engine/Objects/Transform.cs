@@ -28,6 +28,12 @@ public sealed class Transform : Component
     /// <summary>Grows each time this transform's world pose may have changed (its own or an ancestor's move).</summary>
     public int Version { get; private set; }
 
+    /// <summary>A system mirrors this pose (physics: a collider or body sits here), so moves are reported to the world.</summary>
+    internal bool PoseWatched;
+
+    /// <summary>The world's report round this transform was last listed in, so it is listed once per round.</summary>
+    internal int PoseReportRound;
+
     public Transform? Parent => _parent is not null && !_parent.DestroyedFlag ? _parent : null;
 
     internal List<Transform> ChildList => _children;
@@ -284,7 +290,11 @@ public sealed class Transform : Component
         _worldDirty = true;
         Version++;
         var world = World;
-        if (world != null) world.PoseChanges++;
+        if (world != null)
+        {
+            world.PoseChanges++;
+            if (PoseWatched) world.ReportWatchedMove(this);
+        }
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
 {
     private readonly JWorld _jitter = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _geometryColliders = new(); // meshes and terrains, whose data may change
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<WheelCollider> _wheels = new();
@@ -122,6 +123,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         if (c.Body is not null) return;
         c.Physics = this;
         _colliders.Add(c);
+        if (c is MeshCollider or TerrainCollider) _geometryColliders.Add(c);
+        c.Transform.PoseWatched = true;
         Attach(c, HomeFor(c) ?? CreateOwnBody(c));
     }
 
@@ -131,6 +134,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         EndContactsOf(c);
         Detach(c);
         _colliders.Remove(c);
+        if (c is MeshCollider or TerrainCollider) _geometryColliders.Remove(c);
         c.Physics = null;
     }
 
@@ -150,6 +154,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         body.Tag = pb;
         rb.Physics = this;
         rb.Body = pb;
+        rb.Transform.PoseWatched = true;
         _bodies.Add(pb);
         _rigidbodies.Add(rb);
         _movers++;
@@ -267,34 +272,38 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     /// <summary>Brings every moved, added or changed collider into the physics world now.</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        if (_structureDirty)
         {
-            var c = _colliders[i];
-            var t = c.Transform;
-            if (t.Version == c.SyncedVersion) continue;
-            c.SyncedVersion = t.Version;
-            var pb = c.Body!;
-            if (!pb.ShapesDirty && PlacementChanged(c, pb)) { pb.ShapesDirty = true; }
+            for (int i = 0; i < _colliders.Count; i++) NoteColliderMove(_colliders[i]);
+            for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        else
         {
-            var pb = _bodies[i];
-            if (!pb.ShapesDirty && pb.Owner.Version == pb.OwnerVersion) continue;
-            try
+            // Only transforms that carry colliders or bodies report their moves; a level of
+            // thousands of resting colliders costs nothing while a few things move.
+            var moved = World.WatchedMoves;
+            for (int i = 0; i < moved.Count; i++)
             {
-                if (pb.ShapesDirty) RebuildShapes(pb);
-                else MoveToOwner(pb);
-                pb.Faulted = false;
+                var comps = moved[i].GameObject.ComponentList;
+                for (int k = 0; k < comps.Count; k++)
+                    if (comps[k] is Collider { Body: not null } c) NoteColliderMove(c);
             }
-            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
+            for (int i = 0; i < moved.Count; i++)
             {
-                // A broken pose or size (not a number, zero scale) leaves the body where it was.
-                pb.ShapesDirty = false;
-                pb.OwnerVersion = pb.Owner.Version;
-                if (!pb.Faulted) World.Logger.Error($"Physics body of \"{pb.Owner.GameObject.Name}\" not updated: {ex.Message}");
-                pb.Faulted = true;
+                var comps = moved[i].GameObject.ComponentList;
+                for (int k = 0; k < comps.Count; k++)
+                {
+                    var pb = comps[k] switch
+                    {
+                        Collider c => c.Body,
+                        Rigidbody rb => rb.Body,
+                        _ => null,
+                    };
+                    if (pb is not null && !pb.Removed) SyncBody(pb);
+                }
             }
         }
+        World.ClearWatchedMoves();
         _structureDirty = false;
         _syncedPoseChanges = World.PoseChanges;
         // Shapes join the tree one by one in scene order, which groups them badly (a terrain's
@@ -303,6 +312,34 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         {
             _jitter.DynamicTree.Optimize(_treeRandom.NextDouble, 1, 1f, false);
             _shapesSinceOptimize = 0;
+        }
+    }
+
+    private static void NoteColliderMove(Collider c)
+    {
+        var t = c.Transform;
+        if (t.Version == c.SyncedVersion) return;
+        c.SyncedVersion = t.Version;
+        var pb = c.Body!;
+        if (!pb.ShapesDirty && PlacementChanged(c, pb)) pb.ShapesDirty = true;
+    }
+
+    private void SyncBody(PhysicsBody pb)
+    {
+        if (!pb.ShapesDirty && pb.Owner.Version == pb.OwnerVersion) return;
+        try
+        {
+            if (pb.ShapesDirty) RebuildShapes(pb);
+            else MoveToOwner(pb);
+            pb.Faulted = false;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
+        {
+            // A broken pose or size (not a number, zero scale) leaves the body where it was.
+            pb.ShapesDirty = false;
+            pb.OwnerVersion = pb.Owner.Version;
+            if (!pb.Faulted) World.Logger.Error($"Physics body of \"{pb.Owner.GameObject.Name}\" not updated: {ex.Message}");
+            pb.Faulted = true;
         }
     }
 
@@ -425,9 +462,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
 
     private void CheckChangedGeometry()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _geometryColliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _geometryColliders[i];
             if (c is MeshCollider { MeshChangedSinceBuild: true } or TerrainCollider { HeightsChangedSinceBuild: true })
                 ShapeChanged(c);
         }

@@ -96,6 +96,38 @@ public class QueryTests
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 1, 0), Vec.Right, out _, 10f));
     }
 
+    public enum Mover { Collider, PlainParent, KinematicParent, ColliderUnderBody }
+
+    // Once the world has stepped, only transforms that carry physics report their moves; a collider
+    // must follow however its pose changes: itself, a plain parent, or the body that carries it.
+    [Theory]
+    [InlineData(Mover.Collider)]
+    [InlineData(Mover.PlainParent)]
+    [InlineData(Mover.KinematicParent)]
+    [InlineData(Mover.ColliderUnderBody)]
+    public void AfterAStepQueriesSeeAColliderMovedThroughAnyTransform(Mover mover)
+    {
+        using var world = Scene();
+        var holder = world.CreateObject("holder");
+        holder.Transform.Position = new Vector3(0, 0, 20);
+        if (mover is Mover.KinematicParent or Mover.ColliderUnderBody) holder.AddComponent<Rigidbody>().IsKinematic = true;
+        var box = PhysicsFixture.Box(world, "carried", Vector3.Zero, Vector3.One);
+        box.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        box.Transform.LocalPosition = new Vector3(0, 1, 0);
+        PhysicsFixture.Steps(world, 2);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 1, 0), Vec.Right, out _, 10f));
+
+        if (mover is Mover.Collider or Mover.ColliderUnderBody) box.Transform.Position = new Vector3(3, 1, 0);
+        else holder.Transform.Position = new Vector3(3, 0, 0);
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 1, 0), Vec.Right, out var h, 10f));
+        Assert.Equal("carried", h.GameObject.Name);
+        Assert.Equal(2.5f, h.Distance, 3);
+        PhysicsFixture.Steps(world, 1);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 1, 20), Vec.Right, out _, 10f));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 1, 0), Vec.Right, out _, 10f));
+    }
+
     public static TheoryData<Vector3, float, QueryTriggerInteraction, string[]> OverlapCases() => new()
     {
         { new(0, 1, 5), 0.1f, QueryTriggerInteraction.Collide, new[] { "box" } },
