@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Duskvale.Engine;
+using Duskvale.Engine.UI;
 using Raylib_cs;
 
 namespace Duskvale.Desktop;
@@ -38,12 +39,15 @@ internal sealed class WindowLoop
             error.WriteLine(Display.MissingMessage);
             return 1;
         }
+        var headlessClipboard = TextEditBuffer.ClipboardStore;
+        TextEditBuffer.ClipboardStore = new SystemClipboard();
         try
         {
             return RunOpen(options, catalog, output, error);
         }
         finally
         {
+            TextEditBuffer.ClipboardStore = headlessClipboard;
             Pictures.Dispose();
             Fonts.Unload();
             Raylib.CloseWindow();

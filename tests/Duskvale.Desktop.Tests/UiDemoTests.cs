@@ -52,6 +52,37 @@ public class UiDemoTests
         }
     }
 
+    [NeedsVirtualScreenFact]
+    public void CopyAndPasteWithControlKeysGoThroughTheClipboard()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskvale-clip-");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "script.txt");
+            File.WriteAllText(script, """
+                # name field: type, select all, copy, paste over the selection, paste again, submit
+                4 600 180 down
+                5 600 180 up
+                6 type Ann
+                8 hold LeftControl
+                9 key A
+                11 key C
+                13 key V
+                15 key V
+                17 release LeftControl
+                19 key Return
+                """);
+            var run = GameProcess.Run(new[] { "--scene", "ui-demo", "--frames", "24", "--input-script", script }, XvfbRun);
+
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            Assert.Contains("Interface demo: Submitted the name \"AnnAnn\"", run.Output);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     private static (int R, int G, int B) Rgb(PngImage png, int x, int y)
     {
         uint p = png.Pixels[y * png.Width + x];

@@ -40,8 +40,18 @@ public sealed class TextEditBuffer
     public int SelectionStart => Math.Min(Caret, Anchor);
     public int SelectionEnd => Math.Max(Caret, Anchor);
 
-    /// <summary>Text the clipboard keys use; in-process unless the desktop connects its own.</summary>
-    public static string Clipboard { get; set; } = "";
+    /// <summary>
+    /// The clipboard behind the cut, copy and paste keys. One per process, as the system's is; the
+    /// desktop connects the system clipboard, headless runs keep a clipboard of their own.
+    /// </summary>
+    public static IClipboard ClipboardStore { get; set; } = new MemoryClipboard();
+
+    /// <summary>Text the clipboard keys use.</summary>
+    public static string Clipboard
+    {
+        get => ClipboardStore.GetText() ?? "";
+        set => ClipboardStore.SetText(value);
+    }
 
     public void SetCaret(int position, bool extendSelection = false)
     {
