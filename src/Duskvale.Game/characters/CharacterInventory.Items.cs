@@ -267,16 +267,28 @@ public partial class CharacterInventory
         putCollector(item.Item.ItemID, invindex, item.Num, item.NumTag);
     }
 
-    /// <summary>Overwrites the stack at a list position; a position outside the list changes nothing.</summary>
+    /// <summary>
+    /// Overwrites the stack at a list position; a position outside the list changes nothing. A put of
+    /// no units removes the stack, as any stack that falls below one unit leaves the list.
+    /// </summary>
     public void putCollector(string? itemid, int invid, int num, int numtag)
     {
         UpdateCount++;
         if (invid < 0 || invid >= Items.Count) return;
         var stack = Items[invid];
-        stack.Item = Database?.GetItemDataByID(itemid ?? "");
+        var database = Database;
+        // The index must follow the item, or by-index merges and removals find the old item here.
+        int index = database?.GetIndexByID(itemid ?? "") ?? -1;
+        stack.Item = database?.GetItem(index);
+        stack.ItemIndex = stack.Item ? index : -1;
         stack.Num = num;
         stack.NumTag = numtag;
         stack.Shortcut = -1;
+        if (num < 1)
+        {
+            RemoveEquipItemByCollector(stack);
+            Items.Remove(stack);
+        }
     }
 
     public void PutCollectorSync(ItemCollector? item, int invindex)

@@ -268,6 +268,46 @@ public class InventoryStackTests
         Assert.Single(inv.Items);
     }
 
+    // An overwritten stack must be found under its new item only: with the old index kept, by-index
+    // adds merged into it and by-index removals took from it.
+    [Fact]
+    public void An_overwritten_stack_is_found_under_its_new_item_only()
+    {
+        var w = new InventoryWorld();
+        var inv = w.Inventory;
+        inv.AddItemByItemData(w[Ammo], 5, -1, -1);
+        inv.AddItemByItemData(w[Grenade], 1, -1, -1);
+        inv.PutCollector(new ItemCollector { Item = w[Bandage], Num = 2, NumTag = -1 }, 0);
+
+        inv.AddItemByIndex(Ammo, 10, -1);
+        Assert.Equal((2, 10), (inv.GetItemNum(w[Bandage]), inv.GetItemNum(w[Ammo])));
+        Assert.Equal((Bandage, 2), (inv.Items[0].ItemIndex, inv.GetItemNumByIndex(Bandage)));
+
+        inv.putCollector("QK99", 1, 1, -1); // unknown id: the stack holds no item, under no index
+        Assert.Null(inv.Items[1].Item);
+        Assert.Equal(-1, inv.Items[1].ItemIndex);
+        Assert.False(inv.RemoveItemByIndex(Grenade, 1));
+    }
+
+    // A put of no units takes the stack out of the list, and off its slot, like any emptied stack.
+    [Theory]
+    [InlineData(Ammo, 0)]
+    [InlineData(Ammo, -3)]
+    [InlineData(Rifle, 0)]
+    public void A_put_of_no_units_removes_the_stack(int item, int num)
+    {
+        var w = new InventoryWorld();
+        var inv = w.Inventory;
+        inv.AddItemByItemData(w[Rifle], 1, -1, -1);
+        inv.AddItemByItemData(w[Ammo], 5, -1, -1);
+
+        inv.putCollector(w[item].ItemID, 0, num, -1);
+        w.Step();
+
+        Assert.Equal(Ammo, Assert.Single(inv.Items).ItemIndex);
+        Assert.True(w.Slot("Back1").IsEmpty());
+    }
+
     [Fact]
     public void The_server_ignores_an_attachment_text_it_already_holds()
     {
