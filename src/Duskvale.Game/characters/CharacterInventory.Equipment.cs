@@ -25,13 +25,15 @@ public partial class CharacterInventory
 
     /// <summary>
     /// Attaches the stack's worn model to the first empty slot of its kind or, when every one is
-    /// taken, to the last one (replacing its occupant).
+    /// taken, to the last one (replacing its occupant). A stack that already hangs in a slot of its
+    /// kind stays there.
     /// </summary>
     public void EquipItem(ItemCollector? itemCollector)
     {
         var worn = WornModelOf(itemCollector);
         if (worn == null) return;
-        ItemSticker? chosen = null, last = null;
+        var current = GetStickerByItemCollector(itemCollector);
+        ItemSticker? chosen = current != null && current.equipType == worn.itemType ? current : null, last = null;
         for (int i = 0; i < itemStickers.Length; i++)
         {
             var slot = itemStickers[i];
@@ -74,6 +76,10 @@ public partial class CharacterInventory
     private void AttachToSlot(ItemCollector stack, ItemSticker slot, ItemEquipment worn)
     {
         UpdateCount++;
+        // A stack hangs in one slot only: moving it empties the slot it leaves, or that slot would
+        // keep a model no stack owns. The hands keep what they hold.
+        var previous = GetStickerByItemCollector(stack);
+        if (previous != null && previous != slot) ClearSlot(previous, detachNow: true);
         clearEquippedIndex(slot.Index);
         stack.EquipIndex = slot.Index;
         AttachSticker(slot, worn);

@@ -51,6 +51,42 @@ public class EquipmentTests
         Assert.Equal(1, w.Slot("Back2").Transform.ChildCount); // the old model left at once
     }
 
+    // A stack attached again (the starter rifle is attached on entry and again by the starter step)
+    // used to move to the next free slot and leave its model behind, owned by no stack, for good.
+    [Theory]
+    [InlineData("starter", "Back1")]
+    [InlineData("auto", "Back1")]
+    [InlineData("collector", "Back1")]
+    [InlineData("named", "Back2")]
+    public void A_stack_attached_again_hangs_in_one_slot_only(string how, string expected)
+    {
+        var w = new InventoryWorld();
+        var inv = w.Inventory;
+        ItemCollector rifle;
+        if (how == "starter")
+        {
+            inv.StarterItems = new[] { new ItemDataPackage { item = w[Rifle], Num = 1 } };
+            inv.SetupStarterItem();
+            rifle = inv.Items[0];
+        }
+        else
+        {
+            rifle = inv.AddItemByItemData(w[Rifle], 1, -1, -1)!;
+            if (how == "auto") inv.AutoEquiping(w[Rifle]);
+            else if (how == "collector") inv.EquipItemByCollector(rifle);
+            else Assert.True(inv.EquipItemToStickerByCollector(rifle, "Back2"));
+        }
+        w.Step();
+
+        var backs = new[] { w.Slot("Back1"), w.Slot("Back2") };
+        var held = Assert.Single(backs, s => !s.IsEmpty());
+        Assert.Equal((expected, held.Index, Rifle), (held.Tag, rifle.EquipIndex, ModelIn(held)));
+
+        inv.DropItemByCollector(rifle, 1);
+        w.Step();
+        Assert.All(backs, s => Assert.True(s.IsEmpty(), s.Tag + " keeps a model"));
+    }
+
     [Fact]
     public void Only_the_adds_that_attach_attach()
     {
