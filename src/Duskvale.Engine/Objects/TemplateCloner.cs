@@ -7,14 +7,23 @@ namespace Duskvale.Engine;
 /// <summary>
 /// Clones an object tree. Field values are copied; references to objects and components inside the
 /// tree are pointed at their clones, references outside stay. Arrays, lists, dictionaries, sets and
-/// [DeepCopy] data classes are copied so that clones never share mutable data; fields marked
-/// [NotCloned] start at their default; anything else (meshes, materials, delegates) is shared.
+/// [DeepCopy] data classes are copied so that clones never share mutable data; a [DeepCopy] object
+/// reached through several fields is copied once, so those fields still share one copy. Fields
+/// marked [NotCloned] start at their default; anything else (meshes, materials, delegates) is shared.
 /// </summary>
 internal static class TemplateCloner
 {
     private enum FieldKind { EngineRef, Array, List, Dictionary, HashSet, DataClass, Reset }
 
     private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind);
+
+    // What one clone has made so far: engine objects by their source, and data copies by theirs.
+    private sealed class CloneMap
+    {
+        public readonly Dictionary<EngineObject, EngineObject> Objects = new(ReferenceEqualityComparer.Instance);
+        // Made on first use: most trees hold no [DeepCopy] object at all.
+        public Dictionary<object, object>? Data;
+    }
 
     private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
     private static readonly Func<object, object> ShallowCopy =
@@ -24,13 +33,13 @@ internal static class TemplateCloner
     /// <summary>Clones the tree as a detached hierarchy; the caller adopts it into a world.</summary>
     public static GameObject Clone(GameObject source, List<Component> createdInOrder)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = new CloneMap();
         var root = CloneObjects(source, null, map, createdInOrder);
         foreach (var c in createdInOrder) FixFields(c, map);
         return root;
     }
 
-    private static GameObject CloneObjects(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<Component> created)
+    private static GameObject CloneObjects(GameObject src, Transform? parent, CloneMap map, List<Component> created)
     {
         var dst = new GameObject(src.Name, null, null)
         {
@@ -39,8 +48,8 @@ internal static class TemplateCloner
         };
         if (!src.ActiveSelf) dst.SetActive(false);
         dst.Transform.CopyPoseFrom(src.Transform);
-        map[src] = dst;
-        map[src.Transform] = dst.Transform;
+        map.Objects[src] = dst;
+        map.Objects[src.Transform] = dst.Transform;
         parent?.AddClonedChild(dst.Transform);
 
         foreach (var c in src.ComponentList)
@@ -49,7 +58,7 @@ internal static class TemplateCloner
             var copy = c.CloneShallow();
             copy.ResetRuntimeState(dst);
             dst.ComponentList.Add(copy);
-            map[c] = copy;
+            map.Objects[c] = copy;
             created.Add(copy);
         }
         foreach (var child in src.Transform.ChildList)
@@ -57,7 +66,7 @@ internal static class TemplateCloner
         return dst;
     }
 
-    private static void FixFields(object target, Dictionary<EngineObject, EngineObject> map)
+    private static void FixFields(object target, CloneMap map)
     {
         foreach (var plan in PlanFor(target.GetType()))
         {
@@ -73,12 +82,12 @@ internal static class TemplateCloner
         }
     }
 
-    private static object? CopyValue(object value, FieldKind kind, Dictionary<EngineObject, EngineObject> map)
+    private static object? CopyValue(object value, FieldKind kind, CloneMap map)
     {
         switch (kind)
         {
             case FieldKind.EngineRef:
-                return map.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
+                return map.Objects.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
             case FieldKind.Array:
             {
                 var arr = (Array)value;
@@ -106,7 +115,11 @@ internal static class TemplateCloner
                 return CopySet(value, map);
             case FieldKind.DataClass:
             {
+                map.Data ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+                if (map.Data.TryGetValue(value, out var made)) return made;
                 var copy = ShallowCopy(value);
+                // Registered before its fields are fixed, so a cycle back to it ends at this copy.
+                map.Data[value] = copy;
                 FixFields(copy, map);
                 return copy;
             }
@@ -117,7 +130,7 @@ internal static class TemplateCloner
 
     // Copies keep the source's comparer (a case-blind dictionary stays case-blind) and remap
     // references into the tree like any other field.
-    private static object CopyDictionary(IDictionary src, Dictionary<EngineObject, EngineObject> map)
+    private static object CopyDictionary(IDictionary src, CloneMap map)
     {
         var type = src.GetType();
         var args = type.GetGenericArguments();
@@ -134,7 +147,7 @@ internal static class TemplateCloner
         return copy;
     }
 
-    private static object CopySet(object src, Dictionary<EngineObject, EngineObject> map)
+    private static object CopySet(object src, CloneMap map)
     {
         var type = src.GetType();
         var comparer = type.GetProperty("Comparer")!.GetValue(src);

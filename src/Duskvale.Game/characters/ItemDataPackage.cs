@@ -1,6 +1,9 @@
+using Duskvale.Engine;
+
 namespace Duskvale.Game;
 
 /// <summary>A starter item: a template and how many units a fresh character gets.</summary>
+[DeepCopy]
 public sealed class ItemDataPackage
 {
     public ItemData? item;

@@ -1,9 +1,13 @@
+using Duskvale.Engine;
+
 namespace Duskvale.Game;
 
 /// <summary>
 /// One inventory stack. Stacks are shared by reference between the inventory list, the attachment
-/// slots and the hand-held view.
+/// slots and the hand-held view; a clone of a live inventory gets stacks of its own, still shared
+/// the same way within the clone.
 /// </summary>
+[DeepCopy]
 public sealed class ItemCollector
 {
     /// <summary>The database template of the stack's item.</summary>

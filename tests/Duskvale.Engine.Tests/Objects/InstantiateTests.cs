@@ -12,6 +12,19 @@ public class InstantiateTests
         public GameObject? Muzzle;
     }
 
+    [DeepCopy]
+    public sealed class Link
+    {
+        public int Value;
+        public Link? Next;
+    }
+
+    private sealed class Holder : Component
+    {
+        public Link? Held;
+        public List<Link> All = new();
+    }
+
     /// <summary>Plain data without [DeepCopy]: clones share it, as they share meshes and materials.</summary>
     public sealed class SharedArt { }
 
@@ -107,6 +120,36 @@ public class InstantiateTests
         Assert.Equal(0, a.Counter);
         Assert.Null(a.Cache);
         Assert.Equal(9, rig.Counter);
+    }
+
+    // A data object reached through several fields, lists or components of one tree (a stack held in
+    // a list and named by a slot) must stay one object in the clone, or the clone's fields drift apart.
+    [Fact]
+    public void ADataObjectReachedTwiceIsCopiedOnceAndCyclesEnd()
+    {
+        using var world = TestWorlds.New();
+        var template = GameObject.CreateTemplate("box");
+        var child = GameObject.CreateTemplate("lid");
+        child.Transform.SetParent(template.Transform, false);
+        var shared = new Link { Value = 1 };
+        shared.Next = shared;
+        var root = template.AddComponent<Holder>();
+        root.Held = shared;
+        root.All.Add(shared);
+        child.AddComponent<Holder>().Held = shared;
+
+        var a = EngineObject.Instantiate(template);
+        var b = EngineObject.Instantiate(template);
+        Link Held(GameObject o) => o.GetComponent<Holder>()!.Held!;
+        var copy = Held(a);
+
+        Assert.NotSame(shared, copy);
+        Assert.NotSame(copy, Held(b));
+        Assert.Same(copy, a.GetComponent<Holder>()!.All[0]);
+        Assert.Same(copy, Held(a.Transform.GetChild(0).GameObject));
+        Assert.Same(copy, copy.Next);
+        copy.Value = 5;
+        Assert.Equal((1, 1), (shared.Value, Held(b).Value));
     }
 
     [Fact]

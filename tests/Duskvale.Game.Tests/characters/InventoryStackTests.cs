@@ -309,6 +309,43 @@ public class InventoryStackTests
     }
 
     [Fact]
+    public void Clones_do_not_share_starter_packages()
+    {
+        var w = new InventoryWorld();
+        var template = CharacterTemplates.Survivor();
+        var starters = template.GetComponent<CharacterInventory>()!;
+        starters.StarterItems = new[] { new ItemDataPackage { item = w[Ammo], Num = 1 } };
+        var a = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<CharacterInventory>()!;
+        var b = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<CharacterInventory>()!;
+        a.StarterItems[0].Num = 7;
+        Assert.Equal((1, 1), (b.StarterItems[0].Num, starters.StarterItems[0].Num));
+        Assert.Same(w[Ammo], b.StarterItems[0].item); // the template stays the database's
+    }
+
+    // A clone of a live inventory gets stacks of its own, and its slots and remembered primary item
+    // name the clone's stacks, not the original's.
+    [Fact]
+    public void A_clone_of_a_live_inventory_has_stacks_of_its_own()
+    {
+        var w = new InventoryWorld();
+        var inv = w.Inventory;
+        inv.AddItemByItemData(w[Ammo], 5, -1, -1);
+        var rifle = inv.AddItemByItemData(w[Rifle], 1, -1, -1)!;
+        inv.ToggleUseEquipped(rifle);
+
+        var copy = EngineObject.Instantiate(inv.GameObject, Vector3.Zero, Quaternion.Identity).GetComponent<CharacterInventory>()!;
+        copy.RemoveItem(w[Ammo], 3);
+        Assert.Equal((5, 2), (inv.GetItemNum(w[Ammo]), copy.GetItemNum(w[Ammo])));
+
+        var copiedRifle = copy.Items[1];
+        Assert.NotSame(rifle, copiedRifle);
+        var back1 = Array.Find(copy.itemStickers, s => s.Tag == "Back1")!;
+        Assert.Same(copiedRifle, back1.itemCollector);
+        Assert.Same(copiedRifle, copy.previousPrimaryItem);
+        Assert.Same(rifle, w.Slot("Back1").itemCollector);
+    }
+
+    [Fact]
     public void The_server_ignores_an_attachment_text_it_already_holds()
     {
         var w = new InventoryWorld();
