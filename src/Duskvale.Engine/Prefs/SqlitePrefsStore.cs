@@ -200,7 +200,10 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
         cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
         if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return null;
         cmd.CommandText = "SELECT count(*) FROM pragma_table_info('prefs') WHERE name IN ('key', 'kind', 'value')";
-        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 3 ? null : "unexpected table layout";
+        if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) != 3) return "unexpected table layout";
+        // Saves upsert on the key: without key as the whole primary key every save would fail.
+        cmd.CommandText = "SELECT count(*) = 1 AND sum(name = 'key') = 1 FROM pragma_table_info('prefs') WHERE pk > 0";
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 1 ? null : "key is not the primary key";
     }
 
     private static SqliteConnection Prepare(SqliteConnection db)
@@ -239,8 +242,15 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
         using var cmd = _db.CreateCommand();
         cmd.CommandText = "SELECT key, kind, value FROM prefs";
         using var reader = cmd.ExecuteReader();
+        int skipped = 0;
         while (reader.Read())
         {
+            // SQLite lets a text primary key and an untyped kind hold NULL in a file written elsewhere.
+            if (reader.IsDBNull(0) || reader.IsDBNull(1))
+            {
+                skipped++;
+                continue;
+            }
             string key = reader.GetString(0);
             var kind = (PrefKind)reader.GetInt32(1);
             if (reader.IsDBNull(2)) continue;
@@ -253,6 +263,8 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
             };
             if (value.HasValue) Values[key] = value.Value; // rows of an unknown kind are left alone
         }
+        if (skipped > 0)
+            Warn($"Preferences file \"{DatabasePath}\": skipped {skipped.ToString(CultureInfo.InvariantCulture)} {(skipped == 1 ? "row" : "rows")} with no key or kind");
     }
 
     private static int ClampToInt(long v) => v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;

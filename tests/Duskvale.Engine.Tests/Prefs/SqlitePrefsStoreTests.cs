@@ -112,7 +112,15 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.Equal("wal", (string)cmd.ExecuteScalar()!);
     }
 
-    public static TheoryData<string> Damages => new() { "text", "header", "page", "foreign table" };
+    // Sound databases whose prefs table is not ours: saves rely on key being the whole primary key.
+    private static readonly Dictionary<string, string> ForeignLayouts = new()
+    {
+        ["foreign table"] = "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('old', x'00')",
+        ["no key constraint"] = "CREATE TABLE prefs (key TEXT, kind INTEGER, value); INSERT INTO prefs VALUES ('old', 1, 1)",
+        ["key shared with kind"] = "CREATE TABLE prefs (key TEXT, kind INTEGER, value, PRIMARY KEY (key, kind)); INSERT INTO prefs VALUES ('old', 1, 1)",
+    };
+
+    public static TheoryData<string> Damages => new() { "text", "header", "page", "foreign table", "no key constraint", "key shared with kind" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -149,15 +157,11 @@ public sealed class SqlitePrefsStoreTests : IDisposable
             case "text":
                 File.WriteAllText(DbPath, "this is not a database, just a note someone saved here\n");
                 return;
-            case "foreign table":
-                using (var db = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
-                {
-                    db.Open();
-                    using var cmd = db.CreateCommand();
-                    cmd.CommandText = "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('old', x'00')";
-                    cmd.ExecuteNonQuery();
-                }
-                return;
+        }
+        if (ForeignLayouts.TryGetValue(how, out var sql))
+        {
+            Seed(sql);
+            return;
         }
         // A real store with enough rows to fill several pages, then bytes overwritten on disk.
         var store = Open();
@@ -170,6 +174,35 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         if (how == "header") Array.Copy(garbage, 0, bytes, 0, 16);
         else Array.Copy(garbage, 0, bytes, 4096 + 8, garbage.Length);
         File.WriteAllBytes(DbPath, bytes);
+    }
+
+    private void Seed(string sql)
+    {
+        using var db = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    // Our layout, but SQLite lets a text primary key and the kind hold NULL; such rows are skipped
+    // with one line for all, instead of the reader throwing out of the constructor.
+    [Fact]
+    public void RowsWithANullKeyOrKindAreSkippedWithOneLine()
+    {
+        Seed("CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER, value); " +
+             "INSERT INTO prefs VALUES ('a', NULL, 1), (NULL, 1, 2), ('b', 1, 3)");
+
+        var store = Open();
+        Assert.False(store.HasKey("a"));
+        Assert.Equal(3, store.GetInt("b"));
+        var problem = Assert.Single(_log.Problems());
+        Assert.Contains("skipped 2 rows with no key or kind", problem);
+        Assert.Empty(Directory.GetFiles(_folder, "prefs.db.damaged-*"));
+
+        store.SetString("a", "kept");
+        Close(store);
+        Assert.Equal("kept", Open().GetString("a"));
     }
 
     [Fact]
