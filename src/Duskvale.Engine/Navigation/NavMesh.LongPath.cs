@@ -68,7 +68,9 @@ public sealed partial class NavMesh
         {
             int to = i >= 0 ? clusters.NodeCell[_plan[i]] : goal;
             int cluster = ClusterOf(from);
-            if (cluster != ClusterOf(to) || Sees(from, CellCenter(from), to, CellCenter(to)))
+            // The first leg starts at the real start point, not its cell's centre: a clear line from
+            // the centre can still clip a corner from there, so that leg is always searched.
+            if (cluster != ClusterOf(to) || (from != start && Sees(from, CellCenter(from), to, CellCenter(to))))
             {
                 // The step across an entrance, or a leg in plain sight: string pulling only needs
                 // each cell of the way to see the next.

@@ -35,17 +35,29 @@ public sealed partial class NavMesh
     public bool SamplePosition(Vector3 position, float maxDistance, out NavHit hit)
     {
         hit = default;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z) ||
+            float.IsNaN(maxDistance) || maxDistance < 0f)
+            return false;
         float cs = _cellSize;
-        float gx = (position.X - _origin.X) / cs, gz = (position.Z - _origin.Z) / cs;
-        int cx = (int)MathF.Floor(gx), cz = (int)MathF.Floor(gz);
-        int rings = (int)MathF.Ceiling(maxDistance / cs) + 1;
+        // A point beside the grid searches from the nearest point of the grid's rectangle: every
+        // cell then lies at least its distance away, added to each ring's gap below.
+        float minX = _origin.X, minZ = _origin.Z, maxX = _origin.X + _width * cs, maxZ = _origin.Z + _depth * cs;
+        var centre = new Vector2(Math.Clamp(position.X, minX, maxX), Math.Clamp(position.Z, minZ, maxZ));
+        float outside2 = Vector2.DistanceSquared(centre, new Vector2(position.X, position.Z));
         float best = maxDistance * maxDistance;
+        if (outside2 > best) return false;
+        int cx = Math.Clamp((int)MathF.Floor((centre.X - minX) / cs), 0, _width - 1);
+        int cz = Math.Clamp((int)MathF.Floor((centre.Y - minZ) / cs), 0, _depth - 1);
+        // Past the grid's own size, more rings find nothing new (and the count would overflow).
+        int maxRings = Math.Max(_width, _depth) + 1;
+        float wantedRings = MathF.Ceiling(maxDistance / cs) + 1;
+        int rings = wantedRings >= maxRings ? maxRings : (int)wantedRings;
         int bestCell = -1;
         Vector3 bestPoint = default;
         for (int k = 0; k <= rings; k++)
         {
             float ringGap = (k - 1) * cs;
-            if (k > 1 && ringGap * ringGap > best) break;
+            if (k > 1 && ringGap * ringGap + outside2 > best) break;
             for (int z = cz - k; z <= cz + k; z++)
             {
                 if ((uint)z >= (uint)_depth) continue;
@@ -82,9 +94,14 @@ public sealed partial class NavMesh
     {
         path.Clear();
         if (!SamplePosition(start, StartSearchRadius, out var from)) return path.Status = NavPathStatus.Invalid;
+        if (!float.IsFinite(end.X) || !float.IsFinite(end.Y) || !float.IsFinite(end.Z)) return path.Status = NavPathStatus.Invalid;
         bool onSurface = SamplePosition(end, EndSearchRadius, out var to);
         bool reachable = onSurface && _region[to.Cell] == _region[from.Cell];
-        if (!reachable) to = NearestInRegion(end, _region[from.Cell]);
+        if (!reachable)
+        {
+            to = NearestInRegion(end, _region[from.Cell]);
+            if (to.Cell < 0) to = from; // so far off that no distance compares: stay
+        }
         // Only a destination on (or just beside) the surface counts as reached; one off in the void
         // or high above gets the closest point and a partial path.
         if (reachable && (Vec.Flat(to.Position - end).Length() > Settings.AgentRadius + _cellSize || MathF.Abs(to.Position.Y - end.Y) > Settings.AgentHeight))
@@ -218,7 +235,7 @@ public sealed partial class NavMesh
                 }
             }
         }
-        return new NavHit(CellCenter(best), MathF.Sqrt(bestD), best);
+        return best < 0 ? new NavHit(target, float.PositiveInfinity, -1) : new NavHit(CellCenter(best), MathF.Sqrt(bestD), best);
     }
 
     // ---- A* ----
@@ -435,6 +452,12 @@ public sealed partial class NavMesh
     /// </summary>
     private bool Trace(int cell, Vector3 from, Vector3 to, out int last, out float t, out int blockedSide)
     {
+        if (!float.IsFinite(to.X) || !float.IsFinite(to.Z))
+        {
+            // A broken target goes nowhere.
+            last = cell; t = 0f; blockedSide = -1;
+            return false;
+        }
         from = ClampInto(cell, from);
         float gx0 = (from.X - _origin.X) / _cellSize, gz0 = (from.Z - _origin.Z) / _cellSize;
         float gx1 = (to.X - _origin.X) / _cellSize, gz1 = (to.Z - _origin.Z) / _cellSize;

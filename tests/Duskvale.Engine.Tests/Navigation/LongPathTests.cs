@@ -118,4 +118,44 @@ public class LongPathTests
         }
         Assert.Equal(0, SteadyState.AllocatedBytes(() => mesh.FindPath(start, goal, path)));
     }
+
+    // Random walls and low steps on an open floor, with an island: whatever the cluster size, the
+    // planned search answers with the full search's status and end, and every leg is a clear line
+    // on the surface (the first leg starts off its cell's centre, where a corner can cut in).
+    [Theory]
+    [InlineData(1, 8)]
+    [InlineData(2, 16)]
+    [InlineData(3, 5)]
+    public void PlannedPathsAgreeWithTheFullSearchAndStayOnTheSurface(int seed, int clusterCells)
+    {
+        var rng = new Random(seed);
+        var g = new NavGeometry();
+        Floor(g, -40, 40, -40, 40);
+        Floor(g, 50, 60, -5, 5);
+        for (int i = 0; i < 90; i++)
+        {
+            float x = rng.NextSingle() * 80 - 40, z = rng.NextSingle() * 80 - 40, len = 2 + rng.NextSingle() * 14;
+            if (rng.Next(2) == 0) g.AddBox(new Vector3(x, 1.5f, z), new Vector3(len, 3, 0.3f));
+            else g.AddBox(new Vector3(x, 1.5f, z), new Vector3(0.3f, 3, len));
+            if (rng.Next(6) == 0) g.AddBox(new Vector3(x, 0.15f, z + 1), new Vector3(2, 0.3f, 2));
+        }
+        var full = NavMesh.Build(g, Wide with { ClusterCells = 0, MaxSearchNodes = int.MaxValue });
+        var planned = NavMesh.Build(g, Wide with { ClusterCells = clusterCells, DirectSearchNodes = 64 });
+        var a = new NavPath();
+        var b = new NavPath();
+        var failures = new List<string>();
+        for (int q = 0; q < 300; q++)
+        {
+            var p0 = new Vector3(rng.NextSingle() * 80 - 40, 0, rng.NextSingle() * 80 - 40);
+            var p1 = q % 10 == 0 ? new Vector3(55, 0, 0) : new Vector3(rng.NextSingle() * 80 - 40, 0, rng.NextSingle() * 80 - 40);
+            var sa = full.FindPath(p0, p1, a);
+            var sb = planned.FindPath(p0, p1, b);
+            if (sa != sb) { failures.Add($"{p0}->{p1}: full {sa}, planned {sb}"); continue; }
+            if (sb == NavPathStatus.Invalid) continue;
+            if (Vector3.Distance(a.Corners[^1], b.Corners[^1]) > 0.6f) failures.Add($"{p0}->{p1}: ends {a.Corners[^1]} and {b.Corners[^1]}");
+            for (int i = 1; i < b.Corners.Count; i++)
+                if (!planned.Raycast(b.Corners[i - 1], b.Corners[i], out _)) { failures.Add($"{p0}->{p1}: leg {i} leaves the surface"); break; }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)) + $"\n({failures.Count} in all)");
+    }
 }

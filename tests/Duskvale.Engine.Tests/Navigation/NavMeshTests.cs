@@ -174,4 +174,39 @@ public class NavMeshTests
         Assert.True(mesh.SamplePosition(new Vector3(2.3f, 2.6f, 1.1f), 2f, out var hit));
         Assert.Equal(0.2f * 12.3f, hit.Position.Y, 1);
     }
+
+    public static TheoryData<string, Vector3> BrokenDestinations() => new()
+    {
+        { "not a number", new Vector3(float.NaN, 0, 0) },
+        { "infinite", new Vector3(float.PositiveInfinity, 0, 0) },
+        { "far past the map", new Vector3(3e19f, 0, 0) },
+        { "far past the map, finite distance", new Vector3(6e8f, 0, -5) },
+    };
+
+    // Such a point (a target read off a broken physics result) must neither hang nor throw.
+    [Theory, MemberData(nameof(BrokenDestinations))]
+    public void ABrokenDestinationGivesAPathOrNoneAndReturns(string why, Vector3 end)
+    {
+        var mesh = NavMesh.Build(WallWithDoor(2f), Settings);
+        var path = new NavPath();
+        var query = Task.Run(() => mesh.FindPath(new Vector3(-5, 0, -5), end, path));
+        Assert.True(query.Wait(TimeSpan.FromSeconds(20)), why + ": no answer");
+        Assert.NotEqual(NavPathStatus.Complete, query.Result);
+        Assert.All(path.Corners, c => Assert.True(float.IsFinite(c.X) && float.IsFinite(c.Z), why));
+        Assert.False(mesh.Raycast(new Vector3(-5, 0, -5), end, out _), why);
+    }
+
+    [Theory]
+    [InlineData(1e9f)]
+    [InlineData(float.PositiveInfinity)]
+    public void SamplePositionWithoutALimitStillFindsTheSurface(float maxDistance)
+    {
+        var mesh = NavMesh.Build(WallWithDoor(2f), Settings);
+        Assert.True(mesh.SamplePosition(new Vector3(-5, 0, -5), maxDistance, out var onIt));
+        Assert.Equal(0f, onIt.Distance, 2);
+        Assert.True(mesh.SamplePosition(new Vector3(-500, 0, -5), maxDistance, out var beside));
+        Assert.InRange(beside.Position.X, -15.1f, -14f); // the floor's nearest edge
+        Assert.False(mesh.SamplePosition(new Vector3(-500, 0, -5), 100f, out _));
+        Assert.False(mesh.SamplePosition(new Vector3(-5, 0, -5), float.NaN, out _));
+    }
 }
