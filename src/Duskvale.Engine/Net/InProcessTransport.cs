@@ -157,10 +157,10 @@ public sealed class InProcessTransport : ITransport
         }
     }
 
-    public void Send(int connectionId, int channel, ReadOnlySpan<byte> datagram)
+    public bool Send(int connectionId, int channel, ReadOnlySpan<byte> datagram)
     {
         var link = FindLink(connectionId);
-        if (link == null || !link.Open) return;
+        if (link == null || !link.Open) return true;
         BytesSent += datagram.Length;
         DatagramsSent++;
         int ch = channel == 0 ? 0 : 1;
@@ -171,7 +171,7 @@ public sealed class InProcessTransport : ITransport
             if (_conditions.UnreliableLoss > 0 && _random.NextDouble() < _conditions.UnreliableLoss)
             {
                 DroppedDatagrams++;
-                return;
+                return true;
             }
             delay = _conditions.UnreliableDelaySeconds + _random.NextDouble() * _conditions.UnreliableJitterSeconds;
         }
@@ -179,7 +179,10 @@ public sealed class InProcessTransport : ITransport
         datagram.CopyTo(buffer);
         var receiver = _isServer ? link.Client : link.Server;
         Enqueue(receiver, new Item { Kind = ItemKind.Data, Link = link, Channel = channel, Buffer = buffer, Length = datagram.Length, Due = _now + delay });
+        return true;
     }
+
+    public int GetMaxUnreliableBytes(int connectionId) => int.MaxValue;
 
     public void Disconnect(int connectionId, string reason)
     {

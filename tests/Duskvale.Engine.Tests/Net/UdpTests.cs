@@ -84,4 +84,48 @@ public class UdpTests
             host.Stop();
         }
     }
+
+    [Fact]
+    public void ChannelOneStaysWithinWhatThePeerTakesAndAMessageTooLargeForItIsDropped()
+    {
+        var hostLog = new CapturingLogSink();
+        using var hostWorld = new World(new WorldOptions { Name = "host", LogSink = hostLog });
+        using var clientWorld = new World(new WorldOptions { Name = "client", LogSink = new CapturingLogSink() });
+        var host = hostWorld.AddSystem(new NetworkSystem());
+        var client = clientWorld.AddSystem(new NetworkSystem());
+        TestTemplates.Register(host);
+        TestTemplates.Register(client);
+        using var serverTransport = new LiteNetTransport();
+        using var clientTransport = new LiteNetTransport();
+        try
+        {
+            Assert.True(host.StartServer(serverTransport, 0));
+            Assert.True(client.StartClient(clientTransport, "127.0.0.1", host.ServerPort));
+            StepUntil(() => host.Connections.Count == 1 && host.Connections[0].IsReady, hostWorld, clientWorld);
+            int id = host.Connections[0].Id;
+            // Right after connecting LiteNet takes less unreliably than a full batch of ours.
+            int peerLimit = serverTransport.GetMaxUnreliableBytes(id);
+            Assert.InRange(peerLimit, 500, host.Settings.MaxDatagramBytes - 100);
+
+            var characters = new List<TestCharacter>();
+            for (int i = 0; i < 60; i++)
+                characters.Add(host.Spawn(TestTemplates.Character, Vector3.Zero, Quaternion.Identity)!.GetComponent<TestCharacter>()!);
+            StepUntil(() => client.Spawned.Count == 60, hostWorld, clientWorld);
+
+            foreach (var c in characters) c.RpcUpdateTransform(Vector3.One, 1f); // 60 x 21 bytes: more than one datagram
+            characters[0].RpcBigUnreliable(new byte[peerLimit]);                  // fits our datagrams, not the peer's
+            StepUntil(() => characters.TrueForAll(c => client.FindSpawned(c.NetId)!.GetComponent<TestCharacter>()!.TransformSamples == 1), hostWorld, clientWorld);
+
+            Assert.Equal(1, hostLog.Lines.Count(l => l.Message.Contains("Dropped an unreliable message of")));
+            Assert.DoesNotContain("BigUnreliable", string.Join(",", client.FindSpawned(characters[0].NetId)!.GetComponent<TestCharacter>()!.Ran));
+            // The transport itself refuses such a datagram instead of throwing; a reliable one is fragmented.
+            Assert.False(serverTransport.Send(id, 1, new byte[peerLimit + 1]));
+            Assert.True(serverTransport.Send(id, 0, new byte[peerLimit + 1]));
+        }
+        finally
+        {
+            client.Stop();
+            host.Stop();
+        }
+    }
 }
