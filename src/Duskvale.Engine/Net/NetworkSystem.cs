@@ -250,17 +250,21 @@ public sealed partial class NetworkSystem : WorldSystem
 
     // ---- transport events -----------------------------------------------------------------
 
+    // A handler may stop the server or client while its transport is still dispatching the events
+    // of one poll; whatever arrives after that belongs to a stopped session and is ignored.
     private sealed class ServerEvents : ITransportEvents
     {
         private readonly NetworkSystem _net;
         public ServerEvents(NetworkSystem net) => _net = net;
 
         public string? OnConnectionRequest(string address) =>
-            _net._connectionList.Count >= _net.Settings.MaxConnections ? "Server is full" : null;
+            _net._serverTransport == null ? "Server stopped"
+            : _net._connectionList.Count >= _net.Settings.MaxConnections ? "Server is full" : null;
 
         public void OnConnected(int connectionId)
         {
             var n = _net;
+            if (n._serverTransport == null) return;
             if (n._connectionList.Count >= n.Settings.MaxConnections)
             {
                 // Two requests accepted in one poll can both pass the check above; the later one goes.
@@ -289,11 +293,12 @@ public sealed partial class NetworkSystem : WorldSystem
 
         public void OnData(int connectionId, ReadOnlySpan<byte> datagram, int channel)
         {
-            if (_net._connections.TryGetValue(connectionId, out var c)) _net.ReceiveDatagram(c, datagram, channel);
+            if (_net._serverTransport != null && _net._connections.TryGetValue(connectionId, out var c)) _net.ReceiveDatagram(c, datagram, channel);
         }
 
         public void OnError(int connectionId, int code, string message)
         {
+            if (_net._serverTransport == null) return;
             _net.Logger.Warning($"Network error {code} on connection {connectionId}: {message}");
             _net.ServerError?.Invoke(_net._connections.GetValueOrDefault(connectionId), code, message);
         }
@@ -309,6 +314,7 @@ public sealed partial class NetworkSystem : WorldSystem
         public void OnConnected(int connectionId)
         {
             var n = _net;
+            if (n._clientTransport == null || n.ClientConnection != null) return;
             n._clientConnecting = false;
             var c = new NetworkConnection(n, 0, n._clientTransport!.GetAddress(0), false, n._clientTransport) { IsReady = true };
             n.ClientConnection = c;
@@ -318,18 +324,19 @@ public sealed partial class NetworkSystem : WorldSystem
 
         public void OnDisconnected(int connectionId, string reason)
         {
-            if (!_net.IsClient) return;
+            if (_net._clientTransport == null) return;
             _net.Logger.Info($"Disconnected from server: {reason}");
             _net.EndClient(reason);
         }
 
         public void OnData(int connectionId, ReadOnlySpan<byte> datagram, int channel)
         {
-            if (_net.ClientConnection != null) _net.ReceiveDatagram(_net.ClientConnection, datagram, channel);
+            if (_net._clientTransport != null && _net.ClientConnection != null) _net.ReceiveDatagram(_net.ClientConnection, datagram, channel);
         }
 
         public void OnError(int connectionId, int code, string message)
         {
+            if (_net._clientTransport == null) return;
             _net.Logger.Warning($"Network error {code}: {message}");
             _net.ClientError?.Invoke(code, message);
         }
