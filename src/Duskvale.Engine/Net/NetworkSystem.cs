@@ -18,6 +18,7 @@ public sealed partial class NetworkSystem : WorldSystem
     private readonly ClientEvents _clientEvents;
     private ITransport? _serverTransport;
     private ITransport? _clientTransport;
+    private ITransport? _endedClientTransport; // its connection ended during the poll; stopped after it
     private NetworkConnection? _localConnection;
     private bool _clientConnecting;
 
@@ -220,6 +221,13 @@ public sealed partial class NetworkSystem : WorldSystem
         double now = World.Clock.UnscaledTimeDouble;
         _serverTransport?.Poll(now, _serverEvents);
         _clientTransport?.Poll(now, _clientEvents);
+        // A client refused, kicked or dropped ends inside the poll; its transport (a socket and its
+        // threads) is stopped once the poll is done rather than from the library's own dispatch.
+        if (_endedClientTransport != null)
+        {
+            if (!ReferenceEquals(_endedClientTransport, _clientTransport)) _endedClientTransport.Stop();
+            _endedClientTransport = null;
+        }
         DeliverLocalMessages();
     }
 
@@ -326,6 +334,7 @@ public sealed partial class NetworkSystem : WorldSystem
         {
             if (_net._clientTransport == null) return;
             _net.Logger.Info($"Disconnected from server: {reason}");
+            _net._endedClientTransport = _net._clientTransport;
             _net.EndClient(reason);
         }
 

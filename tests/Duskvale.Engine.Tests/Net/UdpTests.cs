@@ -85,6 +85,43 @@ public class UdpTests
         }
     }
 
+    [Theory]
+    [InlineData("Wrong connection key")]
+    [InlineData("Kicked")]
+    public void AClientRefusedOrKickedStopsItsTransport(string reason)
+    {
+        using var hostWorld = new World(new WorldOptions { Name = "host", LogSink = new CapturingLogSink() });
+        using var clientWorld = new World(new WorldOptions { Name = "client", LogSink = new CapturingLogSink() });
+        var host = hostWorld.AddSystem(new NetworkSystem());
+        var client = clientWorld.AddSystem(new NetworkSystem());
+        bool refused = reason == "Wrong connection key";
+        if (refused) client.Settings.ConnectionKey = "not the key";
+        using var serverTransport = new LiteNetTransport();
+        using var clientTransport = new LiteNetTransport(); // as a lobby makes one per start: nobody else stops it
+        var reasons = new List<string>();
+        client.ClientDisconnected += reasons.Add;
+        try
+        {
+            Assert.True(host.StartServer(serverTransport, 0));
+            Assert.True(client.StartClient(clientTransport, "127.0.0.1", host.ServerPort));
+            if (!refused)
+            {
+                StepUntil(() => host.Connections.Count == 1 && client.ClientConnection != null, hostWorld, clientWorld);
+                host.Connections[0].Disconnect(reason);
+            }
+            StepUntil(() => reasons.Count > 0, hostWorld, clientWorld);
+
+            Assert.Equal(new[] { reason }, reasons);
+            // A running transport refuses to start again; a stopped one has let go of its socket.
+            Assert.True(clientTransport.StartClient("127.0.0.1", host.ServerPort, host.Settings.ConnectionKey));
+        }
+        finally
+        {
+            client.Stop();
+            host.Stop();
+        }
+    }
+
     [Fact]
     public void ChannelOneStaysWithinWhatThePeerTakesAndAMessageTooLargeForItIsDropped()
     {
