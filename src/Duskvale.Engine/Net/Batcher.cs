@@ -4,6 +4,7 @@ namespace Duskvale.Engine.Net;
 /// Packs the messages of one send step for one connection and channel into as few datagrams as
 /// fit the size limit, each message preceded by its length. A reliable message too large for one
 /// datagram goes alone and the transport fragments it; an unreliable one that large is dropped.
+/// Unreliable datagrams also stay within what the transport takes for the connection unfragmented.
 /// Messages that may wait (field updates) are held for up to a send interval, so the updates of
 /// several steps share one reliable datagram and one acknowledgement; any other message sends the
 /// whole batch at the end of its step, so nothing overtakes what was queued before it.
@@ -32,6 +33,7 @@ internal sealed class Batcher
     {
         int limit = _system.Settings.MaxDatagramBytes;
         if (_buffer.Length < limit) _buffer = new byte[limit];
+        if (_channel != 0) limit = Math.Min(limit, _transport.GetMaxUnreliableBytes(_connectionId));
         int need = VarLength(message.Length) + message.Length;
         if (_length + need > limit) Flush();
         if (need > limit)
@@ -80,7 +82,8 @@ internal sealed class Batcher
     private void SendDatagram(ReadOnlySpan<byte> datagram)
     {
         _system.Traffic.DatagramsSent++;
-        _transport.Send(_connectionId, _channel, datagram);
+        if (!_transport.Send(_connectionId, _channel, datagram))
+            _system.Logger.Warning($"Dropped a datagram of {datagram.Length} bytes to connection {_connectionId} on channel {_channel}: the transport refused it as too large");
     }
 
     private static int VarLength(int value)

@@ -3,7 +3,7 @@ namespace Duskvale.Engine.Net;
 /// <summary>
 /// Moves datagrams between this device and its peers. Channel 0 is reliable and ordered (large
 /// datagrams are fragmented by the transport); channel 1 is unreliable and never larger than
-/// <see cref="NetworkSettings.MaxDatagramBytes"/>. One instance plays one role at a time: a server
+/// <see cref="NetworkSettings.MaxDatagramBytes"/> or <see cref="GetMaxUnreliableBytes"/>. One instance plays one role at a time: a server
 /// that listens, or a client connected to one server (whose connection id is always 0).
 /// Events are delivered only inside <see cref="Poll"/>, on the caller's thread.
 /// </summary>
@@ -21,7 +21,17 @@ public interface ITransport : IDisposable
     /// <summary>Delivers pending events; <paramref name="now"/> is the caller's time in seconds.</summary>
     void Poll(double now, ITransportEvents events);
 
-    void Send(int connectionId, int channel, ReadOnlySpan<byte> datagram);
+    /// <summary>
+    /// Queues a datagram; one for a connection that is gone is dropped silently. Returns false when
+    /// the transport refused it as too large (nothing was sent), so the caller can say so.
+    /// </summary>
+    bool Send(int connectionId, int channel, ReadOnlySpan<byte> datagram);
+
+    /// <summary>
+    /// Largest channel-1 datagram the connection takes now (it can grow as the path is probed);
+    /// <see cref="int.MaxValue"/> when the transport sets no limit of its own.
+    /// </summary>
+    int GetMaxUnreliableBytes(int connectionId);
 
     /// <summary>Closes one connection; the peer receives <paramref name="reason"/>.</summary>
     void Disconnect(int connectionId, string reason);

@@ -42,6 +42,7 @@ public sealed class InProcessTransport : ITransport
     private double _now;        // the network's shared time, as this transport saw it last
     private double _clockOffset; // shared time minus this world's clock
     private bool _joined;
+    private int _stops; // counts Stop calls, so a poll notices one made by a handler
 
     public InProcessTransport(InProcessNetwork network, LinkConditions? conditions = null)
     {
@@ -103,15 +104,20 @@ public sealed class InProcessTransport : ITransport
         now += _clockOffset;
         _now = now;
         _network.Advance(now);
-        // Items are sorted by due time; deliver the ripe prefix. Handlers may enqueue more.
-        int delivered = 0;
-        while (delivered < _inbox.Count && _inbox[delivered].Due <= now + 1e-9)
+        // Items are sorted by due time; deliver the ripe prefix. Handlers may enqueue more, or stop
+        // this transport: Stop returns every inbox buffer (the one being delivered too) and empties
+        // the inbox, so nothing of the stopped session is delivered, returned or removed after it.
+        int stops = _stops, delivered = 0;
+        try
         {
-            var item = _inbox[delivered++];
-            try { Deliver(item, events); }
-            finally { if (item.Buffer != null) _network.ReturnBuffer(item.Buffer); }
+            while (stops == _stops && delivered < _inbox.Count && _inbox[delivered].Due <= now + 1e-9)
+            {
+                var item = _inbox[delivered++];
+                try { Deliver(item, events); }
+                finally { if (item.Buffer != null && stops == _stops) _network.ReturnBuffer(item.Buffer); }
+            }
         }
-        if (delivered > 0) _inbox.RemoveRange(0, delivered);
+        finally { if (delivered > 0 && stops == _stops) _inbox.RemoveRange(0, delivered); }
     }
 
     private void Deliver(in Item item, ITransportEvents events)
@@ -157,10 +163,10 @@ public sealed class InProcessTransport : ITransport
         }
     }
 
-    public void Send(int connectionId, int channel, ReadOnlySpan<byte> datagram)
+    public bool Send(int connectionId, int channel, ReadOnlySpan<byte> datagram)
     {
         var link = FindLink(connectionId);
-        if (link == null || !link.Open) return;
+        if (link == null || !link.Open) return true;
         BytesSent += datagram.Length;
         DatagramsSent++;
         int ch = channel == 0 ? 0 : 1;
@@ -171,7 +177,7 @@ public sealed class InProcessTransport : ITransport
             if (_conditions.UnreliableLoss > 0 && _random.NextDouble() < _conditions.UnreliableLoss)
             {
                 DroppedDatagrams++;
-                return;
+                return true;
             }
             delay = _conditions.UnreliableDelaySeconds + _random.NextDouble() * _conditions.UnreliableJitterSeconds;
         }
@@ -179,7 +185,10 @@ public sealed class InProcessTransport : ITransport
         datagram.CopyTo(buffer);
         var receiver = _isServer ? link.Client : link.Server;
         Enqueue(receiver, new Item { Kind = ItemKind.Data, Link = link, Channel = channel, Buffer = buffer, Length = datagram.Length, Due = _now + delay });
+        return true;
     }
+
+    public int GetMaxUnreliableBytes(int connectionId) => int.MaxValue;
 
     public void Disconnect(int connectionId, string reason)
     {
@@ -216,6 +225,7 @@ public sealed class InProcessTransport : ITransport
         _isServer = false;
         foreach (var item in _inbox) if (item.Buffer != null) _network.ReturnBuffer(item.Buffer);
         _inbox.Clear();
+        _stops++;
     }
 
     public int GetRoundTripMs(int connectionId)

@@ -70,12 +70,18 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
         finally { _events = null; }
     }
 
-    public void Send(int connectionId, int channel, ReadOnlySpan<byte> datagram)
+    public bool Send(int connectionId, int channel, ReadOnlySpan<byte> datagram)
     {
         var peer = Find(connectionId);
-        if (peer == null || peer.ConnectionState != ConnectionState.Connected) return;
-        peer.Send(datagram, channel == 0 ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+        if (peer == null || peer.ConnectionState != ConnectionState.Connected) return true;
+        try { peer.Send(datagram, channel == 0 ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable); }
+        catch (TooBigPacketException) { return false; } // above the path's MTU, or too many fragments
+        return true;
     }
+
+    // Right after connecting this is the smallest MTU minus the header; MTU discovery raises it.
+    public int GetMaxUnreliableBytes(int connectionId) =>
+        Find(connectionId)?.GetMaxSinglePacketSize(DeliveryMethod.Unreliable) ?? int.MaxValue;
 
     public void Disconnect(int connectionId, string reason)
     {

@@ -18,6 +18,10 @@ public sealed class NetworkConnection
     internal int FloodStrikes;
     internal bool FloodLogged;
 
+    // Objects with an id below this were sent before the connection stopped being ready (a scene
+    // switch); it may still hold them, so their despawns reach it while it is not ready.
+    internal uint SentIdsBelow;
+
     internal NetworkConnection(NetworkSystem system, int id, string address, bool isLocal, ITransport? transport)
     {
         _system = system;

@@ -190,9 +190,10 @@ public sealed partial class NetworkSystem
         ulong id = r.ReadVarUInt();
         byte flags = r.ReadByte();
         if (!r.Ok || !r.AtEnd || flags > 1) { Drop(c, "a despawn message", "malformed"); return; }
-        var identity = id <= uint.MaxValue ? FindSpawned((uint)id) : null;
-        if (identity == null) { Drop(c, $"a despawn message for object {id}", "unknown object"); return; }
-        RemoveOnClient(identity, destroy: flags == 1);
+        if (id > uint.MaxValue) { Drop(c, $"a despawn message for object {id}", "unknown object"); return; }
+        // Already gone here (unloaded with its scene while this client was not ready), or never sent.
+        var identity = FindSpawned((uint)id);
+        if (identity != null) RemoveOnClient(identity, destroy: flags == 1);
     }
 
     private bool FloodCheck(NetworkConnection c)

@@ -195,7 +195,11 @@ public sealed partial class NetworkSystem
         w.WriteByte((byte)MessageKind.Despawn);
         w.WriteVarUInt(identity.NetId);
         w.WriteByte(destroy ? (byte)1 : (byte)0);
-        SendToReady(0, w, 0);
+        for (int i = 0; i < _connectionList.Count; i++)
+        {
+            var c = _connectionList[i];
+            if (!c.IsLocal && (c.IsReady || identity.NetId < c.SentIdsBelow)) SendTo(c, 0, w, 0);
+        }
         NetworkWriterPool.Return(w);
     }
 
@@ -232,7 +236,11 @@ public sealed partial class NetworkSystem
     public void SetAllClientsNotReady()
     {
         foreach (var c in _connectionList)
-            if (!c.IsLocal) c.IsReady = false;
+        {
+            if (c.IsLocal || !c.IsReady) continue;
+            c.IsReady = false;
+            c.SentIdsBelow = _nextNetId; // ids are handed out in order: everything older was sent
+        }
     }
 
     /// <summary>Tells the server this client is ready for spawned objects.</summary>

@@ -18,6 +18,7 @@ public sealed partial class NetworkSystem : WorldSystem
     private readonly ClientEvents _clientEvents;
     private ITransport? _serverTransport;
     private ITransport? _clientTransport;
+    private ITransport? _endedClientTransport; // its connection ended during the poll; stopped after it
     private NetworkConnection? _localConnection;
     private bool _clientConnecting;
 
@@ -220,6 +221,13 @@ public sealed partial class NetworkSystem : WorldSystem
         double now = World.Clock.UnscaledTimeDouble;
         _serverTransport?.Poll(now, _serverEvents);
         _clientTransport?.Poll(now, _clientEvents);
+        // A client refused, kicked or dropped ends inside the poll; its transport (a socket and its
+        // threads) is stopped once the poll is done rather than from the library's own dispatch.
+        if (_endedClientTransport != null)
+        {
+            if (!ReferenceEquals(_endedClientTransport, _clientTransport)) _endedClientTransport.Stop();
+            _endedClientTransport = null;
+        }
         DeliverLocalMessages();
     }
 
@@ -250,17 +258,21 @@ public sealed partial class NetworkSystem : WorldSystem
 
     // ---- transport events -----------------------------------------------------------------
 
+    // A handler may stop the server or client while its transport is still dispatching the events
+    // of one poll; whatever arrives after that belongs to a stopped session and is ignored.
     private sealed class ServerEvents : ITransportEvents
     {
         private readonly NetworkSystem _net;
         public ServerEvents(NetworkSystem net) => _net = net;
 
         public string? OnConnectionRequest(string address) =>
-            _net._connectionList.Count >= _net.Settings.MaxConnections ? "Server is full" : null;
+            _net._serverTransport == null ? "Server stopped"
+            : _net._connectionList.Count >= _net.Settings.MaxConnections ? "Server is full" : null;
 
         public void OnConnected(int connectionId)
         {
             var n = _net;
+            if (n._serverTransport == null) return;
             if (n._connectionList.Count >= n.Settings.MaxConnections)
             {
                 // Two requests accepted in one poll can both pass the check above; the later one goes.
@@ -289,11 +301,12 @@ public sealed partial class NetworkSystem : WorldSystem
 
         public void OnData(int connectionId, ReadOnlySpan<byte> datagram, int channel)
         {
-            if (_net._connections.TryGetValue(connectionId, out var c)) _net.ReceiveDatagram(c, datagram, channel);
+            if (_net._serverTransport != null && _net._connections.TryGetValue(connectionId, out var c)) _net.ReceiveDatagram(c, datagram, channel);
         }
 
         public void OnError(int connectionId, int code, string message)
         {
+            if (_net._serverTransport == null) return;
             _net.Logger.Warning($"Network error {code} on connection {connectionId}: {message}");
             _net.ServerError?.Invoke(_net._connections.GetValueOrDefault(connectionId), code, message);
         }
@@ -309,6 +322,7 @@ public sealed partial class NetworkSystem : WorldSystem
         public void OnConnected(int connectionId)
         {
             var n = _net;
+            if (n._clientTransport == null || n.ClientConnection != null) return;
             n._clientConnecting = false;
             var c = new NetworkConnection(n, 0, n._clientTransport!.GetAddress(0), false, n._clientTransport) { IsReady = true };
             n.ClientConnection = c;
@@ -318,18 +332,20 @@ public sealed partial class NetworkSystem : WorldSystem
 
         public void OnDisconnected(int connectionId, string reason)
         {
-            if (!_net.IsClient) return;
+            if (_net._clientTransport == null) return;
             _net.Logger.Info($"Disconnected from server: {reason}");
+            _net._endedClientTransport = _net._clientTransport;
             _net.EndClient(reason);
         }
 
         public void OnData(int connectionId, ReadOnlySpan<byte> datagram, int channel)
         {
-            if (_net.ClientConnection != null) _net.ReceiveDatagram(_net.ClientConnection, datagram, channel);
+            if (_net._clientTransport != null && _net.ClientConnection != null) _net.ReceiveDatagram(_net.ClientConnection, datagram, channel);
         }
 
         public void OnError(int connectionId, int code, string message)
         {
+            if (_net._clientTransport == null) return;
             _net.Logger.Warning($"Network error {code}: {message}");
             _net.ClientError?.Invoke(code, message);
         }

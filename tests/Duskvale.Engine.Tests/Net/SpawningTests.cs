@@ -88,6 +88,48 @@ public class SpawningTests
         Assert.Null(s.Host.Net.FindSpawned(secondId));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnObjectRemovedWhileAClientIsNotReadyIsGoneThereOnceItIsReady(bool destroy)
+    {
+        using var h = NetTestHarness.HostWithClients(1, TestTemplates.Register);
+        var host = h.Host!.Net;
+        var client = h.Clients[0];
+        var crate = host.Spawn(TestTemplates.Crate, Vector3.Zero, Quaternion.Identity)!;
+        uint id = crate.GetComponent<NetworkIdentity>()!.NetId;
+        h.RunUntil(() => client.Net.FindSpawned(id) != null);
+
+        host.SetAllClientsNotReady(); // a scene switch: the client is loading
+        var late = host.Spawn(TestTemplates.Crate, Vector3.Zero, Quaternion.Identity)!; // never sent to it
+        uint lateId = late.GetComponent<NetworkIdentity>()!.NetId;
+        foreach (var go in new[] { crate, late })
+            if (destroy) host.Destroy(go);
+            else host.Unspawn(go);
+        h.RunFrames(3);
+        Assert.Null(client.Net.FindSpawned(id));
+
+        client.Net.SendReady(); // loaded
+        h.RunUntil(() => host.Connections[1].IsReady);
+        h.RunFrames(3);
+        Assert.Null(client.Net.FindSpawned(id));
+        Assert.Null(client.Net.FindSpawned(lateId));
+        Assert.DoesNotContain(client.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void ADespawnForAnObjectTheClientNoLongerHasIsIgnoredQuietly()
+    {
+        using var s = new Session(clients: 1);
+        var c1 = s.Client(1);
+        int spawned = c1.Net.Spawned.Count;
+        s.Host.Transport.Send(s.Connection(1).Id, 0, Wire.Datagram(Wire.Message(Wire.Despawn, 120, 1)));
+        s.H.RunFrames(3);
+
+        Assert.Equal(spawned, c1.Net.Spawned.Count);
+        Assert.DoesNotContain(c1.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
     [Fact]
     public void ServerOnlyObjectsGetAnIdButNeverReachClients()
     {

@@ -111,6 +111,13 @@ public sealed class TestCharacter : NetBehaviour
         if (SendRpc(nameof(RpcBig), data)) return;
         Ran.Add("Big " + data.Length);
     }
+
+    [Channel(1)]
+    public void RpcBigUnreliable(byte[] data)
+    {
+        if (SendRpc(nameof(RpcBigUnreliable), data)) return;
+        Ran.Add("BigUnreliable " + data.Length);
+    }
 }
 
 /// <summary>A second replicated component on the same object.</summary>
