@@ -185,13 +185,13 @@ public class NavMeshTests
 
     // Such a point (a target read off a broken physics result) must neither hang nor throw.
     [Theory, MemberData(nameof(BrokenDestinations))]
-    public void ABrokenDestinationGivesAPathOrNoneAndReturns(string why, Vector3 end)
+    public async Task ABrokenDestinationGivesAPathOrNoneAndReturns(string why, Vector3 end)
     {
         var mesh = NavMesh.Build(WallWithDoor(2f), Settings);
         var path = new NavPath();
         var query = Task.Run(() => mesh.FindPath(new Vector3(-5, 0, -5), end, path));
-        Assert.True(query.Wait(TimeSpan.FromSeconds(20)), why + ": no answer");
-        Assert.NotEqual(NavPathStatus.Complete, query.Result);
+        Assert.True(await Task.WhenAny(query, Task.Delay(TimeSpan.FromSeconds(20))) == query, why + ": no answer");
+        Assert.NotEqual(NavPathStatus.Complete, await query);
         Assert.All(path.Corners, c => Assert.True(float.IsFinite(c.X) && float.IsFinite(c.Z), why));
         Assert.False(mesh.Raycast(new Vector3(-5, 0, -5), end, out _), why);
     }
