@@ -349,14 +349,6 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         if (_structureDirty || World.PoseChanges != _syncedPoseChanges) SyncTransforms();
     }
 
-    /// <summary>After the system itself moved a transform: still in sync if it was before.</summary>
-    internal void NoteOwnMove(bool wasSynced)
-    {
-        if (wasSynced) _syncedPoseChanges = World.PoseChanges;
-    }
-
-    internal bool IsSynced => !_structureDirty && World.PoseChanges == _syncedPoseChanges;
-
     private static bool PlacementChanged(Collider c, PhysicsBody pb)
     {
         var t = c.Transform;
@@ -455,7 +447,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         for (int i = 0; i < _rigidbodies.Count; i++) PreStep(_rigidbodies[i], dt);
         _jitter.Step(dt, false);
         for (int i = 0; i < _rigidbodies.Count; i++) PostStep(_rigidbodies[i]);
-        _syncedPoseChanges = World.PoseChanges;
+        // The write-back moved whatever hangs below the bodies too: parts with bodies of their own
+        // (a nested kinematic body, a mesh, a controller) follow before triggers and queries look.
+        EnsureSynced();
         UpdateTriggers();
         UpdateCollisions();
     }
