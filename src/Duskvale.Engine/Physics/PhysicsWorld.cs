@@ -321,7 +321,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         if (t.Version == c.SyncedVersion) return;
         c.SyncedVersion = t.Version;
         var pb = c.Body!;
-        if (!pb.ShapesDirty && PlacementChanged(c, pb)) pb.ShapesDirty = true;
+        // A faulted body kept its last good placements but lost its shapes; even a return to them rebuilds.
+        if (!pb.ShapesDirty && (pb.Faulted || PlacementChanged(c, pb))) pb.ShapesDirty = true;
     }
 
     private void SyncBody(PhysicsBody pb)
@@ -329,7 +330,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         if (!pb.ShapesDirty && pb.Owner.Version == pb.OwnerVersion) return;
         try
         {
-            if (pb.ShapesDirty) RebuildShapes(pb);
+            if (pb.ShapesDirty || pb.Faulted) RebuildShapes(pb);
             else MoveToOwner(pb);
             pb.Faulted = false;
         }
