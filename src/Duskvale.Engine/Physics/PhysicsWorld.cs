@@ -200,6 +200,27 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         _structureDirty = true;
     }
 
+    // A collider re-parented under or away from a rigid body changes body, and its mass goes with it.
+    protected internal override void OnParentChanged(Transform moved) => Rehome(moved);
+
+    private void Rehome(Transform t)
+    {
+        if (t.PoseWatched)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider { Body: { } body } c || !ReferenceEquals(c.Physics, this)) continue;
+                var home = HomeFor(c);
+                if (ReferenceEquals(home, body) || (home is null && body.Rigidbody is null)) continue;
+                Detach(c);
+                Attach(c, home ?? CreateOwnBody(c));
+            }
+        }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) Rehome(children[i]);
+    }
+
     /// <summary>The body of the nearest registered rigid body at or above the collider, if any.</summary>
     private static PhysicsBody? HomeFor(Collider c)
     {
