@@ -24,6 +24,11 @@ public sealed partial class World
         _watchedMoves.Add(t);
     }
 
+    internal void OnParentChanged(Transform moved)
+    {
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnParentChanged(moved);
+    }
+
     internal void ClearWatchedMoves()
     {
         _watchedMoves.Clear();

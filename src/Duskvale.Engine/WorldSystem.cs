@@ -31,6 +31,9 @@ public abstract class WorldSystem
     /// <summary>After end-of-frame destruction: network send.</summary>
     protected internal virtual void OnFrameEnd() { }
 
+    /// <summary>After a transform was given a new parent; its whole subtree moved with it.</summary>
+    protected internal virtual void OnParentChanged(Transform moved) { }
+
     /// <summary>When the world is disposed.</summary>
     protected internal virtual void OnDispose() { }
 }

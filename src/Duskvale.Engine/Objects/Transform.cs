@@ -275,6 +275,7 @@ public sealed class Transform : Component
         MarkDirty();
         bool isActive = go.ActiveInHierarchy;
         if (go.World != null && wasActive != isActive) go.World.OnActiveChanged(go, isActive);
+        go.World?.OnParentChanged(this);
     }
 
     public Transform? this[int index] => index >= 0 && index < _children.Count ? _children[index] : null;

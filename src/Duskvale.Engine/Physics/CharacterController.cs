@@ -110,10 +110,8 @@ public sealed class CharacterController : Collider
         }
         _flags = flags.Flags;
 
-        bool wasSynced = physics.IsSynced;
         Transform.Position += end - start;
         physics.MoveControllerBody(this);
-        physics.NoteOwnMove(wasSynced);
 
         float dt = world.Clock.DeltaTime;
         _velocity = dt > 0f ? (end - start) / dt : Vector3.Zero;

@@ -34,6 +34,7 @@ internal sealed class PhysicsBody
     public bool ShapesDirty = true;
     public bool PoseDirty;
     public bool Removed;
+    /// <summary>The last rebuild threw and left no shapes: the next change to any of its poses rebuilds again.</summary>
     public bool Faulted;
 
     /// <summary>

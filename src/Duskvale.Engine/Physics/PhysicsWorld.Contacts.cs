@@ -44,6 +44,10 @@ public sealed partial class PhysicsWorld
     private int _generation;
     private int _pairsMade;
 
+    // The pair whose first side is hearing Enter now: if that call ends the pair, only that side
+    // heard Enter, so only it hears Exit (0: none). Each side's Enter and Exit stay paired.
+    private long _enteringPair;
+
     /// <summary>Collision pairs kept ready for each body that moves (a rigid body or a controller).</summary>
     private const int PairsPerMover = 4;
     private int _movers;
@@ -91,9 +95,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            // A callback may have disabled one side; its exit went out then.
+            // A callback may have disabled one side, this pair's first side's among them; its exit went out then.
             if (e.Phase != ContactPhase.Exit && !_triggerPairs.ContainsKey(e.Key.Id)) continue;
+            if (e.Phase == ContactPhase.Enter) _enteringPair = e.Key.Id;
             SendTrigger(e.Key.A, e.Key.B, e.Phase);
+            _enteringPair = 0;
+            if (e.Phase != ContactPhase.Exit && !_triggerPairs.ContainsKey(e.Key.Id)) continue;
             SendTrigger(e.Key.B, e.Key.A, e.Phase);
         }
         _events.Clear();
@@ -198,12 +205,22 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            CollisionPair? pair = _collisionPairs.TryGetValue(e.Key.Id, out var live) ? live.Pair : null;
-            if (e.Phase != ContactPhase.Exit && (pair is null || pair.Generation != e.Generation)) continue;
-            SendCollision(e.Key, e.Phase == ContactPhase.Exit ? null : pair, e.Phase);
+            if (e.Phase == ContactPhase.Exit) { SendCollision(e.Key, null, e.Phase); continue; }
+            if (LiveCollision(e) is not { } pair) continue;
+            if (e.Phase == ContactPhase.Enter) _enteringPair = e.Key.Id;
+            FillCollision(e.Key.A, e.Key.B, pair, towardsA: true);
+            SendCollision(e.Key.A, e.Phase);
+            _enteringPair = 0;
+            // The first side's call may have ended the pair (and sent its exits).
+            if (LiveCollision(e) is null) continue;
+            FillCollision(e.Key.B, e.Key.A, pair, towardsA: false);
+            SendCollision(e.Key.B, e.Phase);
         }
         _events.Clear();
     }
+
+    private CollisionPair? LiveCollision(in PendingEvent e) =>
+        _collisionPairs.TryGetValue(e.Key.Id, out var live) && live.Pair.Generation == e.Generation ? live.Pair : null;
 
     private static void AddContact(CollisionPair pair, ref Jitter2.Dynamics.ContactData.Contact c, uint used, Vector3 origin, bool flip, PairKey key)
     {
@@ -264,7 +281,7 @@ public sealed partial class PhysicsWorld
         {
             _triggerPairs.Remove(key.Id);
             SendTrigger(key.A, key.B, ContactPhase.Exit);
-            SendTrigger(key.B, key.A, ContactPhase.Exit);
+            if (key.Id != _enteringPair) SendTrigger(key.B, key.A, ContactPhase.Exit);
         }
         _ended.Clear();
         foreach (var (_, entry) in _collisionPairs)
@@ -274,7 +291,12 @@ public sealed partial class PhysicsWorld
             if (!_collisionPairs.Remove(key.Id, out var entry)) continue;
             var pair = entry.Pair;
             pair.ContactCount = 0;
-            SendCollision(key, null, ContactPhase.Exit);
+            if (key.Id != _enteringPair) SendCollision(key, null, ContactPhase.Exit);
+            else
+            {
+                FillCollision(key.A, key.B, null, towardsA: true);
+                SendCollision(key.A, ContactPhase.Exit);
+            }
             _pairPool.Push(pair);
         }
         _ended.Clear();

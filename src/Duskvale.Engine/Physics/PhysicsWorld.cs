@@ -200,6 +200,27 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         _structureDirty = true;
     }
 
+    // A collider re-parented under or away from a rigid body changes body, and its mass goes with it.
+    protected internal override void OnParentChanged(Transform moved) => Rehome(moved);
+
+    private void Rehome(Transform t)
+    {
+        if (t.PoseWatched)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider { Body: { } body } c || !ReferenceEquals(c.Physics, this)) continue;
+                var home = HomeFor(c);
+                if (ReferenceEquals(home, body) || (home is null && body.Rigidbody is null)) continue;
+                Detach(c);
+                Attach(c, home ?? CreateOwnBody(c));
+            }
+        }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) Rehome(children[i]);
+    }
+
     /// <summary>The body of the nearest registered rigid body at or above the collider, if any.</summary>
     private static PhysicsBody? HomeFor(Collider c)
     {
@@ -321,7 +342,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         if (t.Version == c.SyncedVersion) return;
         c.SyncedVersion = t.Version;
         var pb = c.Body!;
-        if (!pb.ShapesDirty && PlacementChanged(c, pb)) pb.ShapesDirty = true;
+        // A faulted body kept its last good placements but lost its shapes; even a return to them rebuilds.
+        if (!pb.ShapesDirty && (pb.Faulted || PlacementChanged(c, pb))) pb.ShapesDirty = true;
     }
 
     private void SyncBody(PhysicsBody pb)
@@ -329,7 +351,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         if (!pb.ShapesDirty && pb.Owner.Version == pb.OwnerVersion) return;
         try
         {
-            if (pb.ShapesDirty) RebuildShapes(pb);
+            if (pb.ShapesDirty || pb.Faulted) RebuildShapes(pb);
             else MoveToOwner(pb);
             pb.Faulted = false;
         }
@@ -348,14 +370,6 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     {
         if (_structureDirty || World.PoseChanges != _syncedPoseChanges) SyncTransforms();
     }
-
-    /// <summary>After the system itself moved a transform: still in sync if it was before.</summary>
-    internal void NoteOwnMove(bool wasSynced)
-    {
-        if (wasSynced) _syncedPoseChanges = World.PoseChanges;
-    }
-
-    internal bool IsSynced => !_structureDirty && World.PoseChanges == _syncedPoseChanges;
 
     private static bool PlacementChanged(Collider c, PhysicsBody pb)
     {
@@ -455,7 +469,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         for (int i = 0; i < _rigidbodies.Count; i++) PreStep(_rigidbodies[i], dt);
         _jitter.Step(dt, false);
         for (int i = 0; i < _rigidbodies.Count; i++) PostStep(_rigidbodies[i]);
-        _syncedPoseChanges = World.PoseChanges;
+        // The write-back moved whatever hangs below the bodies too: parts with bodies of their own
+        // (a nested kinematic body, a mesh, a controller) follow before triggers and queries look.
+        EnsureSynced();
         UpdateTriggers();
         UpdateCollisions();
     }

@@ -10,12 +10,29 @@ public class ContactTests
         public readonly List<string> Calls = new();
         public Vector3 EnterRelativeVelocity;
         public int EnterContacts;
-        protected override void OnTriggerEnter(Collider other) => Calls.Add("TriggerEnter:" + other.GameObject.Name);
+        /// <summary>Switched off on the first Enter (or Stay) this object hears, by whichever side hears it first.</summary>
+        public Collider? DisableOnEnter, DisableOnStay;
+        protected override void OnTriggerEnter(Collider other)
+        {
+            Calls.Add("TriggerEnter:" + other.GameObject.Name);
+            Disable(ref DisableOnEnter);
+        }
         protected override void OnTriggerExit(Collider other) => Calls.Add("TriggerExit:" + other.GameObject.Name);
-        protected override void OnTriggerStay(Collider other) => Calls.Add("TriggerStay");
+        protected override void OnTriggerStay(Collider other)
+        {
+            Calls.Add("TriggerStay");
+            Disable(ref DisableOnStay);
+        }
+        private static void Disable(ref Collider? target)
+        {
+            if (target is not { Enabled: true } c) return;
+            target = null;
+            c.Enabled = false;
+        }
         protected override void OnCollisionEnter(Collision c)
         {
             Calls.Add("CollisionEnter:" + c.GameObject.Name);
+            Disable(ref DisableOnEnter);
             EnterRelativeVelocity = c.RelativeVelocity;
             EnterContacts = c.ContactCount;
         }
@@ -24,6 +41,7 @@ public class ContactTests
         protected override void OnCollisionStay(Collision c)
         {
             Calls.Add("CollisionStay");
+            Disable(ref DisableOnStay);
             StayImpulse = c.Impulse;
             foreach (var p in c.Contacts)
             {
@@ -72,6 +90,45 @@ public class ContactTests
         Assert.True(zoneLog.Count("TriggerStay") >= 3);
         int exitAt = zoneLog.Calls.IndexOf("TriggerExit:mover");
         Assert.DoesNotContain("TriggerStay", zoneLog.Calls.GetRange(exitAt, zoneLog.Calls.Count - exitAt));
+        Assert.Equal(0, sink.Count(LogLevel.Error));
+    }
+
+    // A pickup switches its zone off in its first Enter (or Stay): the other side must not hear that
+    // Enter or Stay after the Exit, and each side hears as many Exits as Enters.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void ACallbackThatEndsThePairLeavesBothSidesOutside(bool trigger, bool inStay)
+    {
+        using var world = PhysicsFixture.NewWorld(out var sink);
+        var zone = PhysicsFixture.Box(world, "zone", new Vector3(0, 1, 0), new Vector3(2), trigger: trigger);
+        var zoneLog = zone.GameObject.AddComponent<ContactLog>();
+        var mover = PhysicsFixture.DynamicBox(world, "mover", new Vector3(-5, 1, 0), 0.5f);
+        mover.UseGravity = false;
+        var moverLog = mover.GameObject.AddComponent<ContactLog>();
+        foreach (var log in new[] { zoneLog, moverLog })
+        {
+            if (inStay) log.DisableOnStay = zone;
+            else log.DisableOnEnter = zone;
+        }
+        PhysicsFixture.Steps(world, 2);
+        if (trigger) mover.Transform.Position = new Vector3(0, 1, 0);
+        else { mover.Transform.Position = new Vector3(-1.2f, 1, 0); mover.Velocity = new Vector3(5, 0, 0); }
+        PhysicsFixture.Steps(world, 10);
+
+        Assert.False(zone.Enabled);
+        string kind = trigger ? "Trigger" : "Collision";
+        foreach (var (log, other) in new[] { (zoneLog, "mover"), (moverLog, "zone") })
+        {
+            var calls = string.Join(",", log.Calls);
+            Assert.Equal(log.Count(kind + "Enter:" + other), log.Count(kind + "Exit:" + other));
+            int exitAt = log.Calls.IndexOf(kind + "Exit:" + other);
+            if (exitAt >= 0) Assert.True(exitAt == log.Calls.Count - 1, calls);
+        }
+        Assert.Equal(1, zoneLog.Count(kind + "Exit:mover"));
+        if (inStay) Assert.Equal(1, moverLog.Count(kind + "Exit:zone"));
         Assert.Equal(0, sink.Count(LogLevel.Error));
     }
 

@@ -128,6 +128,45 @@ public class QueryTests
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 1, 0), Vec.Right, out _, 10f));
     }
 
+    public enum Carrier { ControllerMove, KinematicMovePosition, DynamicFalls }
+
+    // Physics moves a transform itself (a controller's move, a body's step); a part below it with a
+    // body of its own (a hitbox, a turret) moved too and must be found at its new place straight after.
+    [Theory]
+    [InlineData(Carrier.ControllerMove)]
+    [InlineData(Carrier.KinematicMovePosition)]
+    [InlineData(Carrier.DynamicFalls)]
+    public void APartFollowsWhenPhysicsMovesWhatCarriesIt(Carrier carrier)
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        var holder = world.CreateObject("holder");
+        holder.Transform.Position = new Vector3(0, 10, 0);
+        Rigidbody? rb = null;
+        CharacterController? cc = null;
+        if (carrier == Carrier.ControllerMove) cc = holder.AddComponent<CharacterController>();
+        else
+        {
+            holder.AddComponent<BoxCollider>();
+            rb = holder.AddComponent<Rigidbody>();
+            rb.IsKinematic = carrier == Carrier.KinematicMovePosition;
+        }
+        var part = PhysicsFixture.Box(world, "part", new Vector3(0, 10, 5), Vector3.One);
+        part.Transform.SetParent(holder.Transform);
+        if (carrier != Carrier.ControllerMove) part.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        PhysicsFixture.Steps(world, 2);
+
+        switch (carrier)
+        {
+            case Carrier.ControllerMove: cc!.Move(new Vector3(4, 0, 0)); break;
+            case Carrier.KinematicMovePosition: rb!.MovePosition(new Vector3(4, 10, 0)); PhysicsFixture.Steps(world, 1); break;
+            case Carrier.DynamicFalls: PhysicsFixture.Steps(world, 30); break;
+        }
+        var p = part.Transform.Position;
+        Assert.NotEqual(new Vector3(0, 10, 5), p);
+        Assert.True(Engine.Physics.Raycast(p - new Vector3(0, 0, 3), Vec.Forward, out var h, 10f), $"nothing at the part's place {p}");
+        Assert.Equal("part", h.GameObject.Name);
+    }
+
     public static TheoryData<Vector3, float, QueryTriggerInteraction, string[]> OverlapCases() => new()
     {
         { new(0, 1, 5), 0.1f, QueryTriggerInteraction.Collide, new[] { "box" } },

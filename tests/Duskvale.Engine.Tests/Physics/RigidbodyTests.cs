@@ -182,4 +182,42 @@ public class RigidbodyTests
         Assert.True(rb.AngularVelocity.Y < -0.01f, $"turns about the centre: {rb.AngularVelocity}");
         Assert.Equal(1f, rb.WorldCenterOfMass.X, 2); // the centre only drifts along Z
     }
+
+    public enum Reparent { OffTheBody, OntoTheBody, ToAnotherBody }
+
+    // Picking up, handing over, breaking off: a collider belongs to the body above it now, with its
+    // mass, and moves with that body and no other.
+    [Theory]
+    [InlineData(Reparent.OffTheBody)]
+    [InlineData(Reparent.OntoTheBody)]
+    [InlineData(Reparent.ToAnotherBody)]
+    public void AColliderReparentedBelongsToTheBodyAboveIt(Reparent how)
+    {
+        using var world = PhysicsFixture.NewWorld(out var log);
+        var a = PhysicsFixture.DynamicBox(world, "a", new Vector3(0, 10, 0));
+        var b = PhysicsFixture.DynamicBox(world, "b", new Vector3(0, 10, 20));
+        a.UseGravity = b.UseGravity = false;
+        var part = world.CreateObject("part");
+        part.Transform.Position = new Vector3(3, 10, 0);
+        if (how != Reparent.OntoTheBody) part.Transform.SetParent(a.Transform);
+        var box = part.AddComponent<BoxCollider>();
+        PhysicsFixture.Steps(world, 1);
+
+        var target = how switch { Reparent.OffTheBody => null, Reparent.OntoTheBody => a, _ => b };
+        part.Transform.SetParent(target?.Transform);
+        PhysicsFixture.Steps(world, 1);
+        Assert.Same(target, box.AttachedRigidbody);
+        Assert.Equal(ReferenceEquals(target, a) ? 1.5f : 0f, a.CenterOfMass.X, 3);
+        Assert.Equal(ReferenceEquals(target, b) ? 1.5f : 0f, b.CenterOfMass.X, 3);
+
+        a.Transform.Position += new Vector3(0, 20, 0);
+        b.Transform.Position += new Vector3(0, 20, 0);
+        PhysicsFixture.Steps(world, 1);
+        float y = target is null ? 10f : 30f;
+        Assert.Equal(y, part.Transform.Position.Y, 3);
+        Assert.True(Engine.Physics.Raycast(new Vector3(3, y + 10, 0), Vec.Down, out var h, 20f), $"nothing at {part.Transform.Position}");
+        Assert.Equal("part", h.GameObject.Name);
+        Assert.Equal(9.5f, h.Distance, 3);
+        Assert.Equal(0, log.Count(LogLevel.Error));
+    }
 }

@@ -66,4 +66,51 @@ public class TemplateTests
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), Vec.Down, out var hit));
         Assert.Same(rb.GameObject, hit.GameObject);
     }
+
+    public static TheoryData<string, Vector3> BadScales() => new()
+    {
+        { "zero", Vector3.Zero },
+        { "nan", new Vector3(float.NaN) },
+        { "flat", new Vector3(1, 0, 1) },
+    };
+
+    // A collider whose scale goes bad and comes back to the last good one must be hit again.
+    [Theory]
+    [MemberData(nameof(BadScales))]
+    public void ABoxBackFromABadScaleIsHitAgain(string why, Vector3 bad)
+    {
+        using var world = PhysicsFixture.NewWorld(out var log);
+        var box = PhysicsFixture.Box(world, "box", new Vector3(0, 1, 0), Vector3.One);
+        PhysicsFixture.Steps(world, 1);
+        box.Transform.LocalScale = bad;
+        PhysicsFixture.Steps(world, 1);
+        box.Transform.LocalScale = Vector3.One;
+        PhysicsFixture.Steps(world, 1);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), Vec.Down, out var h, 10f), why + " " + string.Join("|", log.Lines.Select(l => l.Message)));
+        Assert.Equal("box", h.GameObject.Name);
+    }
+
+    // One child with a broken pose on a body drops every shape of that body; mending it brings all back.
+    [Fact]
+    public void ABodyWhosePartHadABrokenPoseGetsAllItsShapesBack()
+    {
+        using var world = PhysicsFixture.NewWorld(out var log);
+        var holder = PhysicsFixture.Box(world, "holder", new Vector3(0, 1, 0), Vector3.One);
+        holder.GameObject.AddComponent<Rigidbody>().UseGravity = false;
+        var part = world.CreateObject("part");
+        part.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        part.Transform.LocalPosition = new Vector3(3, 0, 0);
+        part.AddComponent<BoxCollider>();
+        PhysicsFixture.Steps(world, 1);
+        part.Transform.LocalPosition = new Vector3(float.NaN, 0, 0);
+        PhysicsFixture.Steps(world, 1);
+        part.Transform.LocalPosition = new Vector3(3, 0, 0);
+        PhysicsFixture.Steps(world, 1);
+        Assert.Equal(1, log.Count(LogLevel.Error));
+        foreach (var (x, name) in new[] { (0f, "holder"), (3f, "part") })
+        {
+            Assert.True(Engine.Physics.Raycast(new Vector3(x, 5, 0), Vec.Down, out var h, 10f), name);
+            Assert.Equal(name, h.GameObject.Name);
+        }
+    }
 }
