@@ -38,7 +38,8 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, (PairKey Key, CollisionPair Pair)> _collisionPairs = new();
     private readonly Stack<CollisionPair> _pairPool = new();
     private readonly List<PendingEvent> _events = new();
-    private readonly List<PairKey> _ended = new();
+    // Lists for ending pairs, one per nested call: an Exit callback may switch off another collider.
+    private readonly Stack<List<PairKey>> _endedLists = new();
     private readonly Collision _collision = new();
     private int _contactStamp;
     private int _generation;
@@ -274,19 +275,33 @@ public sealed partial class PhysicsWorld
     /// <summary>Sends the exits of every trigger and collision pair of a collider that is disabled or destroyed.</summary>
     private void EndContactsOf(Collider c)
     {
-        _ended.Clear();
-        foreach (var (_, entry) in _triggerPairs)
-            if (entry.Key.Involves(c)) _ended.Add(entry.Key);
-        foreach (var key in _ended)
+        var ended = _endedLists.Count > 0 ? _endedLists.Pop() : new List<PairKey>();
+        try
         {
-            _triggerPairs.Remove(key.Id);
+            EndContactsOf(c, ended);
+        }
+        finally
+        {
+            ended.Clear();
+            _endedLists.Push(ended);
+        }
+    }
+
+    private void EndContactsOf(Collider c, List<PairKey> ended)
+    {
+        foreach (var (_, entry) in _triggerPairs)
+            if (entry.Key.Involves(c)) ended.Add(entry.Key);
+        foreach (var key in ended)
+        {
+            // A callback of an earlier Exit may already have ended this pair.
+            if (!_triggerPairs.Remove(key.Id)) continue;
             SendTrigger(key.A, key.B, ContactPhase.Exit);
             if (key.Id != _enteringPair) SendTrigger(key.B, key.A, ContactPhase.Exit);
         }
-        _ended.Clear();
+        ended.Clear();
         foreach (var (_, entry) in _collisionPairs)
-            if (entry.Key.Involves(c)) _ended.Add(entry.Key);
-        foreach (var key in _ended)
+            if (entry.Key.Involves(c)) ended.Add(entry.Key);
+        foreach (var key in ended)
         {
             if (!_collisionPairs.Remove(key.Id, out var entry)) continue;
             var pair = entry.Pair;
@@ -299,7 +314,6 @@ public sealed partial class PhysicsWorld
             }
             _pairPool.Push(pair);
         }
-        _ended.Clear();
     }
 
     // ---- delivery -------------------------------------------------------------------------

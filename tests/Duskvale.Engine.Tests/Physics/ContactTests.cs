@@ -17,7 +17,12 @@ public class ContactTests
             Calls.Add("TriggerEnter:" + other.GameObject.Name);
             Disable(ref DisableOnEnter);
         }
-        protected override void OnTriggerExit(Collider other) => Calls.Add("TriggerExit:" + other.GameObject.Name);
+        public Collider? DisableOnExit;
+        protected override void OnTriggerExit(Collider other)
+        {
+            Calls.Add("TriggerExit:" + other.GameObject.Name);
+            Disable(ref DisableOnExit);
+        }
         protected override void OnTriggerStay(Collider other)
         {
             Calls.Add("TriggerStay");
@@ -95,6 +100,32 @@ public class ContactTests
 
     // A pickup switches its zone off in its first Enter (or Stay): the other side must not hear that
     // Enter or Stay after the Exit, and each side hears as many Exits as Enters.
+    // Switching a zone off ends both movers' stays; the first mover's Exit switches the second mover
+    // off too, which ends its pair from inside the first round of Exits.
+    [Fact]
+    public void AnExitThatSwitchesOffAnotherColliderEndsEachPairOnce()
+    {
+        using var world = PhysicsFixture.NewWorld(out var sink);
+        var zone = PhysicsFixture.Box(world, "zone", new Vector3(0, 1, 0), new Vector3(4), trigger: true);
+        var zoneLog = zone.GameObject.AddComponent<ContactLog>();
+        var first = PhysicsFixture.DynamicBox(world, "first", new Vector3(-1, 1, 0), 0.5f);
+        var second = PhysicsFixture.DynamicBox(world, "second", new Vector3(1, 1, 0), 0.5f);
+        first.UseGravity = second.UseGravity = false;
+        var firstLog = first.GameObject.AddComponent<ContactLog>();
+        var secondLog = second.GameObject.AddComponent<ContactLog>();
+        firstLog.DisableOnExit = second.GetComponent<BoxCollider>();
+        PhysicsFixture.Steps(world, 3);
+        Assert.Equal((1, 1), (zoneLog.Count("TriggerEnter:first"), zoneLog.Count("TriggerEnter:second")));
+
+        zone.Enabled = false;
+        PhysicsFixture.Steps(world, 2);
+
+        Assert.False(second.GetComponent<BoxCollider>()!.Enabled);
+        Assert.Equal((1, 1), (zoneLog.Count("TriggerExit:first"), zoneLog.Count("TriggerExit:second")));
+        Assert.Equal((1, 1), (firstLog.Count("TriggerExit:zone"), secondLog.Count("TriggerExit:zone")));
+        Assert.True(sink.Count(LogLevel.Error) == 0, string.Join("\n", sink.Lines.Select(l => l.Message)));
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(true, true)]
