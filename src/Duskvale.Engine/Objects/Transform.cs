@@ -290,12 +290,7 @@ public sealed class Transform : Component
     {
         _worldDirty = true;
         Version++;
-        var world = World;
-        if (world != null)
-        {
-            world.PoseChanges++;
-            if (PoseWatched) world.ReportWatchedMove(this);
-        }
+        if (PoseWatched) World?.ReportWatchedMove(this);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -23,7 +23,6 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly uint[] _layerCollisions = new uint[32];
     private bool _structureDirty;
-    private int _syncedPoseChanges = int.MinValue;
     private int _shapesSinceOptimize;
     private readonly Random _treeRandom = new(1); // seeded: every peer regroups its tree alike
 
@@ -326,7 +325,6 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         }
         World.ClearWatchedMoves();
         _structureDirty = false;
-        _syncedPoseChanges = World.PoseChanges;
         // Shapes join the tree one by one in scene order, which groups them badly (a terrain's
         // triangles above all); regroup once after a large batch. Queries get several times faster.
         if (_shapesSinceOptimize >= 256 && _shapesSinceOptimize * 4 >= _shapeOwners.Count)
@@ -368,7 +366,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     /// <summary>Cheap when nothing moved since the last sync: queries call it first.</summary>
     internal void EnsureSynced()
     {
-        if (_structureDirty || World.PoseChanges != _syncedPoseChanges) SyncTransforms();
+        if (_structureDirty || World.WatchedMoves.Count > 0) SyncTransforms();
     }
 
     private static bool PlacementChanged(Collider c, PhysicsBody pb)
