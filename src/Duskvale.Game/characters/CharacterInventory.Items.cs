@@ -163,12 +163,16 @@ public partial class CharacterInventory
             return false;
         }
         stack.Num = stack.Num < num ? 0 : stack.Num - num;
-        if (stack.Num < 1)
-        {
-            RemoveEquipItemByCollector(stack);
-            Items.Remove(stack);
-        }
+        LeaveIfEmpty(stack);
         return true;
+    }
+
+    // A stack below one unit leaves the list (and its slot) in the same operation.
+    private void LeaveIfEmpty(ItemCollector stack)
+    {
+        if (stack.Num >= 1) return;
+        RemoveEquipItemByCollector(stack);
+        Items.Remove(stack);
     }
 
     /// <summary>Empties the inventory, detaching every stack.</summary>
@@ -284,11 +288,7 @@ public partial class CharacterInventory
         stack.Num = num;
         stack.NumTag = numtag;
         stack.Shortcut = -1;
-        if (num < 1)
-        {
-            RemoveEquipItemByCollector(stack);
-            Items.Remove(stack);
-        }
+        LeaveIfEmpty(stack);
     }
 
     public void PutCollectorSync(ItemCollector? item, int invindex)

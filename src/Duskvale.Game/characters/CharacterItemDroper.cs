@@ -43,15 +43,7 @@ public class CharacterItemDroper : NetBehaviour
             return;
         }
         foreach (var entry in entries)
-        {
-            // The text comes from a client: a stack of no units, or fewer, is no item to leave behind.
-            if (entry.Num < 1)
-            {
-                Log.Warning($"Drop of {entry.Num} x \"{entry.Item.ItemID}\" from \"{Name}\" ignored: no units");
-                continue;
-            }
             ItemDrops.RequestSpawnItem(World, entry.Item, entry.NumTag, entry.Num, position, Quaternion.Identity);
-        }
     }
 
     private CharacterInventory? Inventory =>

@@ -12,6 +12,12 @@ public static class ItemDrops
     /// <summary>A world copy of an item carrying <paramref name="num"/> units and tag <paramref name="numtag"/>; null when it could not be spawned.</summary>
     public static ItemData? RequestSpawnItem(World? world, ItemData template, int numtag, int num, Vector3 position, Quaternion rotation)
     {
+        // Counts often come from a client's text: a copy of no units, or fewer, is no item.
+        if (num < 1)
+        {
+            Log.Warning($"Drop of {num} x \"{template.ItemID}\" ignored: no units");
+            return null;
+        }
         var spawned = Spawn(world, template.GameObject, position, rotation);
         var item = spawned?.GetComponent<ItemData>();
         if (!item) return null;
