@@ -18,71 +18,75 @@ public class UdpTests
         }
     }
 
+    // A host world and a client world with LiteNet transports on loopback; stops and frees both.
+    private sealed class Loopback : IDisposable
+    {
+        public readonly CapturingLogSink HostLog = new();
+        public readonly World HostWorld, ClientWorld;
+        public readonly NetworkSystem Host, Client;
+        public readonly LiteNetTransport ServerTransport = new(), ClientTransport = new();
+
+        public Loopback(string? clientKey = null)
+        {
+            HostWorld = new World(new WorldOptions { Name = "host", LogSink = HostLog });
+            ClientWorld = new World(new WorldOptions { Name = "client", LogSink = new CapturingLogSink() });
+            Host = HostWorld.AddSystem(new NetworkSystem());
+            Client = ClientWorld.AddSystem(new NetworkSystem());
+            if (clientKey != null) Client.Settings.ConnectionKey = clientKey;
+            TestTemplates.Register(Host);
+            TestTemplates.Register(Client);
+        }
+
+        public void StepUntil(Func<bool> condition) => UdpTests.StepUntil(condition, HostWorld, ClientWorld);
+
+        public void Dispose()
+        {
+            Client.Stop();
+            Host.Stop();
+            ClientTransport.Dispose();
+            ServerTransport.Dispose();
+            ClientWorld.Dispose();
+            HostWorld.Dispose();
+        }
+    }
+
     [Fact]
     public void AHostAndAClientOverLoopbackRunACommandACallAndAFieldUpdate()
     {
-        var hostLog = new CapturingLogSink();
-        using var hostWorld = new World(new WorldOptions { Name = "host", LogSink = hostLog });
-        using var clientWorld = new World(new WorldOptions { Name = "client", LogSink = new CapturingLogSink() });
-        var host = hostWorld.AddSystem(new NetworkSystem());
-        var client = clientWorld.AddSystem(new NetworkSystem());
-        TestTemplates.Register(host);
-        TestTemplates.Register(client);
-        using var serverTransport = new LiteNetTransport();
-        using var clientTransport = new LiteNetTransport();
-        try
-        {
-            Assert.True(host.StartHost(serverTransport, 0)); // a free port
-            Assert.True(client.StartClient(clientTransport, "127.0.0.1", host.ServerPort));
-            StepUntil(() => host.Connections.Count == 2 && client.ClientConnection != null && host.Connections[1].IsReady, hostWorld, clientWorld);
+        using var net = new Loopback();
+        var (host, client) = (net.Host, net.Client);
+        Assert.True(host.StartHost(net.ServerTransport, 0)); // a free port
+        Assert.True(client.StartClient(net.ClientTransport, "127.0.0.1", host.ServerPort));
+        net.StepUntil(() => host.Connections.Count == 2 && client.ClientConnection != null && host.Connections[1].IsReady);
 
-            var player = hostWorld.Instantiate(TestTemplates.Character, Vector3.One, Quaternion.Identity, null);
-            Assert.True(host.AddPlayer(host.Connections[1], player));
-            StepUntil(() => client.LocalPlayer != null, hostWorld, clientWorld);
-            var copy = client.LocalPlayer!.GetComponent<TestCharacter>()!;
+        var player = net.HostWorld.Instantiate(TestTemplates.Character, Vector3.One, Quaternion.Identity, null);
+        Assert.True(host.AddPlayer(host.Connections[1], player));
+        net.StepUntil(() => client.LocalPlayer != null);
+        var copy = client.LocalPlayer!.GetComponent<TestCharacter>()!;
 
-            copy.CmdChangeState(6);
-            StepUntil(() => copy.Ran.Contains("Rpc 6"), hostWorld, clientWorld);
-            Assert.Equal(new[] { "Cmd 6", "Rpc 6" }, player.GetComponent<TestCharacter>()!.Ran);
+        copy.CmdChangeState(6);
+        net.StepUntil(() => copy.Ran.Contains("Rpc 6"));
+        Assert.Equal(new[] { "Cmd 6", "Rpc 6" }, player.GetComponent<TestCharacter>()!.Ran);
 
-            player.GetComponent<TestCharacter>()!.PlayerName = "Udp";
-            StepUntil(() => copy.PlayerName == "Udp", hostWorld, clientWorld);
-            Assert.Equal(new[] { "Udp" }, copy.NameHooks);
-            Assert.True(client.ClientConnection!.RoundTripMs >= 0);
-            Assert.True(serverTransport.BytesSent > 0 && clientTransport.BytesReceived > 0);
-        }
-        finally
-        {
-            client.Stop();
-            host.Stop();
-        }
+        player.GetComponent<TestCharacter>()!.PlayerName = "Udp";
+        net.StepUntil(() => copy.PlayerName == "Udp");
+        Assert.Equal(new[] { "Udp" }, copy.NameHooks);
+        Assert.True(client.ClientConnection!.RoundTripMs >= 0);
+        Assert.True(net.ServerTransport.BytesSent > 0 && net.ClientTransport.BytesReceived > 0);
     }
 
     [Fact]
     public void AClientWithTheWrongKeyIsRefusedWithTheReasonOverLoopback()
     {
-        using var hostWorld = new World(new WorldOptions { Name = "host", LogSink = new CapturingLogSink() });
-        using var clientWorld = new World(new WorldOptions { Name = "client", LogSink = new CapturingLogSink() });
-        var host = hostWorld.AddSystem(new NetworkSystem());
-        var client = clientWorld.AddSystem(new NetworkSystem());
-        client.Settings.ConnectionKey = "not the key";
-        using var serverTransport = new LiteNetTransport();
-        using var clientTransport = new LiteNetTransport();
+        using var net = new Loopback(clientKey: "not the key");
+        var (host, client) = (net.Host, net.Client);
         var reasons = new List<string>();
         client.ClientDisconnected += reasons.Add;
-        try
-        {
-            Assert.True(host.StartServer(serverTransport, 0));
-            Assert.True(client.StartClient(clientTransport, "127.0.0.1", host.ServerPort));
-            StepUntil(() => reasons.Count > 0, hostWorld, clientWorld);
-            Assert.Equal(new[] { "Wrong connection key" }, reasons);
-            Assert.Empty(host.Connections);
-        }
-        finally
-        {
-            client.Stop();
-            host.Stop();
-        }
+        Assert.True(host.StartServer(net.ServerTransport, 0));
+        Assert.True(client.StartClient(net.ClientTransport, "127.0.0.1", host.ServerPort));
+        net.StepUntil(() => reasons.Count > 0);
+        Assert.Equal(new[] { "Wrong connection key" }, reasons);
+        Assert.Empty(host.Connections);
     }
 
     [Theory]
@@ -90,79 +94,52 @@ public class UdpTests
     [InlineData("Kicked")]
     public void AClientRefusedOrKickedStopsItsTransport(string reason)
     {
-        using var hostWorld = new World(new WorldOptions { Name = "host", LogSink = new CapturingLogSink() });
-        using var clientWorld = new World(new WorldOptions { Name = "client", LogSink = new CapturingLogSink() });
-        var host = hostWorld.AddSystem(new NetworkSystem());
-        var client = clientWorld.AddSystem(new NetworkSystem());
         bool refused = reason == "Wrong connection key";
-        if (refused) client.Settings.ConnectionKey = "not the key";
-        using var serverTransport = new LiteNetTransport();
-        using var clientTransport = new LiteNetTransport(); // as a lobby makes one per start: nobody else stops it
+        // The client's transport is made per start, as a lobby does: nobody but the network system stops it.
+        using var net = new Loopback(clientKey: refused ? "not the key" : null);
+        var (host, client) = (net.Host, net.Client);
         var reasons = new List<string>();
         client.ClientDisconnected += reasons.Add;
-        try
+        Assert.True(host.StartServer(net.ServerTransport, 0));
+        Assert.True(client.StartClient(net.ClientTransport, "127.0.0.1", host.ServerPort));
+        if (!refused)
         {
-            Assert.True(host.StartServer(serverTransport, 0));
-            Assert.True(client.StartClient(clientTransport, "127.0.0.1", host.ServerPort));
-            if (!refused)
-            {
-                StepUntil(() => host.Connections.Count == 1 && client.ClientConnection != null, hostWorld, clientWorld);
-                host.Connections[0].Disconnect(reason);
-            }
-            StepUntil(() => reasons.Count > 0, hostWorld, clientWorld);
+            net.StepUntil(() => host.Connections.Count == 1 && client.ClientConnection != null);
+            host.Connections[0].Disconnect(reason);
+        }
+        net.StepUntil(() => reasons.Count > 0);
 
-            Assert.Equal(new[] { reason }, reasons);
-            // A running transport refuses to start again; a stopped one has let go of its socket.
-            Assert.True(clientTransport.StartClient("127.0.0.1", host.ServerPort, host.Settings.ConnectionKey));
-        }
-        finally
-        {
-            client.Stop();
-            host.Stop();
-        }
+        Assert.Equal(new[] { reason }, reasons);
+        // A running transport refuses to start again; a stopped one has let go of its socket.
+        Assert.True(net.ClientTransport.StartClient("127.0.0.1", host.ServerPort, host.Settings.ConnectionKey));
     }
 
     [Fact]
     public void ChannelOneStaysWithinWhatThePeerTakesAndAMessageTooLargeForItIsDropped()
     {
-        var hostLog = new CapturingLogSink();
-        using var hostWorld = new World(new WorldOptions { Name = "host", LogSink = hostLog });
-        using var clientWorld = new World(new WorldOptions { Name = "client", LogSink = new CapturingLogSink() });
-        var host = hostWorld.AddSystem(new NetworkSystem());
-        var client = clientWorld.AddSystem(new NetworkSystem());
-        TestTemplates.Register(host);
-        TestTemplates.Register(client);
-        using var serverTransport = new LiteNetTransport();
-        using var clientTransport = new LiteNetTransport();
-        try
-        {
-            Assert.True(host.StartServer(serverTransport, 0));
-            Assert.True(client.StartClient(clientTransport, "127.0.0.1", host.ServerPort));
-            StepUntil(() => host.Connections.Count == 1 && host.Connections[0].IsReady, hostWorld, clientWorld);
-            int id = host.Connections[0].Id;
-            // Right after connecting LiteNet takes less unreliably than a full batch of ours.
-            int peerLimit = serverTransport.GetMaxUnreliableBytes(id);
-            Assert.InRange(peerLimit, 500, host.Settings.MaxDatagramBytes - 100);
+        using var net = new Loopback();
+        var (host, client) = (net.Host, net.Client);
+        Assert.True(host.StartServer(net.ServerTransport, 0));
+        Assert.True(client.StartClient(net.ClientTransport, "127.0.0.1", host.ServerPort));
+        net.StepUntil(() => host.Connections.Count == 1 && host.Connections[0].IsReady);
+        int id = host.Connections[0].Id;
+        // Right after connecting LiteNet takes less unreliably than a full batch of ours.
+        int peerLimit = net.ServerTransport.GetMaxUnreliableBytes(id);
+        Assert.InRange(peerLimit, 500, host.Settings.MaxDatagramBytes - 100);
 
-            var characters = new List<TestCharacter>();
-            for (int i = 0; i < 60; i++)
-                characters.Add(host.Spawn(TestTemplates.Character, Vector3.Zero, Quaternion.Identity)!.GetComponent<TestCharacter>()!);
-            StepUntil(() => client.Spawned.Count == 60, hostWorld, clientWorld);
+        var characters = new List<TestCharacter>();
+        for (int i = 0; i < 60; i++)
+            characters.Add(host.Spawn(TestTemplates.Character, Vector3.Zero, Quaternion.Identity)!.GetComponent<TestCharacter>()!);
+        net.StepUntil(() => client.Spawned.Count == 60);
 
-            foreach (var c in characters) c.RpcUpdateTransform(Vector3.One, 1f); // 60 x 21 bytes: more than one datagram
-            characters[0].RpcBigUnreliable(new byte[peerLimit]);                  // fits our datagrams, not the peer's
-            StepUntil(() => characters.TrueForAll(c => client.FindSpawned(c.NetId)!.GetComponent<TestCharacter>()!.TransformSamples == 1), hostWorld, clientWorld);
+        foreach (var c in characters) c.RpcUpdateTransform(Vector3.One, 1f); // 60 x 21 bytes: more than one datagram
+        characters[0].RpcBigUnreliable(new byte[peerLimit]);                  // fits our datagrams, not the peer's
+        net.StepUntil(() => characters.TrueForAll(c => client.FindSpawned(c.NetId)!.GetComponent<TestCharacter>()!.TransformSamples == 1));
 
-            Assert.Equal(1, hostLog.Lines.Count(l => l.Message.Contains("Dropped an unreliable message of")));
-            Assert.DoesNotContain("BigUnreliable", string.Join(",", client.FindSpawned(characters[0].NetId)!.GetComponent<TestCharacter>()!.Ran));
-            // The transport itself refuses such a datagram instead of throwing; a reliable one is fragmented.
-            Assert.False(serverTransport.Send(id, 1, new byte[peerLimit + 1]));
-            Assert.True(serverTransport.Send(id, 0, new byte[peerLimit + 1]));
-        }
-        finally
-        {
-            client.Stop();
-            host.Stop();
-        }
+        Assert.Equal(1, net.HostLog.Lines.Count(l => l.Message.Contains("Dropped an unreliable message of")));
+        Assert.DoesNotContain("BigUnreliable", string.Join(",", client.FindSpawned(characters[0].NetId)!.GetComponent<TestCharacter>()!.Ran));
+        // The transport itself refuses such a datagram instead of throwing; a reliable one is fragmented.
+        Assert.False(net.ServerTransport.Send(id, 1, new byte[peerLimit + 1]));
+        Assert.True(net.ServerTransport.Send(id, 0, new byte[peerLimit + 1]));
     }
 }
