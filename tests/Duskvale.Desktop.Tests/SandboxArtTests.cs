@@ -12,7 +12,7 @@ public class SandboxArtTests
     [InlineData(99)]
     public void RocksAreClosedAndFaceOutwards(int seed)
     {
-        var rock = Duskvale.Game.SceneryArt.Rock(seed, Color.Gray);
+        var rock = Duskvale.Game.Content.SceneryArt.Rock(seed, Color.Gray);
         for (int t = 0; t < rock.TriangleCount; t++)
         {
             var a = rock.Positions[rock.Indices[t * 3]];

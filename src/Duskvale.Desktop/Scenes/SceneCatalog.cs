@@ -31,14 +31,14 @@ public sealed class SceneCatalog
         .Add(DefaultScene, SandboxScene.Build)
         .Add(SandboxScene.OverheadName, SandboxScene.BuildOverhead)
         .Add(UiDemoScene.Name, UiDemoScene.Build)
-        .Add(Duskvale.Game.AnimDemoScene.Name, Duskvale.Game.AnimDemoScene.Build)
-        .Add(Duskvale.Game.BootScene.Name, Duskvale.Game.BootScene.Build)
-        .Add(Duskvale.Game.ItemsScene.Name, Duskvale.Game.ItemsScene.Build)
-        .Add(Duskvale.Game.EquipmentScene.Name, Duskvale.Game.EquipmentScene.Build)
-        .Add(Duskvale.Game.MotorScene.Name, Duskvale.Game.MotorScene.Build)
-        .Add(Duskvale.Game.DuskvaleMap.Name, WithFlyCamera(Duskvale.Game.DuskvaleMap.Build))
-        .Add(Duskvale.Game.DuskvaleMap.NightName, WithFlyCamera(Duskvale.Game.DuskvaleMap.BuildNight))
-        .Add(Duskvale.Game.DuskvaleMap.AerialName, WithFlyCamera(Duskvale.Game.DuskvaleMap.BuildAerial));
+        .Add(Duskvale.Game.Content.AnimDemoScene.Name, Duskvale.Game.Content.AnimDemoScene.Build)
+        .Add(Duskvale.Game.Content.BootScene.Name, Duskvale.Game.Content.BootScene.Build)
+        .Add(Duskvale.Game.Content.ItemsScene.Name, Duskvale.Game.Content.ItemsScene.Build)
+        .Add(Duskvale.Game.Content.EquipmentScene.Name, Duskvale.Game.Content.EquipmentScene.Build)
+        .Add(Duskvale.Game.Content.MotorScene.Name, Duskvale.Game.Content.MotorScene.Build)
+        .Add(Duskvale.Game.Content.DuskvaleMap.Name, WithFlyCamera(Duskvale.Game.Content.DuskvaleMap.Build))
+        .Add(Duskvale.Game.Content.DuskvaleMap.NightName, WithFlyCamera(Duskvale.Game.Content.DuskvaleMap.BuildNight))
+        .Add(Duskvale.Game.Content.DuskvaleMap.AerialName, WithFlyCamera(Duskvale.Game.Content.DuskvaleMap.BuildAerial));
 
     /// <summary>A game scene whose main camera a person can fly around the desktop.</summary>
     private static Action<Scene> WithFlyCamera(Action<Scene> build) => scene =>

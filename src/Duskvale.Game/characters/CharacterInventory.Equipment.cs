@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 // Attachment slots, the primary (in-hand) item and the first-person view.
 public partial class CharacterInventory

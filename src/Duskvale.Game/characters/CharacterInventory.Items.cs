@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 // Adding, removing, counting, dropping and moving stacks.
 public partial class CharacterInventory

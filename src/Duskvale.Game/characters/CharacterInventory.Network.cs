@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 // The five commands of the inventory. Each acts on the server's copy of the caller's own character
 // or on its trade partner; the replication layer refuses them from anybody but the owner.

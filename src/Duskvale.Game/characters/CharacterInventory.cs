@@ -1,7 +1,7 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 /// <summary>
 /// The stacks a character or a stock box holds, its attachment slots and what is in its hands.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 /// <summary>Leaves a dead character's whole inventory where it died: one backpack, or one world item per stack.</summary>
 public class CharacterItemDroper : NetBehaviour

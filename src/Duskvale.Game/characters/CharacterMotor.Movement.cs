@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 public partial class CharacterMotor
 {

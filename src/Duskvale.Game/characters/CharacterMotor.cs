@@ -1,8 +1,8 @@
 using System.Numerics;
 using Duskvale.Engine;
-using Preset = Duskvale.Game.MotorPreset;
+using Preset = Duskvale.Game.Characters.MotorPreset;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 /// <summary>
 /// Moves a character's capsule controller from a wished direction and a jump button: ground and air

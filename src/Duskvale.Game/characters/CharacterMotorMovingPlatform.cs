@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 /// <summary>Riding what the character stands on: the platform, where on it the feet are, and its velocity.</summary>
 [DeepCopy]

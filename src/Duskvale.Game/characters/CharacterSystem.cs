@@ -1,7 +1,7 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 /// <summary>
 /// The body of a character. For now it holds what the inventory and the worn models reach on it:

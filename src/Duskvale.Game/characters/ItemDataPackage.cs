@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 /// <summary>A starter item: a template and how many units a fresh character gets.</summary>
 [DeepCopy]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 /// <summary>
 /// An attachment point on a character's body. The models it shows are its child objects; a slot

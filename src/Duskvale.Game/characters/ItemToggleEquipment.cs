@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 /// <summary>A worn model with a part that its use switches on or off, such as a torch's light.</summary>
 public class ItemToggleEquipment : ItemEquipment

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 /// <summary>A worn weapon model: shows the wearer's shots with sound, muzzle flash and tracer effects on the other copies.</summary>
 public class ItemWeaponEquipment : ItemEquipment

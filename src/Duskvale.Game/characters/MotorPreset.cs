@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 /// <summary>The capsule of one body state (standing, crouching, prone) and where its eyes sit.</summary>
 [DeepCopy]

@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 /// <summary>How much of a moving platform's velocity a character keeps once it leaves the platform.</summary>
 public enum MovementTransferOnJump

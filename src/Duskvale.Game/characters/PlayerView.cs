@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 /// <summary>The camera rig of a player character: for now, the first-person camera among its children.</summary>
 public class PlayerView : Component

@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Characters;
 
 /// <summary>What the worn models with effects share: their sound source and their wearer.</summary>
 internal static class WornModelEffects

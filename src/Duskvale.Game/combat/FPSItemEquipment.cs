@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Combat;
 
 /// <summary>
 /// What a character holds in its hands: the item's first-person view. Player control, AI and

@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Combat;
 
 /// <summary>A hand-held view that throws an object (grenades), using up one item per throw.</summary>
 public class FPSItemThrow : FPSItemEquipment

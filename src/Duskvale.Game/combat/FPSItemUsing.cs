@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Combat;
 
 /// <summary>A hand-held view that consumes its item (food, medicine) and spawns the item's effect on the holder.</summary>
 public class FPSItemUsing : FPSItemEquipment

@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Combat;
 
 /// <summary>
 /// A gun or melee weapon held in the hands, with its magazine and shot figures. The item table sets

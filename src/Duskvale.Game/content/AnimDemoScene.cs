@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// The procedural figures in motion: a survivor walking, one running, one aiming at a shambling

@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// The first scene: the persistent core object "GameManager" with the managers of the game and the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// One attachment slot of a character template: the body part it hangs on, where, how the model is

@@ -2,7 +2,7 @@ using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// Character templates. Slots hang on the bones of the animation skeleton; a body without one gets

@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>Dresses a character of the equipment scene: gives it items by name and takes one into its hands.</summary>
 public class EquipmentDemo : Component

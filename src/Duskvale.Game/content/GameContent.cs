@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>The game's scenes by name; the program registers them and loads <see cref="FirstScene"/> to start.</summary>
 public static class GameContent

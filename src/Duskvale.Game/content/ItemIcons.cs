@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>Draws item icons in code: a tile tinted by the item's colour and a few shapes per kind.</summary>
 public static class ItemIcons

@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>Builds each item's low-poly world model from its shape and colours (metres, resting on y = 0).</summary>
 public static class ItemModels

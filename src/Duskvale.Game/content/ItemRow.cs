@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>One row of the item table: everything the designer sets for one item.</summary>
 public sealed class ItemRow

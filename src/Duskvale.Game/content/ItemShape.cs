@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>The drawing an item's icon and world model are made from; colours come from its row.</summary>
 public enum ItemShape

@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// Every item of the game, one row each. The order is fixed: an item's position is its index and id

@@ -1,7 +1,7 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// Turns the item table into item templates. Icons and meshes are shared assets made once per

@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>What an item is in the hands: which hand-held view its row builds.</summary>
 public enum ItemViewKind

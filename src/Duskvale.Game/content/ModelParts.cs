@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>The few parts every low-poly content model is put together from, on one mesh builder.</summary>
 public sealed class ModelParts

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>Follows a target from behind and above, easing towards its place after the target has moved.</summary>
 public sealed class MotorDemoCamera : Component

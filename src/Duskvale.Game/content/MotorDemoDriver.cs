@@ -2,7 +2,7 @@ using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.UI;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// Keyboard control of the motor scene's capsule: the move axes wish a direction in the

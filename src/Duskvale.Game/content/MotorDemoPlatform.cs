@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>A platform that glides back and forth between two points, moved in the physics step so riders keep up.</summary>
 public sealed class MotorDemoPlatform : Component

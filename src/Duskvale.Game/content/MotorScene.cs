@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// A course for the character motor: a capsule walked with the keyboard over a flat yard ringed by

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>Low-poly scenery models shared by the maps and test scenes: houses, trees and rocks, built from primitives.</summary>
 public static class SceneryArt

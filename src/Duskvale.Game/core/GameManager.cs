@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Core;
 
 /// <summary>The local player's profile and the play-state flags; its object outlives scene loads.</summary>
 public sealed class GameManager : Component

@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Core;
 
 /// <summary>
 /// The one instance of each manager, published for the whole game. Entries belong to the current

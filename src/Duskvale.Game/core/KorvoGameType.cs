@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Core;
 
 /// <summary>How a session starts.</summary>
 public enum KorvoGameType

@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Core;
 
 /// <summary>Fills the registry when it is created; every entry is overwritten, empty ones included.</summary>
 public sealed class KorvoManager : Component

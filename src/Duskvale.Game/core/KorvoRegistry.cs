@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Core;
 
 /// <summary>
 /// The registry entries of one world. <see cref="Korvo"/> reads the current world's copy, so a host

@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Core;
 
 /// <summary>
 /// The physics and drawing layers of the game's objects, in one place, so ray casts, cameras and

@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Core;
 
 /// <summary>The playable levels and the loading screen shown while a game scene loads.</summary>
 public sealed class LevelManager : Component

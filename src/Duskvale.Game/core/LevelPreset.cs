@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Core;
 
 /// <summary>One playable level as the lobby lists it.</summary>
 [DeepCopy]

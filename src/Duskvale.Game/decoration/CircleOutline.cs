@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Decoration;
 
 /// <summary>
 /// Draws a ring of <see cref="Radius"/> around its object, laid on the ground below it (the battle

@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Decoration;
 
 /// <summary>
 /// Colours keyed by a position in [0, 1] (a time of day), blended linearly between keys and

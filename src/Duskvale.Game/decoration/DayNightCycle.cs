@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Decoration;
 
 /// <summary>
 /// Turns the sun over a day of <see cref="DayLength"/> seconds and takes the light, sky, fog and

@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Decoration;
 
 /// <summary>Numbers keyed by a position in [0, 1], blended and wrapped like <see cref="ColorRamp"/>.</summary>
 [DeepCopy]

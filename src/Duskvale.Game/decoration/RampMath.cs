@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Decoration;
 
 /// <summary>Finds the two keys around a position on a wrapping [0, 1] ramp.</summary>
 internal static class RampMath

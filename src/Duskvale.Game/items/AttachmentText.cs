@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Items;
 
 /// <summary>
 /// The attachment text: one entry per slot, each followed by ",", the item index of a visible model

@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Items;
 
 /// <summary>The kinds of attachment slot a worn model goes into.</summary>
 public enum EquipType

@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Items;
 
 /// <summary>The placing tool: a hand-held view that places an object (a wall, a box) where it aims.</summary>
 public class FPSItemPlacing : FPSItemEquipment

@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Items;
 
 /// <summary>What the attachment text needs from a character's attachment slots, by slot position.</summary>
 public interface IAttachmentSlots

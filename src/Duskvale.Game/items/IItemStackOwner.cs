@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Items;
 
 /// <summary>What the inventory text readers need from whatever owns a list of stacks.</summary>
 public interface IItemStackOwner

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Items;
 
 /// <summary>
 /// The inventory text: four sections joined by "|" (item ids, counts, tags, shortcuts), each entry

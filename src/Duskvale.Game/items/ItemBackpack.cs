@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Items;
 
 /// <summary>The bag a dead character leaves: a world item holding a whole inventory text.</summary>
 public class ItemBackpack : ItemData

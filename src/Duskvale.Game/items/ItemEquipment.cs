@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Items;
 
 /// <summary>The model attached to a character's body while an item is equipped.</summary>
 public class ItemEquipment : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Items;
 
 /// <summary>
 /// The item database. Every running copy of the game lists the same templates in the same order, so

@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Items;
 
 /// <summary>
 /// A list of stacks with no character around it: a backpack's or a dropped body's content read from

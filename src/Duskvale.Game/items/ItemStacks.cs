@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Items;
 
 /// <summary>The stack rules every list of stacks shares: merging stackable items and one stack per unit otherwise.</summary>
 public static class ItemStacks

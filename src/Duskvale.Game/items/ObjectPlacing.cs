@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Items;
 
 /// <summary>On every placeable object: the id of the item that placed it, extra data and its unique id.</summary>
 public class ObjectPlacing : Component

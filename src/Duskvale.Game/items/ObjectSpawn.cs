@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Items;
 
 /// <summary>A spawn marker: names the object it stands for and the item id that object gets.</summary>
 public class ObjectSpawn : Component

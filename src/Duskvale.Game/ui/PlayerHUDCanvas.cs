@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.UI;
 
 /// <summary>
 /// The in-game screen of a map scene. So far it registers itself as the current HUD and keeps the

@@ -25,7 +25,7 @@ public sealed class InventoryReplicationTests : IDisposable
         var log = new CapturingLogSink();
         var world = TestWorlds.Create(name, log: log);
         _worlds.Add(world);
-        TestItems.Database(world, Items());
+        TestItems.Database(world, InventoryWorld.Items());
         var net = world.GetOrAddSystem<NetworkSystem>();
         var template = CharacterTemplates.Survivor();
         net.RegisterTemplate(template);

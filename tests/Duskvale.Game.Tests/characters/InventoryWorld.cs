@@ -23,7 +23,7 @@ internal sealed class InventoryWorld
     {
         World = TestWorlds.Create("inventory", log: Log);
         FakeSpawner? spawner = null;
-        Database = TestItems.Database(World, Items(), extra: s => spawner = s.CreateObject("spawner").AddComponent<FakeSpawner>());
+        Database = TestItems.Database(World, InventoryWorld.Items(), extra: s => spawner = s.CreateObject("spawner").AddComponent<FakeSpawner>());
         Spawner = spawner!;
         var template = CharacterTemplates.Survivor();
         setupTemplate?.Invoke(template);

@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>The kinds of building the towns and farms are made of.</summary>
 public enum BuildingKind

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>Post-and-rail fences round the farmyards, open where the lane comes in.</summary>
 public static class MapFences

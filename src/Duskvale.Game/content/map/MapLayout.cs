@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// The designed shape of the map "duskvale": a 1,200 m square around the origin with hills and

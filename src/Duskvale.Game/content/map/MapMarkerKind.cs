@@ -1,4 +1,4 @@
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>What a map marker stands for; the round, spawning and loot systems look them up by kind.</summary>
 public enum MapMarkerKind

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game;
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// A road resampled into short, even steps, each with the height the road keeps there (the ground
