@@ -280,8 +280,8 @@ public class ReplicationTests
         {
             for (int i = 0; i < 20; i++) server.RpcUpdateTransform(new Vector3(i, round, 0), i);
             server.MovementIndex = (byte)round;
-            s.Host.World.Step(NetTestHarness.Frame);
-            s.Client(1).World.Step(NetTestHarness.Frame);
+            s.Host.World.Step(PeerHarness.Frame);
+            s.Client(1).World.Step(PeerHarness.Frame);
         }
         for (int r = 0; r < 50; r++) Burst(r);
         Assert.Equal(0, SteadyState.AllocatedBytes(() => { for (int r = 0; r < 100; r++) Burst(r); }));
