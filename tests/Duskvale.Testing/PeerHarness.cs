@@ -57,7 +57,7 @@ public sealed class PeerHarness : IDisposable
     public Peer NewPeer(string name, LinkConditions? conditions = null, Action<World>? beforeStart = null)
     {
         var log = new CapturingLogSink();
-        var world = TestWorld.New(name, log);
+        var world = TestWorld.New(name, log, seed: _all.Count + 1); // each peer its own seed, the same every run
         // Joined before its setup runs, so what the setup logs is checked and the world is disposed.
         var peer = new Peer(world, world.GetOrAddSystem<NetworkSystem>(), log, new InProcessTransport(Network, conditions));
         _all.Add(peer);
