@@ -47,7 +47,6 @@ public sealed class InventoryReplicationTests : IDisposable
     /// <summary>Spawns a survivor on the host as the player object of a connection.</summary>
     private CharacterInventory SpawnPlayer(Peer host, NetworkConnection owner, Vector3 position)
     {
-        host.World.MakeCurrent();
         var body = host.World.Instantiate(_survivors[host.Net], position, Quaternion.Identity, null);
         Assert.True(host.Net.AddPlayer(owner, body));
         return body.GetComponent<CharacterInventory>()!;
@@ -89,7 +88,6 @@ public sealed class InventoryReplicationTests : IDisposable
         var own = CopyOn(client, onHost);
         Assert.True(own.IsLocalPlayer);
 
-        client.World.MakeCurrent();
         own.AddItemByItemData(own.Database(Rifle), 1, -1, -1);
         own.AddItemByItemData(own.Database(Helmet), 1, -1, -1);
         own.AddItemByItemData(own.Database(Pistol), 1, -1, -1);
@@ -118,7 +116,6 @@ public sealed class InventoryReplicationTests : IDisposable
         var own = CopyOn(client, onHost);
         Run(5);
 
-        client.World.MakeCurrent();
         long before = client.Net.Traffic.MessagesSent;
         for (int i = 0; i < 5; i++) own.AddItemByItemData(own.Database(Ammo), 1, -1, -1);
         client.World.Step(TestWorlds.Frame);
@@ -139,7 +136,6 @@ public sealed class InventoryReplicationTests : IDisposable
 
         for (int frame = 0; frame < 12; frame++)
         {
-            client.World.MakeCurrent();
             for (int i = 0; i < 30; i++) own.AddItemByItemData(own.Database(Ammo), 1, -1, -1);
             // the helmet comes and goes, so every frame's text is new and the server takes its count
             if (frame % 2 == 0) own.AddItemByItemData(own.Database(Helmet), 1, -1, -1);
@@ -165,7 +161,6 @@ public sealed class InventoryReplicationTests : IDisposable
         Assert.False(copy.IsLocalPlayer);
 
         // changes to a copy it does not own stay on that copy
-        client.World.MakeCurrent();
         long before = client.Net.Traffic.MessagesSent;
         copy.AddItemByItemData(copy.Database(Rifle), 1, -1, -1);
         Run(3);
@@ -173,7 +168,6 @@ public sealed class InventoryReplicationTests : IDisposable
         Assert.Equal(text, hostPlayer.StickerTextData);
 
         // and a command sent anyway is refused by the server
-        client.World.MakeCurrent();
         copy.CmdUpdateOtherInventory("5,5,5,", 999);
         Run(3);
         Assert.Equal(text, hostPlayer.StickerTextData);
@@ -189,7 +183,6 @@ public sealed class InventoryReplicationTests : IDisposable
         RunUntil(() => client.Net.FindSpawned(hostPlayer.NetId) != null);
         var copy = CopyOn(client, hostPlayer);
 
-        host.World.MakeCurrent();
         hostPlayer.AddItemByItemData(hostPlayer.Database(Rifle), 1, -1, -1);
         hostPlayer.AddItemByItemData(hostPlayer.Database(Grenade), 2, -1, -1);
         string text = hostPlayer.GenStickerTextData();
@@ -198,7 +191,6 @@ public sealed class InventoryReplicationTests : IDisposable
         Assert.Equal(Grenade, ModelIn(Slot(copy, "Grenade")));
 
         // taking the last grenade off clears it on the client too
-        host.World.MakeCurrent();
         hostPlayer.RemoveItem(hostPlayer.Database(Grenade), 2);
         RunUntil(() => Slot(copy, "Grenade").IsEmpty());
         Assert.Equal(Rifle, ModelIn(Slot(copy, "Back1")));
@@ -213,7 +205,6 @@ public sealed class InventoryReplicationTests : IDisposable
         RunUntil(() => client.Net.FindSpawned(onHost.NetId) != null);
         var own = CopyOn(client, onHost);
 
-        client.World.MakeCurrent();
         own.AddItemByItemData(own.Database(Ammo), 12, -1, 0);
         own.AddItemByItemData(own.Database(Rifle), 1, 25, 1);
         string text = own.GetItemDataText();
