@@ -26,7 +26,10 @@ public sealed class PeerHarness : IDisposable
     /// <param name="net">Sets up each peer's network before it starts (templates, handlers).</param>
     /// <param name="settings">Changes each peer's network settings before it starts.</param>
     /// <param name="world">Builds each new world before its network is set up (scenes, content).</param>
-    /// <param name="keepCurrent">Leaves the last stepped world current, as a world's own step does.</param>
+    /// <param name="keepCurrent">
+    /// Leaves the last stepped world current, as a world's own step does: an opt-out for a test whose
+    /// rule still reads the current world, until rules stop reading the current world.
+    /// </param>
     public PeerHarness(Action<NetworkSystem>? net = null, Action<NetworkSettings>? settings = null,
         Action<World>? world = null, bool keepCurrent = false)
     {

@@ -221,7 +221,7 @@ public class ReplicationTests
         Assert.Equal(expected, owned.Ran.FindAll(x => x.StartsWith("RpcSeq ")));
         int samples = server.TransformSamples;
         Assert.InRange(samples, 1, 199); // channel 1 lost some on the way
-        Assert.True(((InProcessTransport)s.Client(1).Transport).DroppedDatagrams > 0);
+        Assert.True(s.Client(1).Transport.DroppedDatagrams > 0);
     }
 
     [Fact]
@@ -253,7 +253,7 @@ public class ReplicationTests
     public void SmallMessagesOfOneStepShareDatagramsAndLargeReliableOnesArriveWhole()
     {
         using var s = new Session(clients: 1);
-        var transport = (InProcessTransport)s.Host.Transport;
+        var transport = s.Host.Transport;
         int before = transport.DatagramsSent;
         var server = s.Character(s.Host, 1);
         for (int i = 0; i < 100; i++) server.RpcUpdateTransform(new Vector3(i, 0, 0), i);
