@@ -1,3 +1,5 @@
+// The convenience over the current world itself; rules are kept from it by BannedSymbols.txt.
+#pragma warning disable RS0030
 using Duskvale.Engine;
 
 namespace Duskvale.Game.Core;
