@@ -242,5 +242,5 @@ internal static class InventoryDatabase
 {
     /// <summary>The template at an item index in the inventory's own world.</summary>
     public static ItemData Database(this CharacterInventory inventory, int index) =>
-        inventory.World!.GetSystem<KorvoRegistry>()!.ItemManager!.GetItem(index)!;
+        inventory.World!.Items!.GetItem(index)!;
 }
