@@ -41,7 +41,7 @@ public sealed class ItemSpawningTests
         var host = peers.Host!.World;
         var client = peers.Clients[0].World;
 
-        var db = host.GetSystem<KorvoRegistry>()!.ItemManager!;
+        var db = host.Items!;
         string wallId = db.GetItemDataByName("Wooden Wall")!.ItemID;
         db.PlacingObject(wallId, new Vector3(5, 0, 3), new Vector3(0, 0, -1));
         peers.RunFrames(10);
