@@ -33,7 +33,7 @@ internal static class TemplateCloner
     }
 
     // One map per thread, reused: a clone runs no component code, so it never re-enters itself.
-    [ThreadStatic] private static CloneMap? _spareMap;
+    [ThreadStatic] private static CloneMap? t_spareMap;
 
     private static readonly Func<object, object> ShallowCopy =
         (Func<object, object>)typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
@@ -42,8 +42,8 @@ internal static class TemplateCloner
     /// <summary>Clones the tree as a detached hierarchy; the caller adopts it into a world.</summary>
     public static GameObject Clone(GameObject source, List<Component> createdInOrder)
     {
-        var map = _spareMap ?? new CloneMap();
-        _spareMap = null;
+        var map = t_spareMap ?? new CloneMap();
+        t_spareMap = null;
         try
         {
             var root = CloneObjects(source, null, map, createdInOrder);
@@ -53,7 +53,7 @@ internal static class TemplateCloner
         finally
         {
             map.Clear();
-            _spareMap = map;
+            t_spareMap = map;
         }
     }
 
