@@ -155,13 +155,16 @@ public partial class DamageManager : NetBehaviour
         var gameManager = LocalGameManager;
         if (gameManager != null && !gameManager.IsBattleStart) return;
 
+        // The dead take no hits at all: a shot at a corpse's empty body must not take the kill
+        // credit from the one who made it.
+        if (HP == 0) return;
+
         directionHit = direction;
         lastHP = HP;
         LastHitByID = attackerID;
 
         // Friendly fire is off for every team but 0.
         if (team != 0 && team == Team) return;
-        if (HP == 0) return;
         if (HP > damage)
         {
             HP = (byte)(HP - damage);

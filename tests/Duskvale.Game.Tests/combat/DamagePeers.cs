@@ -135,7 +135,7 @@ internal static class DamageTemplates
     {
         var root = GameObject.CreateTemplate("DamageTarget");
         root.AddComponent<NetworkIdentity>();
-        var health = root.AddComponent<DamageManager>();
+        var health = root.AddComponent<ProbeHealth>();
         health.DeadReplacement = corpse;
         health.DestroyOnDead = false;
         root.AddComponent<AudioSource>();
@@ -146,6 +146,32 @@ internal static class DamageTemplates
         body.AddComponent<MeshRenderer>();
         body.AddComponent<BoxCollider>();
         body.AddComponent<HitMark>();
+        root.AddComponent<RespawnListener>();
         return root;
     }
+}
+
+/// <summary>Health that records what its kind's operations were called with.</summary>
+internal sealed class ProbeHealth : DamageManager
+{
+    public readonly List<(int Killer, int Me, string KillType)> Kills = new();
+    public int Deaths, Respawns;
+
+    public override void OnThisThingDead() => Deaths++;
+
+    public override void OnKilled(int killer, int me, string killtype) => Kills.Add((killer, me, killtype));
+
+    public override void OnRespawn()
+    {
+        Respawns++;
+        base.OnRespawn();
+    }
+}
+
+/// <summary>Counts the named message "Respawn".</summary>
+internal sealed class RespawnListener : Component
+{
+    public int Heard;
+
+    public void Respawn() => Heard++;
 }
