@@ -122,7 +122,7 @@ public class FailureTests
     [MemberData(nameof(Refusals))]
     public void AClientOverTheLimitOrWithTheWrongKeyIsRefusedWithAReason(string what, Action<NetworkSettings> settings, string reason)
     {
-        using var h = NetTestHarness.HostWithClients(1, TestTemplates.Register, settings: settings);
+        using var h = PeerHarness.HostWithClients(1, TestTemplates.Register, settings: settings);
         var late = h.NewPeer("late");
         if (what == "wrong key") late.Net.Settings.ConnectionKey = "not the key";
         var reasons = new List<string>();
@@ -141,6 +141,7 @@ public class FailureTests
         using var s = new Session(clients: 1);
         var copy = s.Character(s.Client(1), 1);
         var bad = new BadCaller();
+        s.H.ExpectLog("TestCharacter.CmdSequence sent with arguments that do not match its parameters");
         Assert.True(bad.SendWrongTypes(copy)); // refused: nothing runs, nothing travels
         Assert.Equal(1, s.Client(1).Warnings("TestCharacter.CmdSequence sent with arguments that do not match its parameters"));
     }
