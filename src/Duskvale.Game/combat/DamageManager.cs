@@ -139,7 +139,7 @@ public partial class DamageManager : NetBehaviour
         directionHit = direction;
         DoApplyDamage(damage, direction, attackerID, team);
         if (Audiosource && SoundPain.Length > 0)
-            Audiosource!.PlayOneShot(SoundPain[World!.Random.Range(0, SoundPain.Length)]);
+            Audiosource!.PlayOneShot(SoundPain[World!.Rng.Range(0, SoundPain.Length)]);
     }
 
     /// <summary>The named message "DirectDamage": vehicles that run into something.</summary>
@@ -226,5 +226,5 @@ public partial class DamageManager : NetBehaviour
         }
     }
 
-    private GameManager? LocalGameManager => KorvoRegistry.Live(World?.GetSystem<KorvoRegistry>()?.GameManager);
+    private GameManager? LocalGameManager => World?.Registry.GameManager;
 }

@@ -12,13 +12,13 @@ public sealed class DamageReplicationTests : IDisposable
 
     private static ProbeHealth Probe(DamageManager health) => (ProbeHealth)health;
 
-    private (DamagePeers.Peer Host, DamagePeers.Peer Client, DamageManager OnHost, DamageManager Copy) HostClientAndTarget(
+    private (Peer Host, Peer Client, DamageManager OnHost, DamageManager Copy) HostClientAndTarget(
         Action<DamageManager>? setUp = null, bool clientOwns = false, byte hpMax = 100)
     {
         var host = _peers.StartHost();
         var client = _peers.Join();
         // the maximum is designer data of the template, the same on every peer
-        foreach (var peer in new[] { host, client }) peer.Target.GetComponent<DamageManager>()!.HPmax = hpMax;
+        foreach (var peer in new[] { host, client }) _peers.TargetOf(peer).GetComponent<DamageManager>()!.HPmax = hpMax;
         var onHost = _peers.Spawn(new Vector3(3, 0, 0), clientOwns ? _peers.RemoteConnection() : null, setUp);
         _peers.RunUntil(() => client.Net.FindSpawned(onHost.NetId) != null);
         _peers.Run(2);
@@ -43,8 +43,6 @@ public sealed class DamageReplicationTests : IDisposable
     public void A_kill_hides_the_body_leaves_a_corpse_and_is_announced_once_on_every_peer()
     {
         var (host, client, onHost, copy) = HostClientAndTarget(h => { h.HP = 20; h.NetID = 4; });
-
-        host.World.MakeCurrent();
         onHost.ApplyDamage(30, Vector3.UnitX, 7, 0);
         _peers.RunUntil(() => copy.HP == 0 && Probe(copy).Kills.Count > 0);
         _peers.Run(3);
@@ -59,7 +57,6 @@ public sealed class DamageReplicationTests : IDisposable
         }
 
         // a second hit on the dead object does nothing: no second death, the credit stays
-        host.World.MakeCurrent();
         onHost.ApplyDamage(30, Vector3.UnitX, 9, 0);
         _peers.Run(5);
         foreach (var (peer, health) in new[] { (host, onHost), (client, copy) })
@@ -75,8 +72,6 @@ public sealed class DamageReplicationTests : IDisposable
     public void Damage_on_a_client_changes_only_its_direction_and_plays_a_pain_sound()
     {
         var (host, client, onHost, copy) = HostClientAndTarget();
-
-        client.World.MakeCurrent();
         copy.ApplyDamage(40, new Vector3(0, 0, 2), 7, 0);
         var sounds = AudioSystem.Of(client.World).OneShots;
         Assert.Contains(sounds, s => s.Clip == SynthClips.Hit);
@@ -88,7 +83,6 @@ public sealed class DamageReplicationTests : IDisposable
         Assert.Equal(-1, onHost.LastHitByID);
 
         // the same hit on the server's copy reaches the client
-        host.World.MakeCurrent();
         onHost.ApplyDamage(40, new Vector3(0, 0, 2), 7, 0);
         _peers.RunUntil(() => copy.HP == 60);
         Assert.Equal(7, copy.LastHitByID);
@@ -108,8 +102,6 @@ public sealed class DamageReplicationTests : IDisposable
     public void Health_stops_at_zero_and_never_wraps(byte hp, byte damage, byte left)
     {
         var (host, _, onHost, copy) = HostClientAndTarget(h => h.HP = hp);
-
-        host.World.MakeCurrent();
         onHost.ApplyDamage(damage, Vector3.Zero, 2, 0);
         _peers.Run(5);
 
@@ -132,8 +124,6 @@ public sealed class DamageReplicationTests : IDisposable
     public void Only_members_of_the_same_team_spare_each_other(byte victimTeam, byte attackerTeam, bool hurts)
     {
         var (host, _, onHost, copy) = HostClientAndTarget(h => h.Team = victimTeam);
-
-        host.World.MakeCurrent();
         onHost.ApplyDamage(25, Vector3.Zero, 3, attackerTeam);
         _peers.Run(5);
 
@@ -144,16 +134,14 @@ public sealed class DamageReplicationTests : IDisposable
     public void No_damage_is_dealt_before_the_battle_starts()
     {
         var (host, _, onHost, copy) = HostClientAndTarget();
-        host.GameManager.IsBattleStart = false;
-
-        host.World.MakeCurrent();
+        _peers.GameManagerOf(host).IsBattleStart = false;
         onHost.ApplyDamage(25, Vector3.Zero, 3, 0);
         onHost.GetComponentInChildren<HitMark>()!.OnHit(new DamagePackage(Vector3.Zero, Vector3.Zero, Vector3.UnitY, 25, 3, 0));
         _peers.Run(5);
         Assert.Equal(100, copy.HP);
         Assert.Equal(-1, onHost.LastHitByID);
 
-        host.GameManager.IsBattleStart = true;
+        _peers.GameManagerOf(host).IsBattleStart = true;
         onHost.ApplyDamage(25, Vector3.Zero, 3, 0);
         _peers.Run(5);
         Assert.Equal(75, copy.HP);
@@ -164,7 +152,6 @@ public sealed class DamageReplicationTests : IDisposable
     {
         var (host, first, onHost, _) = HostClientAndTarget();
         var alive = _peers.Spawn(new Vector3(-3, 0, 0));
-        host.World.MakeCurrent();
         onHost.ApplyDamage(200, Vector3.UnitX, 5, 0);
         _peers.Run(5);
         Assert.Equal(1, DamagePeers.Corpses(first));
@@ -179,7 +166,6 @@ public sealed class DamageReplicationTests : IDisposable
         Assert.Empty(Probe(deadCopy).Kills);
 
         // a first hit that kills what the late joiner saw alive still leaves its corpse there
-        host.World.MakeCurrent();
         alive.ApplyDamage(255, Vector3.UnitX, 5, 0);
         _peers.Run(5);
         Assert.True(Hidden(DamagePeers.CopyOn(late, alive)));
@@ -190,12 +176,9 @@ public sealed class DamageReplicationTests : IDisposable
     public void Respawn_restores_health_shows_the_body_and_runs_the_revive_hook_everywhere()
     {
         var (host, client, onHost, copy) = HostClientAndTarget(clientOwns: true, hpMax: 80);
-        host.World.MakeCurrent();
         onHost.ApplyDamage(255, Vector3.UnitX, 5, 0);
         _peers.Run(5);
         Assert.True(Hidden(copy));
-
-        client.World.MakeCurrent();
         copy.ReSpawn(3, 0);
         _peers.RunUntil(() => copy.HP == 80 && copy.IsAlive);
         _peers.Run(3);
@@ -214,7 +197,6 @@ public sealed class DamageReplicationTests : IDisposable
         Assert.False(host.Log.Contains("RPC respawn"));
 
         // the next death leaves a second corpse
-        host.World.MakeCurrent();
         onHost.ApplyDamage(255, Vector3.UnitX, 6, 0);
         _peers.Run(5);
         Assert.Equal(2, DamagePeers.Corpses(host));
@@ -226,11 +208,8 @@ public sealed class DamageReplicationTests : IDisposable
     public void A_respawn_asked_for_by_an_object_that_is_alive_is_refused()
     {
         var (host, client, onHost, copy) = HostClientAndTarget(clientOwns: true);
-        host.World.MakeCurrent();
         onHost.ApplyDamage(60, Vector3.UnitX, 5, 0);
         _peers.RunUntil(() => copy.HP == 40);
-
-        client.World.MakeCurrent();
         copy.ReSpawn(2, 0);
         _peers.Run(5);
 
@@ -245,8 +224,6 @@ public sealed class DamageReplicationTests : IDisposable
     public void A_death_announcement_sent_by_a_client_is_refused()
     {
         var (host, client, onHost, copy) = HostClientAndTarget(clientOwns: true);
-
-        client.World.MakeCurrent();
         copy.CmdOnDead(9, 9, "Kill");
         _peers.Run(5);
 
@@ -261,7 +238,6 @@ public sealed class DamageReplicationTests : IDisposable
     {
         var (host, client, onHost, copy) = HostClientAndTarget(h => h.DestroyOnDead = true);
         uint id = onHost.NetId;
-        host.World.MakeCurrent();
         onHost.ApplyDamage(255, Vector3.UnitX, 5, 0);
 
         _peers.RunSeconds(4.5f);
@@ -286,7 +262,6 @@ public sealed class DamageReplicationTests : IDisposable
             h.DeadReplaceLifeTime = 8f;
             h.dieByLifeTime = true;
         }
-        host.World.MakeCurrent();
         onHost.ApplyDamage(255, Vector3.UnitX, 5, 0);
         quick.ApplyDamage(255, Vector3.UnitX, 5, 0);
         _peers.Run(3);
