@@ -20,7 +20,7 @@ public static class CorpseTemplates
 
     // A body seldom dies perfectly upright and still; this slow roll makes a corpse that nothing
     // pushed fall over instead of standing on its heels.
-    private static readonly Vector3 ToppleSpin = new(1.2f, 0f, 0.4f);
+    private static readonly Vector3 ToppleSpin = new(3f, 0f, 0.8f);
 
     public static GameObject Human(HumanoidLook? look = null) => Humanoid(HumanCorpseName, look ?? HumanoidLook.Survivor, zombie: false);
 
