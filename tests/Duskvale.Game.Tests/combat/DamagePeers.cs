@@ -89,7 +89,9 @@ internal sealed class DamagePeers : IDisposable
         manager.IsBattleStart = true;
         KorvoRegistry.Of(world).GameManager = manager;
         var target = DamageTemplates.Target(DamageTemplates.Corpse());
-        world.GetOrAddSystem<NetworkSystem>().RegisterTemplate(target);
+        var net = world.GetOrAddSystem<NetworkSystem>();
+        net.RegisterTemplate(target);
+        net.RegisterTemplate(DamageTemplates.Shell());
         _setUp[world] = (manager, target);
     }
 }
@@ -109,6 +111,17 @@ internal static class DamageTemplates
         part.Transform.SetParent(corpse.Transform, false);
         part.AddComponent<MeshRenderer>();
         return corpse;
+    }
+
+    public const string ShellName = "TestShell";
+
+    /// <summary>A replicated projectile: only its owner identity.</summary>
+    public static GameObject Shell()
+    {
+        var shell = GameObject.CreateTemplate(ShellName);
+        shell.AddComponent<NetworkIdentity>();
+        shell.AddComponent<DamageBase>();
+        return shell;
     }
 
     public static GameObject Target(GameObject corpse)
@@ -135,7 +148,9 @@ internal static class DamageTemplates
 internal sealed class ProbeHealth : DamageManager
 {
     public readonly List<(int Killer, int Me, string KillType)> Kills = new();
-    public int Deaths, Respawns;
+    public int Deaths, Respawns, Destroyed;
+
+    public override void OnDestroyed() => Destroyed++;
 
     public override void OnThisThingDead() => Deaths++;
 

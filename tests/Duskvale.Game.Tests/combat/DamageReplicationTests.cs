@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskvale.Engine;
+using Duskvale.Engine.Net;
 
 namespace Duskvale.Game.Tests;
 
@@ -274,4 +275,56 @@ public sealed class DamageReplicationTests : IDisposable
         Assert.Equal(0, DamagePeers.Corpses(client));
         Assert.Equal(0, DamagePeers.Corpses(host));
     }
+
+    [Fact]
+    public void A_vehicle_hit_through_the_named_message_hurts_and_health_above_its_maximum_is_cut_back()
+    {
+        var (host, _, onHost, copy) = HostClientAndTarget();
+
+        onHost.GameObject.SendMessage("DirectDamage", new DamagePackage(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, 30, 2, 0));
+        _peers.RunUntil(() => copy.HP == 70);
+        Assert.Equal(2, copy.LastHitByID);
+
+        onHost.HP = 200;
+        _peers.Run(3);
+        Assert.Equal(100, onHost.HP);
+        Assert.Equal(100, copy.HP);
+    }
+
+    [Fact]
+    public void Removing_an_object_runs_its_destroy_hook_except_while_the_program_quits()
+    {
+        var host = _peers.StartHost();
+        var first = Probe(_peers.Spawn(Vector3.Zero));
+        var second = Probe(_peers.Spawn(Vector3.UnitX));
+
+        Destroy(first.GameObject);
+        _peers.Run(1);
+        Assert.Equal(1, first.Destroyed);
+
+        host.World.App.Quit();
+        Destroy(second.GameObject);
+        _peers.Run(1);
+        Assert.False(second);
+        Assert.Equal(0, second.Destroyed);
+        Assert.True(second.isQuitting);
+    }
+
+    [Fact]
+    public void The_owner_of_a_projectile_travels_with_its_spawn()
+    {
+        var host = _peers.StartHost();
+        var client = _peers.Join();
+        var shell = host.World.Instantiate(host.Net.FindTemplate(StableHash.Of(DamageTemplates.ShellName))!, Vector3.Zero, Quaternion.Identity, null);
+        var owner = shell.GetComponent<DamageBase>()!;
+        owner.OwnerID = 12;
+        owner.OwnerTeam = 3;
+        Assert.True(host.Net.Spawn(shell));
+        _peers.RunUntil(() => client.Net.FindSpawned(owner.NetId) != null);
+
+        var copy = client.Net.FindSpawned(owner.NetId)!.GetComponent<DamageBase>()!;
+        Assert.Equal((12, (byte)3), (copy.OwnerID, copy.OwnerTeam));
+    }
+
+    private static void Destroy(GameObject go) => EngineObject.Destroy(go);
 }
