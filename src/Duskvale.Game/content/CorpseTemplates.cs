@@ -22,14 +22,16 @@ public static class CorpseTemplates
     // pushed fall over instead of standing on its heels.
     private static readonly Vector3 ToppleSpin = new(3f, 0f, 0.8f);
 
-    public static GameObject Human(HumanoidLook? look = null) => Humanoid(HumanCorpseName, look ?? HumanoidLook.Survivor, zombie: false);
+    public static GameObject Human(HumanoidLook? look = null, string name = HumanCorpseName) =>
+        Humanoid(name, look ?? HumanoidLook.Survivor, zombie: false);
 
-    public static GameObject Zombie(HumanoidLook? look = null) => Humanoid(ZombieCorpseName, look ?? HumanoidLook.Zombie, zombie: true);
+    public static GameObject Zombie(HumanoidLook? look = null, string name = ZombieCorpseName) =>
+        Humanoid(name, look ?? HumanoidLook.Zombie, zombie: true);
 
     /// <summary>A four-legged corpse on the animal's skeleton.</summary>
-    public static GameObject Animal(Color? coat = null, Color? belly = null)
+    public static GameObject Animal(Color? coat = null, Color? belly = null, string name = AnimalCorpseName)
     {
-        var root = GameObject.CreateTemplate(AnimalCorpseName);
+        var root = GameObject.CreateTemplate(name);
         var animator = QuadrupedRig.Build(root, coat, belly);
         return Finish(root, animator, QuadrupedRig.Body);
     }

@@ -75,6 +75,11 @@ public sealed class CorpseTests : IDisposable
         Assert.True(Rot.Angle(leftArm.Rotation, corpseArm.Rotation) < 0.01f);
         var hips = corpse.Transform.Find(HumanoidRig.Hips)!.GameObject.GetComponent<Rigidbody>()!;
         Assert.Equal(5f, Vector3.Dot(hips.Velocity, Vector3.UnitZ), 3);
+
+        // the physics takes the copied pose as the start of the fall, not the place the corpse was made at
+        var bodyHips = body.Transform.Find(HumanoidRig.Hips)!.Position;
+        _world.Step(TestWorld.Frame);
+        Assert.True(Vector3.Distance(bodyHips, hips.Transform.Position) < 0.2f, $"hips at {hips.Transform.Position}, body's at {bodyHips}");
     }
 
     public static TheoryData<string> Corpses => new() { CorpseTemplates.HumanCorpseName, CorpseTemplates.ZombieCorpseName, CorpseTemplates.AnimalCorpseName };
