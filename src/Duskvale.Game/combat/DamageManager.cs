@@ -26,7 +26,13 @@ public partial class DamageManager : NetBehaviour
     public byte HP
     {
         get => _hp;
-        set => SetSync(ref _hp, value);
+        set
+        {
+            SetSync(ref _hp, value);
+            // A dedicated server runs no change hooks, yet its copy must die and revive too: the
+            // dead body's hit boxes and the kinds' checks of IsAlive run there.
+            if (IsServer && !IsClient) FollowHealth();
+        }
     }
 
     /// <summary>Maximum health, and the health after a respawn.</summary>
@@ -115,7 +121,8 @@ public partial class DamageManager : NetBehaviour
 
     protected override void OnDestroy()
     {
-        if (QuitRequested) return;
+        if (CheckQuitting()) return;
+        // Removing a player's object from the round's registry comes with the round.
         OnDestroyed();
     }
 
@@ -217,13 +224,11 @@ public partial class DamageManager : NetBehaviour
     /// <summary>The object is being removed on this peer (not during shutdown).</summary>
     public virtual void OnDestroyed() { }
 
-    private bool QuitRequested
+    /// <summary>Notes a quit the program was asked for; true from then on.</summary>
+    private bool CheckQuitting()
     {
-        get
-        {
-            if (World?.App.IsQuitRequested == true) isQuitting = true;
-            return isQuitting;
-        }
+        if (World?.App.IsQuitRequested == true) isQuitting = true;
+        return isQuitting;
     }
 
     private GameManager? LocalGameManager => World?.Registry.GameManager;

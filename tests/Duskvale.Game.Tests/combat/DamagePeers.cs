@@ -23,7 +23,7 @@ internal sealed class DamagePeers : IDisposable
 
     public Peer Host => _harness.Host!;
 
-    public Peer StartHost() => _harness.StartHost();
+    public Peer StartHost(bool dedicated = false) => _harness.StartHost(dedicated: dedicated);
 
     public Peer Join()
     {

@@ -327,4 +327,27 @@ public sealed class DamageReplicationTests : IDisposable
     }
 
     private static void Destroy(GameObject go) => EngineObject.Destroy(go);
+
+    [Fact]
+    public void A_dedicated_servers_copy_dies_and_revives_too_but_leaves_no_corpse()
+    {
+        var server = _peers.StartHost(dedicated: true);
+        var client = _peers.Join();
+        var onServer = _peers.Spawn(Vector3.Zero);
+        _peers.RunUntil(() => client.Net.FindSpawned(onServer.NetId) != null);
+        var copy = DamagePeers.CopyOn(client, onServer);
+
+        onServer.ApplyDamage(255, Vector3.UnitX, 5, 0);
+        _peers.Run(5);
+        Assert.True(Hidden(onServer));
+        Assert.True(Hidden(copy));
+        Assert.Equal(0, DamagePeers.Corpses(server));
+        Assert.Equal(1, DamagePeers.Corpses(client));
+
+        // a bot is brought back by the server itself
+        onServer.ReSpawn(0);
+        _peers.RunUntil(() => copy.IsAlive);
+        Assert.True(Shown(onServer));
+        Assert.True(Shown(copy));
+    }
 }
