@@ -280,6 +280,8 @@ public class ReplicationTests
         {
             for (int i = 0; i < 20; i++) server.RpcUpdateTransform(new Vector3(i, round, 0), i);
             server.MovementIndex = (byte)round;
+            // Moves for 10 frames, then rests for 30: its reliable copy at rest goes out too.
+            if (round % 40 < 10) server.PositionSync = new Vector3(round, 0, 0);
             s.Host.World.Step(PeerHarness.Frame);
             s.Client(1).World.Step(PeerHarness.Frame);
         }
