@@ -36,6 +36,7 @@ public sealed class SceneCatalog
         .Add(Duskvale.Game.Content.ItemsScene.Name, Duskvale.Game.Content.ItemsScene.Build)
         .Add(Duskvale.Game.Content.EquipmentScene.Name, Duskvale.Game.Content.EquipmentScene.Build)
         .Add(Duskvale.Game.Content.MotorScene.Name, Duskvale.Game.Content.MotorScene.Build)
+        .Add(Duskvale.Game.Content.CharactersScene.Name, Duskvale.Game.Content.CharactersScene.Build)
         .Add(Duskvale.Game.Content.DuskvaleMap.Name, WithFlyCamera(Duskvale.Game.Content.DuskvaleMap.Build))
         .Add(Duskvale.Game.Content.DuskvaleMap.NightName, WithFlyCamera(Duskvale.Game.Content.DuskvaleMap.BuildNight))
         .Add(Duskvale.Game.Content.DuskvaleMap.AerialName, WithFlyCamera(Duskvale.Game.Content.DuskvaleMap.BuildAerial));

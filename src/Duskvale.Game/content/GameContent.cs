@@ -16,6 +16,7 @@ public static class GameContent
         (DuskvaleMap.Name, DuskvaleMap.Build),
         (DuskvaleMap.NightName, DuskvaleMap.BuildNight),
         (DuskvaleMap.AerialName, DuskvaleMap.BuildAerial),
+        (CharactersScene.Name, CharactersScene.Build),
     };
 
     public static void RegisterScenes(World world)
