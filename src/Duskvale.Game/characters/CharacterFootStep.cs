@@ -29,7 +29,7 @@ public class CharacterFootStep : Component
         if (body.Enabled && body.IsAlive && onFeet && delay >= Delay)
         {
             if (FoodSteps.Length > 0 && audios && World != null)
-                audios!.PlayOneShot(FoodSteps[World.Random.Range(0, FoodSteps.Length)], 1f);
+                audios!.PlayOneShot(FoodSteps[World.Rng.Range(0, FoodSteps.Length)], 1f);
             delay = 0f;
         }
         // Distance in the air or while dead still counts, so a landing steps at once.

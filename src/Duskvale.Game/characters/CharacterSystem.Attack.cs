@@ -39,7 +39,7 @@ public partial class CharacterSystem
         // An attack is dealt in the name of the character that asks, never of another player or team.
         if (id != NetID || team != Team)
         {
-            World?.Logger.Warning($"Overlap attack of \"{Name}\" refused: it claims attacker {id} of team {team}, the character is {NetID} of team {Team}");
+            World?.Log.Warning($"Overlap attack of \"{Name}\" refused: it claims attacker {id} of team {team}, the character is {NetID} of team {Team}");
             return;
         }
         RpcdoOverlapDamage(origin, direction, damage, distance, dot, id, team);
@@ -67,6 +67,6 @@ public partial class CharacterSystem
     private void PlayOneOf(AudioClip[] clips)
     {
         if (!Audiosource || clips.Length == 0 || World == null) return;
-        Audiosource!.PlayOneShot(clips[World.Random.Range(0, clips.Length)], 1f);
+        Audiosource!.PlayOneShot(clips[World.Rng.Range(0, clips.Length)], 1f);
     }
 }

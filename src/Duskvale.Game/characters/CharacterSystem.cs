@@ -99,6 +99,8 @@ public partial class CharacterSystem : DamageManager
     protected void SetUpCharacter()
     {
         Motor = GetComponent<CharacterMotor>();
+        // Physics steps come before the first frame: a body nobody drives yet must not fall meanwhile.
+        if (Motor) Motor!.isEnabled = false;
         controller = GetComponent<CharacterController>();
         Audiosource ??= GetComponent<AudioSource>();
         animator = GetComponent<Animator>();
@@ -112,6 +114,14 @@ public partial class CharacterSystem : DamageManager
         positionInterpolate = positionSync;
         rotationInterpolate = Transform.Rotation;
     }
+
+    // Target queries ask the world's set of characters rather than walking the scene.
+    protected override void OnEnable()
+    {
+        if (World is { } world) KorvoRegistry.Of(world).LiveCharacters.Add(this);
+    }
+
+    protected override void OnDisable() => World?.Registry.LiveCharacters.Remove(this);
 
     protected override void Update() => UpdateFunction();
 
@@ -134,7 +144,7 @@ public partial class CharacterSystem : DamageManager
     public virtual void PlayMoveAnimation(float magnitude) { }
 
     // This world's game manager: the local player's network id lives there.
-    private GameManager? LocalGame => KorvoRegistry.Live(World?.GetSystem<KorvoRegistry>()?.GameManager);
+    private GameManager? LocalGame => World?.Registry.GameManager;
 
     private float Now => World?.Clock.TimeSinceStart ?? 0f;
 

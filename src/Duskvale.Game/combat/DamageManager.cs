@@ -223,5 +223,5 @@ public partial class DamageManager : NetBehaviour
         }
     }
 
-    private GameManager? LocalGameManager => KorvoRegistry.Live(World?.GetSystem<KorvoRegistry>()?.GameManager);
+    private GameManager? LocalGameManager => World?.Registry.GameManager;
 }

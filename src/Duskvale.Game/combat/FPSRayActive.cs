@@ -25,7 +25,7 @@ public class FPSRayActive : Component
 
     private bool Run(Vector3 origin, Vector3 forward, byte damage, float size, float dot, int id, byte team, bool send)
     {
-        var physics = World?.GetSystem<PhysicsWorld>();
+        var physics = World?.Physics;
         if (physics == null) return false;
         physics.OverlapSphere(origin, size, _found);
         bool any = false;

@@ -105,7 +105,7 @@ internal sealed class DamagePeers : IDisposable
         _worlds.Add(world);
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.IsBattleStart = true;
-        world.GetOrAddSystem<KorvoRegistry>().GameManager = manager;
+        KorvoRegistry.Of(world).GameManager = manager;
         var net = world.GetOrAddSystem<NetworkSystem>();
         var corpse = DamageTemplates.Corpse();
         var target = DamageTemplates.Target(corpse);
