@@ -54,6 +54,6 @@ public static class CharacterRecord
         if (record.ItemData.Length > 0) inventory.SetItemsFromText(record.ItemData);
         inventory.UpdateSticker(record.EquipData);
         // A negative index from a hostile text names no stack.
-        if (record.FPSItemIndex >= 0) inventory.EquipStackInHand(record.FPSItemIndex);
+        if (record.FPSItemIndex >= 0) inventory.EquipCollectorAt(record.FPSItemIndex);
     }
 }

@@ -64,6 +64,6 @@ public interface ISavedInventory
 
     void UpdateSticker(string? text);
 
-    /// <summary>Takes the stack at that list position into the hands; false when there is none.</summary>
-    bool EquipStackInHand(int index);
+    /// <summary>Equips the stack at that list position (as <c>EquipItemByCollector</c>); false when there is none.</summary>
+    bool EquipCollectorAt(int index);
 }
