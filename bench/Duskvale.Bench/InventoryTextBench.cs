@@ -17,7 +17,7 @@ public sealed class InventoryTextBench : IBenchmark
         world.Step(1f / 60f);
         var db = Korvo.itemManager!;
 
-        var inventory = new ItemStackList();
+        var inventory = new ItemStackList(world);
         for (int i = 0; i < 40; i++) inventory.AddItemByItemDataNoLimit(db.GetItem(i % db.ItemsList.Length), 3, i, -1);
         string text = InventoryText.Write(inventory.Items);
         string lastId = db.ItemsList[^1].ItemID;

@@ -3,7 +3,8 @@ namespace Duskvale.Engine;
 /// <summary>
 /// One running game on one device: its scenes and objects, clock, log, random source, preferences
 /// and engine systems. Several worlds may live in one process (a host and clients in a test); the
-/// static facades read <see cref="Current"/>, which <see cref="Step"/> sets.
+/// static facades read <see cref="Current"/>, which <see cref="Step"/> sets. Creating a world does
+/// not make it current: code that runs in a world reaches it through its own objects.
 /// </summary>
 public sealed partial class World : IDisposable
 {
@@ -27,7 +28,6 @@ public sealed partial class World : IDisposable
         _fixedUpdate = new ComponentList(static c => ref c.FixedUpdateSlot);
         _gui = new ComponentList(static c => ref c.GuiSlot);
         SceneManager = new SceneManager(this);
-        Current ??= this;
     }
 
     /// <summary>The world being stepped on this thread.</summary>
@@ -67,6 +67,7 @@ public sealed partial class World : IDisposable
         int i = 0;
         while (i < _systems.Count && _systems[i].Order <= system.Order) i++;
         _systems.Insert(i, system);
+        RememberSystem(system);
         system.OnAttached();
         return system;
     }

@@ -5,7 +5,11 @@ using StackExchange.Redis;
 
 namespace Duskvale.Matchmaker;
 
-/// <summary>Turns failures below the routes into the service's JSON errors, so a client always reads a code and a message.</summary>
+/// <summary>
+/// Turns failures below the routes into the service's JSON errors, so a client always reads a code and
+/// a message: exceptions, and error statuses that the framework set without a body (a wrong content
+/// type, a body over the size limit, an unknown route).
+/// </summary>
 public sealed class ErrorMiddleware
 {
     private readonly RequestDelegate _next;
@@ -22,11 +26,15 @@ public sealed class ErrorMiddleware
         try
         {
             await _next(http);
+            if (http.Response.StatusCode >= 400 && !http.Response.HasStarted && http.Response.ContentType == null)
+                await WriteAsync(http, ForBareStatus(http.Response.StatusCode));
         }
         catch (BadHttpRequestException e)
         {
             // Unreadable JSON, a query value of the wrong type, a body over the size limit.
-            await WriteAsync(http, new ApiError(e.StatusCode, MatchmakerErrorCodes.InvalidRequest, e.Message));
+            await WriteAsync(http, e.StatusCode == StatusCodes.Status400BadRequest
+                ? new ApiError(e.StatusCode, MatchmakerErrorCodes.InvalidRequest, e.Message)
+                : ForBareStatus(e.StatusCode));
         }
         catch (Exception e) when (e is RedisException or SqliteException or TimeoutException)
         {
@@ -40,10 +48,22 @@ public sealed class ErrorMiddleware
         }
     }
 
-    private static Task WriteAsync(HttpContext http, ApiError error)
+    private static ApiError ForBareStatus(int status) => status switch
     {
-        if (http.Response.HasStarted) return Task.CompletedTask;
+        StatusCodes.Status413PayloadTooLarge => new(status, MatchmakerErrorCodes.BodyTooLarge, $"The request body is larger than {MatchmakerApp.MaxBodyBytes} bytes."),
+        StatusCodes.Status415UnsupportedMediaType => new(status, MatchmakerErrorCodes.UnsupportedMediaType, "The request body must be JSON (Content-Type: application/json)."),
+        StatusCodes.Status404NotFound or StatusCodes.Status405MethodNotAllowed => new(status, MatchmakerErrorCodes.UnknownRoute, "No such route; see the matchmaker's routes."),
+        >= 500 => new(status, MatchmakerErrorCodes.Internal, "The matchmaker failed to handle the request."),
+        _ => new(status, MatchmakerErrorCodes.InvalidRequest, "The request is not valid."),
+    };
+
+    private static async Task WriteAsync(HttpContext http, ApiError error)
+    {
+        if (http.Response.HasStarted) return;
         http.Response.Clear();
-        return error.ToResult().ExecuteAsync(http);
+        await error.ToResult().ExecuteAsync(http);
+        // Sent now: the server would otherwise replace the answer to a request it rejected itself
+        // (a body over the size limit) with a bare status.
+        await http.Response.CompleteAsync();
     }
 }

@@ -12,7 +12,7 @@ namespace Duskvale.Matchmaker;
 /// <summary>Builds the matchmaker web application from ASP.NET-style arguments ("--urls=...", "--Matchmaker:Store=redis").</summary>
 public static class MatchmakerApp
 {
-    private const int MaxBodyBytes = 16 * 1024;
+    public const int MaxBodyBytes = 16 * 1024;
 
     public static WebApplication Build(string[] args)
     {

@@ -57,9 +57,14 @@ public static class JoinToken
     /// Checks a token for <paramref name="matchId"/> at time <paramref name="now"/>. On success
     /// <paramref name="nonce"/> identifies the token, so a host can refuse a second use.
     /// </summary>
-    public static JoinTokenStatus Verify(byte[] secret, ulong matchId, string? token, DateTimeOffset now, out string nonce)
+    public static JoinTokenStatus Verify(byte[] secret, ulong matchId, string? token, DateTimeOffset now, out string nonce) =>
+        Verify(secret, matchId, token, now, out nonce, out _);
+
+    /// <summary>As the other overload, and on success tells when the token expires: a host remembers a used one until then.</summary>
+    public static JoinTokenStatus Verify(byte[] secret, ulong matchId, string? token, DateTimeOffset now, out string nonce, out DateTimeOffset expiresAt)
     {
         nonce = "";
+        expiresAt = default;
         if (string.IsNullOrEmpty(token) || token.Length > MaxLength) return JoinTokenStatus.Malformed;
         int dot = token.IndexOf('.');
         if (dot <= 0) return JoinTokenStatus.Malformed;
@@ -73,8 +78,10 @@ public static class JoinToken
         Sign(secret, payload, expected);
         if (!CryptographicOperations.FixedTimeEquals(expected, mac)) return JoinTokenStatus.BadSignature;
         if (BinaryPrimitives.ReadUInt64BigEndian(payload) != matchId) return JoinTokenStatus.WrongMatch;
-        if (BinaryPrimitives.ReadInt64BigEndian(payload[8..]) <= now.ToUnixTimeSeconds()) return JoinTokenStatus.Expired;
+        long expiry = BinaryPrimitives.ReadInt64BigEndian(payload[8..]);
+        if (expiry <= now.ToUnixTimeSeconds()) return JoinTokenStatus.Expired;
 
+        expiresAt = expiry >= DateTimeOffset.MaxValue.ToUnixTimeSeconds() ? DateTimeOffset.MaxValue : DateTimeOffset.FromUnixTimeSeconds(expiry);
         nonce = Convert.ToHexString(payload[16..]);
         return JoinTokenStatus.Valid;
     }

@@ -11,4 +11,7 @@ public static class MatchmakerErrorCodes
     public const string RateLimited = "rate_limited";
     public const string StoreUnavailable = "store_unavailable";
     public const string Internal = "internal_error";
+    public const string BodyTooLarge = "body_too_large";
+    public const string UnsupportedMediaType = "unsupported_media_type";
+    public const string UnknownRoute = "unknown_route";
 }

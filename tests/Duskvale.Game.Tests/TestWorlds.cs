@@ -5,19 +5,25 @@ namespace Duskvale.Game.Tests;
 /// <summary>Headless worlds for the game tests, each with its own log and preferences.</summary>
 internal static class TestWorlds
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = TestWorld.Frame;
 
-    public static World Create(string name = "test", IPrefsStore? prefs = null, CapturingLogSink? log = null)
+    public static World Create(string name = "test", IPrefsStore? prefs = null, CapturingLogSink? log = null) =>
+        WithScenes(TestWorld.New(name, log, prefs: prefs)).MakeCurrent();
+
+    /// <summary>Registers the game's scenes in <paramref name="world"/>.</summary>
+    public static World WithScenes(World world)
     {
-        var world = new World(new WorldOptions { Name = name, Prefs = prefs, LogSink = log ?? new CapturingLogSink() });
         GameContent.RegisterScenes(world);
-        return world.MakeCurrent();
+        return world;
     }
 
     /// <summary>A world that has loaded the boot scene and run its first frame.</summary>
-    public static World Booted(string name = "test", IPrefsStore? prefs = null, CapturingLogSink? log = null)
+    public static World Booted(string name = "test", IPrefsStore? prefs = null, CapturingLogSink? log = null) =>
+        Boot(Create(name, prefs, log));
+
+    /// <summary>Loads the boot scene in a world with the game's scenes and runs its first frame.</summary>
+    public static World Boot(World world)
     {
-        var world = Create(name, prefs, log);
         world.SceneManager.Load(GameContent.FirstScene);
         world.Step(Frame);
         return world;

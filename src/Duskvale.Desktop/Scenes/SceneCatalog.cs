@@ -3,8 +3,8 @@ using Duskvale.Engine;
 namespace Duskvale.Desktop;
 
 /// <summary>
-/// The scenes the program can start in, by name. The desktop adds its own; the game adds its maps
-/// and test scenes with one <see cref="Add"/> line each.
+/// The scenes the program can start in, by name: the game's own list, plus the desktop's sandbox
+/// and demo scenes and a fly camera over the game's maps.
 /// </summary>
 public sealed class SceneCatalog
 {
@@ -27,18 +27,24 @@ public sealed class SceneCatalog
     }
 
     /// <summary>Every scene this program knows.</summary>
-    public static SceneCatalog CreateDefault() => new SceneCatalog()
-        .Add(DefaultScene, SandboxScene.Build)
-        .Add(SandboxScene.OverheadName, SandboxScene.BuildOverhead)
-        .Add(UiDemoScene.Name, UiDemoScene.Build)
-        .Add(Duskvale.Game.Content.AnimDemoScene.Name, Duskvale.Game.Content.AnimDemoScene.Build)
-        .Add(Duskvale.Game.Content.BootScene.Name, Duskvale.Game.Content.BootScene.Build)
-        .Add(Duskvale.Game.Content.ItemsScene.Name, Duskvale.Game.Content.ItemsScene.Build)
-        .Add(Duskvale.Game.Content.EquipmentScene.Name, Duskvale.Game.Content.EquipmentScene.Build)
-        .Add(Duskvale.Game.Content.MotorScene.Name, Duskvale.Game.Content.MotorScene.Build)
-        .Add(Duskvale.Game.Content.DuskvaleMap.Name, WithFlyCamera(Duskvale.Game.Content.DuskvaleMap.Build))
-        .Add(Duskvale.Game.Content.DuskvaleMap.NightName, WithFlyCamera(Duskvale.Game.Content.DuskvaleMap.BuildNight))
-        .Add(Duskvale.Game.Content.DuskvaleMap.AerialName, WithFlyCamera(Duskvale.Game.Content.DuskvaleMap.BuildAerial));
+    public static SceneCatalog CreateDefault()
+    {
+        var catalog = new SceneCatalog()
+            .Add(DefaultScene, SandboxScene.Build)
+            .Add(SandboxScene.OverheadName, SandboxScene.BuildOverhead)
+            .Add(UiDemoScene.Name, UiDemoScene.Build);
+        foreach (var (name, build) in Duskvale.Game.Content.GameContent.Scenes)
+            catalog.Add(name, FlownMaps.Contains(name) ? WithFlyCamera(build) : build);
+        return catalog;
+    }
+
+    // The maps are big enough to want a camera a person can fly around.
+    private static readonly HashSet<string> FlownMaps = new(StringComparer.Ordinal)
+    {
+        Duskvale.Game.Content.DuskvaleMap.Name,
+        Duskvale.Game.Content.DuskvaleMap.NightName,
+        Duskvale.Game.Content.DuskvaleMap.AerialName,
+    };
 
     /// <summary>A game scene whose main camera a person can fly around the desktop.</summary>
     private static Action<Scene> WithFlyCamera(Action<Scene> build) => scene =>

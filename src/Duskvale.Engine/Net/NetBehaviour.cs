@@ -28,6 +28,10 @@ public abstract partial class NetBehaviour : Component
     [NotCloned] private NetworkIdentity? _identity;
     [NotCloned] private NetTypeInfo? _info;
     [NotCloned] internal ulong DirtyMask;
+    // Channel-1 fields sent since their last reliable copy, and when the latest of them went.
+    [NotCloned] internal ulong UnsettledMask;
+    [NotCloned] internal double UnsettledSince;
+    [NotCloned] internal bool InUnsettledList;
     [NotCloned] private ulong _inHook;
 
     /// <summary>The identity of this object (or of the nearest parent that has one).</summary>

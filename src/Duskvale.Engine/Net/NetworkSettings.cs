@@ -27,6 +27,13 @@ public sealed class NetworkSettings
     /// </summary>
     public double FieldUpdateHoldSeconds { get; set; }
 
+    /// <summary>
+    /// Seconds without change after which a synchronised field of channel 1 counts as at rest: its
+    /// last value then goes once more on channel 0, so a copy that lost the final unreliable update
+    /// still ends on the server's value.
+    /// </summary>
+    public double UnreliableFieldRestSeconds { get; set; } = 0.25;
+
     /// <summary>Largest single reliable message (it is fragmented by the transport).</summary>
     public int MaxMessageBytes { get; set; } = 64 * 1024;
 

@@ -13,6 +13,7 @@ public sealed partial class NetworkSystem
     private int _callHeaderEnd;
 
     private readonly List<NetworkIdentity> _dirty = new();
+    private readonly List<NetBehaviour> _unsettled = new(); // channel-1 fields waiting for their reliable copy
 
     internal NetworkWriter? BeginCall(NetBehaviour behaviour, CallKind kind, string method, NetworkConnection? target, Type[] types, out bool result)
     {
@@ -179,10 +180,44 @@ public sealed partial class NetworkSystem
                 if (!AnyRemoteReady()) continue;
                 ulong unreliable = mask & behaviour.Info.UnreliableMask;
                 if ((mask & ~unreliable) != 0) WriteSync(identity, b, behaviour, mask & ~unreliable, 0);
-                if (unreliable != 0) WriteSync(identity, b, behaviour, unreliable, 1);
+                if (unreliable != 0)
+                {
+                    WriteSync(identity, b, behaviour, unreliable, 1);
+                    MarkUnsettled(behaviour, unreliable);
+                }
             }
         }
         _dirty.Clear();
+        SendSettledFields();
+    }
+
+    private void MarkUnsettled(NetBehaviour behaviour, ulong bits)
+    {
+        behaviour.UnsettledMask |= bits;
+        behaviour.UnsettledSince = World.Clock.UnscaledTimeDouble;
+        if (behaviour.InUnsettledList) return;
+        behaviour.InUnsettledList = true;
+        _unsettled.Add(behaviour);
+    }
+
+    // A lost unreliable update is made good by the next one; the last one before a value rests has
+    // none after it, so once a value stops changing it goes once more on the reliable channel.
+    private void SendSettledFields()
+    {
+        double now = World.Clock.UnscaledTimeDouble, rest = Settings.UnreliableFieldRestSeconds;
+        for (int i = _unsettled.Count - 1; i >= 0; i--)
+        {
+            var behaviour = _unsettled[i];
+            var identity = behaviour.Identity;
+            bool gone = identity == null || identity.DestroyedFlag || !identity.IsSpawned;
+            if (!gone && now - behaviour.UnsettledSince < rest - 1e-6) continue;
+            if (!gone && AnyRemoteReady())
+                WriteSync(identity!, identity!.BehaviourList.IndexOf(behaviour), behaviour, behaviour.UnsettledMask, 0);
+            behaviour.UnsettledMask = 0;
+            behaviour.InUnsettledList = false;
+            _unsettled[i] = _unsettled[^1];
+            _unsettled.RemoveAt(_unsettled.Count - 1);
+        }
     }
 
     private void WriteSync(NetworkIdentity identity, int index, NetBehaviour behaviour, ulong mask, int channel)

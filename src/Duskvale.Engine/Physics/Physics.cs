@@ -15,7 +15,7 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
     private static PhysicsWorld System =>
-        (World.Current ?? throw new InvalidOperationException("no current world")).GetOrAddSystem<PhysicsWorld>();
+        (World.Current ?? throw new InvalidOperationException("no current world")).Physics;
 
     public static Vector3 Gravity
     {

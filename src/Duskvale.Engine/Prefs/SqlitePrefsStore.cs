@@ -6,8 +6,11 @@ namespace Duskvale.Engine;
 /// <summary>
 /// The desktop preferences store: one SQLite file per profile, in WAL mode. Every value lives in
 /// memory; changes are written in one transaction per <see cref="Save"/> and on dispose. A file that
-/// is not a database or fails its integrity check is renamed aside and a fresh store starts.
-/// A lock file next to the database keeps a second copy of the game off the same profile.
+/// is not a database, fails its integrity check or holds other tables than ours is renamed aside (with
+/// its journal) and a fresh store starts; a journal that does not belong to a sound file is moved aside
+/// alone, so it cannot overwrite the file's values. When the file cannot be opened at all the run keeps
+/// its preferences in memory and says so. A lock file next to the database keeps a second copy of the
+/// game off the same profile.
 /// </summary>
 public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
 {
@@ -18,7 +21,7 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
 
     private readonly Logger? _log;
     private readonly FileStream _lock;
-    private readonly SqliteConnection _db;
+    private readonly SqliteConnection? _db; // null: the file could not be opened, this run keeps values in memory
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private bool _clearAll;
     private bool _disposed;
@@ -35,7 +38,14 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
         try
         {
             _db = OpenChecked();
-            Load();
+            Load(_db);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _db?.Dispose();
+            _db = null;
+            Values.Clear();
+            Warn($"Preferences file \"{DatabasePath}\" cannot be opened ({ex.Message}); this run keeps its preferences in memory and saves none");
         }
         catch
         {
@@ -50,6 +60,9 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
         new(Path.Combine(DataFolders.ForProfile(profile), FileName), log);
 
     public string DatabasePath { get; }
+
+    /// <summary>The file could not be opened: values live in memory for this run and are not saved.</summary>
+    public bool IsMemoryOnly => _db == null;
 
     /// <summary>Keys changed since the last save.</summary>
     public bool HasPendingChanges => _clearAll || _dirty.Count > 0;
@@ -81,7 +94,7 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
     public override void Save()
     {
         ThrowIfDisposed();
-        if (!HasPendingChanges) return;
+        if (!HasPendingChanges || _db == null) return;
         try
         {
             using var tx = _db.BeginTransaction();
@@ -131,7 +144,7 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
         if (_disposed) return;
         Save();
         _disposed = true;
-        _db.Dispose();
+        _db?.Dispose();
         _lock.Dispose(); // the lock file itself stays: nothing here deletes files
     }
 
@@ -150,36 +163,38 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
 
     private SqliteConnection OpenChecked()
     {
-        string? damage = null;
         if (File.Exists(DatabasePath))
         {
-            var db = Connect();
-            try
-            {
-                damage = Check(db);
-                if (damage == null) return Prepare(db);
-            }
-            catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
-            {
-                damage = ex.Message;
-            }
-            catch
-            {
-                db.Dispose();
-                throw;
-            }
-            db.Dispose();
-            MoveAside(damage);
+            // Checked read-only first: closing a writable connection would fold whatever journal lies
+            // beside the file into it, a foreign one too, before we know whether it belongs there.
+            string? damage = CheckFile(DatabasePath, SqliteOpenMode.ReadOnly);
+            if (damage != null && File.Exists(DatabasePath + "-wal") && CheckFile(new Uri(DatabasePath).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly) == null)
+                MoveJournalAside(damage); // the file alone is sound: the journal is stale or another database's
+            else if (damage != null)
+                MoveAside(damage);
         }
-        return Prepare(Connect());
+        return Prepare(Connect(DatabasePath, SqliteOpenMode.ReadWriteCreate));
     }
 
-    private SqliteConnection Connect()
+    private static string? CheckFile(string dataSource, SqliteOpenMode mode)
+    {
+        try
+        {
+            using var db = Connect(dataSource, mode);
+            return Check(db);
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            return ex.Message;
+        }
+    }
+
+    private static SqliteConnection Connect(string dataSource, SqliteOpenMode mode)
     {
         var cs = new SqliteConnectionStringBuilder
         {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            DataSource = dataSource,
+            Mode = mode,
             Pooling = false, // a pooled handle would keep a damaged file open while it is renamed
         }.ToString();
         var db = new SqliteConnection(cs);
@@ -196,9 +211,14 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
         string first = reader.Read() ? reader.GetString(0) : "no result";
         if (first != "ok") return "integrity check: " + first;
         reader.Close();
-        // A sound database with some other table of that name is not ours to read either.
+        // Without our table only a new, empty database is ours; one that holds anything else is not.
         cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
-        if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return null;
+        if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
+        {
+            cmd.CommandText = "SELECT count(*) FROM sqlite_master";
+            return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0 ? null : "no preferences table";
+        }
+        // A sound database with some other table of that name is not ours to read either.
         cmd.CommandText = "SELECT count(*) FROM pragma_table_info('prefs') WHERE name IN ('key', 'kind', 'value')";
         if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) != 3) return "unexpected table layout";
         // Saves upsert on the key: without key as the whole primary key every save would fail.
@@ -226,20 +246,38 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
 
     private void MoveAside(string damage)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string aside = DatabasePath + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
-            aside = DatabasePath + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        string aside = FreeAsideName(".damaged-");
         File.Move(DatabasePath, aside);
         // A journal left beside a damaged file belongs to it; a fresh database must not replay it.
-        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
-            if (File.Exists(DatabasePath + suffix)) File.Move(DatabasePath + suffix, aside + suffix);
+        MoveJournals(aside);
         Warn($"Preferences file \"{DatabasePath}\" is damaged ({damage}); moved it to \"{Path.GetFileName(aside)}\" and started a fresh one");
     }
 
-    private void Load()
+    private void MoveJournalAside(string damage)
     {
-        using var cmd = _db.CreateCommand();
+        string aside = FreeAsideName(".stale-");
+        MoveJournals(aside);
+        Warn($"Preferences file \"{DatabasePath}\" has a journal that does not belong to it ({damage}); moved it to \"{Path.GetFileName(aside)}-wal\" and kept the file's own values");
+    }
+
+    private string FreeAsideName(string kind)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = DatabasePath + kind + stamp;
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
+            aside = DatabasePath + kind + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
+    }
+
+    private void MoveJournals(string aside)
+    {
+        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+            if (File.Exists(DatabasePath + suffix)) File.Move(DatabasePath + suffix, aside + suffix);
+    }
+
+    private void Load(SqliteConnection db)
+    {
+        using var cmd = db.CreateCommand();
         cmd.CommandText = "SELECT key, kind, value FROM prefs";
         using var reader = cmd.ExecuteReader();
         int skipped = 0;
@@ -269,7 +307,7 @@ public sealed class SqlitePrefsStore : MemoryPrefsStore, IDisposable
 
     private static int ClampToInt(long v) => v > int.MaxValue ? int.MaxValue : v < int.MinValue ? int.MinValue : (int)v;
 
-    private void Execute(SqliteTransaction tx, string sql) => Execute(_db, tx, sql);
+    private void Execute(SqliteTransaction tx, string sql) => Execute(_db!, tx, sql);
 
     private static void Execute(SqliteConnection db, SqliteTransaction? tx, string sql)
     {

@@ -395,7 +395,7 @@ public partial class CharacterInventory
         {
             var stack = Items[i];
             if (!IsUniqueOfKind(stack, kind) || stack.EquipIndex != -1) continue;
-            Log.Info("Drop from inventory" + stack.Item!.ItemName);
+            Log?.Info("Drop from inventory" + stack.Item!.ItemName);
             DropItemByCollector(stack, stack.Num);
             return true;
         }
@@ -406,7 +406,7 @@ public partial class CharacterInventory
             if (!IsUniqueOfKind(stack, kind)) continue;
             count++;
             if (count < slots || stack.EquipIndex == -1) continue;
-            Log.Info("Drop from slot" + stack.Item!.ItemName);
+            Log?.Info("Drop from slot" + stack.Item!.ItemName);
             DropItemByCollector(stack, stack.Num);
             return true;
         }

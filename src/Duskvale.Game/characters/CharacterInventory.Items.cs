@@ -159,7 +159,7 @@ public partial class CharacterInventory
         if (stack == null) return false;
         if (stack.Num < 1)
         {
-            if (logEmpty) Log.Info((stack.Item ? stack.Item!.ItemName : "") + " Is no more");
+            if (logEmpty) Log?.Info((stack.Item ? stack.Item!.ItemName : "") + " Is no more");
             return false;
         }
         stack.Num = stack.Num < num ? 0 : stack.Num - num;
@@ -223,18 +223,18 @@ public partial class CharacterInventory
         return false;
     }
 
-    /// <summary>A new stack for every world item within <paramref name="radius"/>, in the order found.</summary>
+    /// <summary>A new stack for every world item of this inventory's world within <paramref name="radius"/>.</summary>
     public ItemCollector[] GetAllItemAround(float radius)
     {
         var around = new List<ItemCollector>();
         var here = Transform.Position;
-        var objects = GameObject.FindGameObjectsWithTag(ItemTemplates.ItemTag);
-        for (int i = 0; i < objects.Length; i++)
+        var items = World?.Registry.LiveItems;
+        if (items == null) return Array.Empty<ItemCollector>();
+        foreach (var item in items)
         {
-            if (Vector3.Distance(objects[i].Transform.Position, here) > radius) continue;
-            var item = objects[i].GetComponent<ItemData>();
-            if (!item) continue;
-            around.Add(new ItemCollector { Item = item, ItemIndex = item!.ItemIndex, Num = item.Quantity, NumTag = item.NumTag });
+            if (item.GameObject.Tag != ItemTemplates.ItemTag) continue;
+            if (Vector3.Distance(item.Transform.Position, here) > radius) continue;
+            around.Add(new ItemCollector { Item = item, ItemIndex = item.ItemIndex, Num = item.Quantity, NumTag = item.NumTag });
         }
         return around.ToArray();
     }

@@ -12,7 +12,7 @@ public partial class CharacterInventory
     {
         if (SendCommand(nameof(CmdAddItemSync), itemid, num, numtag, shortcut)) return;
         if (!PeerTrade) return;
-        Log.Info("***Reciev Trad from " + itemid);
+        Log?.Info("***Reciev Trad from " + itemid);
         var template = Database?.CloneItemDataByIndex(itemid ?? "");
         if (template == null) return;
         PeerTrade!.AddItemByItemData(template, num, numtag, shortcut);
@@ -23,8 +23,8 @@ public partial class CharacterInventory
     {
         if (SendCommand(nameof(CmdRemoveItemSync), index, num)) return;
         if (!PeerTrade) return;
-        Log.Info("Remove " + PeerTrade!.Name + " index " + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        PeerTrade.RemoveItemByCollectorIndex(index, num);
+        Log?.Info("Remove " + PeerTrade!.Name + " index " + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        PeerTrade!.RemoveItemByCollectorIndex(index, num);
     }
 
     /// <summary>Lays units of an item in the world for everybody.</summary>
@@ -34,7 +34,7 @@ public partial class CharacterInventory
         var template = Database?.GetItemDataByID(itemid ?? "");
         if (template == null || num < 1)
         {
-            Log.Warning($"Drop of {num} x \"{itemid}\" from \"{Name}\" ignored: no such item or no units");
+            Log?.Warning($"Drop of {num} x \"{itemid}\" from \"{Name}\" ignored: no such item or no units");
             return;
         }
         ItemDrops.RequestSpawnItem(World, template, numtag, num, position, rotation);

@@ -82,8 +82,11 @@ public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttach
     /// <summary>The value of <see cref="UpdateCount"/> the owner published last.</summary>
     public int LateUpdateCount;
 
-    // The item database of this inventory's world; none when it is not registered.
-    private ItemManager? Database => KorvoRegistry.Live(World?.GetSystem<KorvoRegistry>()?.ItemManager);
+    /// <summary>The item database of this inventory's world; none when it is not registered.</summary>
+    public ItemManager? Database => World?.Items;
+
+    /// <summary>This inventory's world's log; none for a template.</summary>
+    public Logger? Log => World?.Log;
 
     // The owner's copy of a character: its own slots are the source of the attachment text.
     private bool IsOwnCopy => IsLocalPlayer;

@@ -34,12 +34,17 @@ public class CharacterItemDroper : NetBehaviour
             if (Backpack) ItemDrops.RequestSpawnBackpack(World, Backpack!, itemdata, position, Quaternion.Identity);
             return;
         }
-        var database = Korvo.itemManager ?? World?.FindObjectOfType<ItemManager>();
-        if (database == null) return;
+        var world = World;
+        var database = world?.Items;
+        if (database == null)
+        {
+            world?.Log.Warning($"Items of \"{Name}\" not dropped: no item database");
+            return;
+        }
         var entries = InventoryText.Read(itemdata, database, sections: 4);
         if (entries == null)
         {
-            Log.Warning($"Items of \"{Name}\" not dropped: the inventory text needs four sections");
+            world!.Log.Warning($"Items of \"{Name}\" not dropped: the inventory text needs four sections");
             return;
         }
         foreach (var entry in entries)

@@ -93,7 +93,7 @@ public partial class CharacterMotor : Component
         grounded = false;
         var origin = Transform.Position + cc.Center + new Vector3(0f, 0.01f, 0f);
         float length = cc.Height * 0.5f + cc.StepOffset + 0.01f;
-        if (Physics.Raycast(origin, Vec.Down, out var hit, length, 1 << layerMask) &&
+        if (World!.Physics.Raycast(origin, Vec.Down, out var hit, length, 1 << layerMask) &&
             !ReferenceEquals(hit.Collider.Transform.Root, Transform.Root))
             grounded = true;
     }

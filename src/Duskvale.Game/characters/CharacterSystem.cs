@@ -15,4 +15,12 @@ public class CharacterSystem : NetBehaviour
     public AudioClip[] DamageSound = Array.Empty<AudioClip>();
 
     protected override void Awake() => inventory = GetComponent<CharacterInventory>();
+
+    // Target queries ask the world's set of characters rather than walking the scene.
+    protected override void OnEnable()
+    {
+        if (World is { } world) KorvoRegistry.Of(world).LiveCharacters.Add(this);
+    }
+
+    protected override void OnDisable() => World?.Registry.LiveCharacters.Remove(this);
 }

@@ -11,6 +11,22 @@ public static class BootScene
     public const string Name = "boot";
     public const string CoreObjectName = "GameManager";
 
+    /// <summary>
+    /// A scene that brings the core object with it when the world has none yet, so that a program
+    /// may open any game scene first and its rules still find their managers registered.
+    /// </summary>
+    public static Action<Scene> WithCore(Action<Scene> build) => scene =>
+    {
+        EnsureCore(scene);
+        build(scene);
+    };
+
+    /// <summary>Builds the core object into <paramref name="scene"/> unless the world already has one.</summary>
+    public static void EnsureCore(Scene scene)
+    {
+        if (scene.World.Find(CoreObjectName) == null) Build(scene);
+    }
+
     public static void Build(Scene scene)
     {
         var core = scene.CreateObject(CoreObjectName);

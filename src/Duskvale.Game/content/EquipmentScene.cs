@@ -13,9 +13,7 @@ public static class EquipmentScene
 
     public static void Build(Scene scene)
     {
-        var core = scene.CreateObject(BootScene.CoreObjectName);
-        core.AddComponent<ItemManager>().ItemsList = ItemTemplates.BuildAll();
-        core.AddComponent<KorvoManager>();
+        BootScene.EnsureCore(scene);
 
         var settings = scene.World.GetOrAddSystem<RenderSettings>();
         settings.FogEnabled = false;

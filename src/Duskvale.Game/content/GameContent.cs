@@ -7,15 +7,20 @@ public static class GameContent
 {
     public const string FirstScene = BootScene.Name;
 
-    /// <summary>Every scene of the game with its builder, for a program's scene list.</summary>
+    /// <summary>
+    /// Every scene of the game with its builder, for a program's scene list. Each brings the boot
+    /// scene's managers when it is the first scene opened, so the registry is filled wherever rules run.
+    /// </summary>
     public static readonly IReadOnlyList<(string Name, Action<Scene> Build)> Scenes = new (string, Action<Scene>)[]
     {
         (BootScene.Name, BootScene.Build),
-        (ItemsScene.Name, ItemsScene.Build),
+        (ItemsScene.Name, BootScene.WithCore(ItemsScene.Build)),
         (EquipmentScene.Name, EquipmentScene.Build),
-        (DuskvaleMap.Name, DuskvaleMap.Build),
-        (DuskvaleMap.NightName, DuskvaleMap.BuildNight),
-        (DuskvaleMap.AerialName, DuskvaleMap.BuildAerial),
+        (MotorScene.Name, BootScene.WithCore(MotorScene.Build)),
+        (AnimDemoScene.Name, BootScene.WithCore(AnimDemoScene.Build)),
+        (DuskvaleMap.Name, BootScene.WithCore(DuskvaleMap.Build)),
+        (DuskvaleMap.NightName, BootScene.WithCore(DuskvaleMap.BuildNight)),
+        (DuskvaleMap.AerialName, BootScene.WithCore(DuskvaleMap.BuildAerial)),
     };
 
     public static void RegisterScenes(World world)

@@ -7,7 +7,9 @@ namespace Duskvale.Game.Core;
 public static class Layers
 {
     public const int Default = 0;
+#pragma warning disable RS0030 // a layer number, not a read of the current world's physics
     public const int IgnoreRaycast = Engine.Physics.IgnoreRaycastLayer;
+#pragma warning restore RS0030
 
     /// <summary>The height-field ground of a map.</summary>
     public const int Terrain = 8;

@@ -99,7 +99,7 @@ public sealed class CircleOutline : Component
     {
         var p = centre + new Vector3(MathF.Sin(angle) * radius, 0f, MathF.Cos(angle) * radius);
         var from = new Vector3(p.X, p.Y + 1000f, p.Z);
-        if (Physics.Raycast(from, new Vector3(0, -1, 0), out var hit, 2000f, GroundMask, QueryTriggerInteraction.Ignore)) p.Y = hit.Point.Y;
+        if (World!.Physics.Raycast(from, new Vector3(0, -1, 0), out var hit, 2000f, GroundMask, QueryTriggerInteraction.Ignore)) p.Y = hit.Point.Y;
         p.Y += HeightOffset;
         return Transform.InverseTransformPoint(p);
     }

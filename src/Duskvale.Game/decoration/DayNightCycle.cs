@@ -75,7 +75,7 @@ public sealed class DayNightCycle : Component
 
     protected override void Update()
     {
-        if (DayLength > 0f) TimeOfDay = Mathx.Repeat(TimeOfDay + Time.DeltaTime / DayLength, 1f);
+        if (DayLength > 0f) TimeOfDay = Mathx.Repeat(TimeOfDay + (World?.Clock.DeltaTime ?? 0f) / DayLength, 1f);
         Apply();
     }
 

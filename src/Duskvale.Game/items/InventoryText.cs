@@ -36,17 +36,19 @@ public static class InventoryText
 
     /// <summary>
     /// Replaces the whole inventory by the stacks of a text. A text of fewer than four sections, or
-    /// no item database, leaves the stacks as they were; the change is counted either way.
+    /// no item database in the inventory's world, leaves the stacks as they were; the change is counted
+    /// either way. The text is read against the same database the inventory adds from, so a text that
+    /// parses always lands whole.
     /// </summary>
     public static void SetItemsFromText(IItemStackOwner inventory, string? itemdatatext)
     {
         inventory.UpdateCount++;
-        var database = FindDatabase();
+        var database = DatabaseOf(inventory, "read");
         if (database == null) return;
         var entries = Read(itemdatatext, database, sections: 4);
         if (entries == null)
         {
-            Log.Warning("Inventory text not read: it needs four sections");
+            inventory.Log?.Warning("Inventory text not read: it needs four sections");
             return;
         }
         inventory.RemoveAllItem();
@@ -60,12 +62,12 @@ public static class InventoryText
     public static void AddItemFromText(IItemStackOwner inventory, string? itemdatatext)
     {
         inventory.UpdateCount++;
-        var database = FindDatabase();
+        var database = DatabaseOf(inventory, "added");
         if (database == null) return;
         var entries = Read(itemdatatext, database, sections: 3);
         if (entries == null)
         {
-            Log.Warning("Inventory text not added: it needs three sections");
+            inventory.Log?.Warning("Inventory text not added: it needs three sections");
             return;
         }
         foreach (var e in entries) MarkRead(inventory.AddItemByItemDataNoLimit(e.Item, e.Num, e.NumTag, -1));
@@ -110,6 +112,10 @@ public static class InventoryText
 
     private static int NumberAt(string[] list, int index) => index < list.Length ? ParseNumber(list[index]) : 0;
 
-    // Looked up directly rather than through the registry, so that this works before it is filled.
-    private static ItemManager? FindDatabase() => World.Current?.FindObjectOfType<ItemManager>();
+    private static ItemManager? DatabaseOf(IItemStackOwner inventory, string action)
+    {
+        var database = inventory.Database;
+        if (database == null) inventory.Log?.Warning($"Inventory text not {action}: no item database");
+        return database;
+    }
 }

@@ -5,7 +5,7 @@ namespace Duskvale.Game.Items;
 
 /// <summary>
 /// Laying items in the world on the server: a world copy of a template with its count and tag, or
-/// a backpack with a whole inventory text, spawned for everybody through the session manager.
+/// a backpack with a whole inventory text, spawned for everybody through the world's spawner.
 /// </summary>
 public static class ItemDrops
 {
@@ -15,7 +15,7 @@ public static class ItemDrops
         // Counts often come from a client's text: a copy of no units, or fewer, is no item.
         if (num < 1)
         {
-            Log.Warning($"Drop of {num} x \"{template.ItemID}\" ignored: no units");
+            world?.Log.Warning($"Drop of {num} x \"{template.ItemID}\" ignored: no units");
             return null;
         }
         var spawned = Spawn(world, template.GameObject, position, rotation);
@@ -39,7 +39,12 @@ public static class ItemDrops
     private static GameObject? Spawn(World? world, GameObject template, Vector3 position, Quaternion rotation)
     {
         if (world == null) return null;
-        var spawner = world.FindObjectOfType<INetworkSpawner>() ?? NetworkSystemSpawner.Of(world);
+        var spawner = world.Spawner;
+        if (spawner == null)
+        {
+            world.Log.Warning($"\"{template.Name}\" not spawned: this world has no spawner");
+            return null;
+        }
         var spawned = spawner.RequestSpawnObject(template, position, rotation);
         return spawned ? spawned : null;
     }

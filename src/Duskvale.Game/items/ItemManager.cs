@@ -17,10 +17,16 @@ public sealed class ItemManager : Component
 
     public string Suffix = "QK";
 
-    protected override void Awake() => NumberItems();
+    // Registered at once, so that inventory texts read while the rest of the scene is being built
+    // find the database their inventory will add from.
+    protected override void Awake()
+    {
+        NumberItems();
+        KorvoRegistry.Of(World!).ItemManager = this;
+    }
 
     // The registry is filled by now, so the session manager can be reached.
-    protected override void Start() => RegisterSpawnables(FindSpawner());
+    protected override void Start() => RegisterSpawnables(World?.Spawner);
 
     /// <summary>Gives every template its index and id and maps the hand-held views.</summary>
     internal void NumberItems()
@@ -71,14 +77,6 @@ public sealed class ItemManager : Component
             var thrown = item.ItemFPS.GetComponent<FPSItemThrow>()?.Item;
             if (thrown && spawner.IsReplicated(thrown!)) spawner.RegisterSpawnable(thrown!);
         }
-    }
-
-    /// <summary>The session manager when the scene has one, else the world's own network system.</summary>
-    private INetworkSpawner? FindSpawner()
-    {
-        var world = World;
-        if (world == null) return null;
-        return world.FindObjectOfType<INetworkSpawner>() ?? NetworkSystemSpawner.Of(world);
     }
 
     // ---- lookups: linear from index 0, first match wins, exact comparison ----------------------
@@ -143,7 +141,7 @@ public sealed class ItemManager : Component
         if (!item || !item!.ItemFPS) return null;
         var placed = item.ItemFPS!.GetComponent<FPSItemPlacing>()?.Item;
         if (!placed) return null;
-        var spawned = FindSpawner()?.RequestSpawnObject(placed!, position, rotation);
+        var spawned = World?.Spawner?.RequestSpawnObject(placed!, position, rotation);
         return spawned ? spawned : null;
     }
 }

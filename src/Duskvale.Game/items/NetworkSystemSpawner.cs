@@ -15,9 +15,9 @@ public sealed class NetworkSystemSpawner : INetworkSpawner
 
     public NetworkSystemSpawner(NetworkSystem network) => _network = network;
 
-    /// <summary>The spawner of a world, adding its network system when it has none yet.</summary>
+    /// <summary>The spawner of a world, adding its network system when it has none yet; called once, when the managers start.</summary>
     public static NetworkSystemSpawner Of(World world) =>
-        new(world.GetSystem<NetworkSystem>() ?? world.AddSystem(new NetworkSystem()));
+        new(world.Network ?? world.AddSystem(new NetworkSystem()));
 
     public bool IsReplicated(GameObject template) => template.GetComponent<NetworkIdentity>() != null;
 

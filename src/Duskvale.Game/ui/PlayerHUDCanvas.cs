@@ -15,7 +15,7 @@ public sealed class PlayerHUDCanvas : Component
     public float timeInfo;
 
     // Into its own world's registry, whichever world happens to be current while scenes load.
-    protected override void Awake() => World!.GetOrAddSystem<KorvoRegistry>().Hud = this;
+    protected override void Awake() => KorvoRegistry.Of(World!).Hud = this;
 
     /// <summary>Shows <paramref name="info"/> at a world position; a caller repeats it every frame to keep it up.</summary>
     public void ShowInfo(string info, Vector3 position)

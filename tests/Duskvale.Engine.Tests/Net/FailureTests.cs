@@ -112,6 +112,51 @@ public class FailureTests
         Assert.True(s.Players[1] == null); // its objects went with it
     }
 
+    // A channel-1 field that changes every frame, or five times a second like a transform sample,
+    // moved in bursts for a simulated minute; each burst ends with the value at rest.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void AChannelOneFieldAtRestReachesEveryCopyOverALossyDelayedLink(int framesPerChange)
+    {
+        var lossy = new LinkConditions { Seed = 11, UnreliableLoss = 0.2, UnreliableDelaySeconds = 0.1, UnreliableJitterSeconds = 0.05, ReliableDelaySeconds = 0.1 };
+        using var s = new Session(clients: 3, conditions: lossy);
+        var server = s.Character(s.Host, 1);
+        var rng = new Random(5);
+        var position = Vector3.Zero;
+        int frame = 0, rests = 0;
+        var off = new List<string>();
+        while (frame < 60 * 60)
+        {
+            int lastChange = frame, moves = rng.Next(3, 15);
+            for (int m = 0; m < moves; m++)
+            {
+                // 5 cm a step: a copy that missed the last one is far outside the 1 cm allowed.
+                position += Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f)) * 0.05f;
+                server.PositionSync = position;
+                lastChange = frame;
+                s.H.RunFrames(framesPerChange);
+                frame += framesPerChange;
+            }
+            int oneSecondLater = lastChange + 60;
+            s.H.RunFrames(oneSecondLater - frame);
+            frame = oneSecondLater;
+            rests++;
+            for (int c = 1; c <= 3; c++)
+            {
+                float distance = Vector3.Distance(position, s.Character(s.Client(c), 1).PositionSync);
+                if (distance > 0.01f) off.Add($"client {c} at rest {rests}: {distance * 100:0.0} cm");
+            }
+            int pause = rng.Next(0, 30);
+            s.H.RunFrames(pause);
+            frame += pause;
+        }
+
+        Assert.True(off.Count == 0, $"{off.Count} of {rests * 3} copies off a second after the last change: {string.Join("; ", off)}");
+        Assert.InRange(rests, 20, 200);
+        Assert.True(((InProcessTransport)s.Host.Transport).DroppedDatagrams > 50); // the link did lose updates
+    }
+
     public static TheoryData<string, Action<NetworkSettings>, string> Refusals => new()
     {
         { "full", n => n.MaxConnections = 2, "Server is full" },
@@ -122,7 +167,7 @@ public class FailureTests
     [MemberData(nameof(Refusals))]
     public void AClientOverTheLimitOrWithTheWrongKeyIsRefusedWithAReason(string what, Action<NetworkSettings> settings, string reason)
     {
-        using var h = NetTestHarness.HostWithClients(1, TestTemplates.Register, settings: settings);
+        using var h = PeerHarness.HostWithClients(1, TestTemplates.Register, settings: settings);
         var late = h.NewPeer("late");
         if (what == "wrong key") late.Net.Settings.ConnectionKey = "not the key";
         var reasons = new List<string>();
@@ -141,6 +186,7 @@ public class FailureTests
         using var s = new Session(clients: 1);
         var copy = s.Character(s.Client(1), 1);
         var bad = new BadCaller();
+        s.H.ExpectLog("TestCharacter.CmdSequence sent with arguments that do not match its parameters");
         Assert.True(bad.SendWrongTypes(copy)); // refused: nothing runs, nothing travels
         Assert.Equal(1, s.Client(1).Warnings("TestCharacter.CmdSequence sent with arguments that do not match its parameters"));
     }

@@ -44,9 +44,9 @@ public class FieldUpdateHoldTests
         return t;
     }
 
-    private static (NetTestHarness H, TestOrderLog Server, TestOrderLog Client) Start(double hold)
+    private static (PeerHarness H, TestOrderLog Server, TestOrderLog Client) Start(double hold)
     {
-        var h = NetTestHarness.HostWithClients(1, net => net.RegisterTemplate(Ordered), settings: s => s.FieldUpdateHoldSeconds = hold);
+        var h = PeerHarness.HostWithClients(1, net => net.RegisterTemplate(Ordered), settings: s => s.FieldUpdateHoldSeconds = hold);
         var go = h.Host!.Net.Spawn(Ordered, Vector3.Zero, Quaternion.Identity)!;
         var client = h.Clients[0];
         h.RunUntil(() => TestTemplates.Has(client, go));

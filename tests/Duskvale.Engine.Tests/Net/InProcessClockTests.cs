@@ -18,11 +18,11 @@ public class InProcessClockTests
     public void MessagesTakeTheLinkDelayWhateverEachWorldsClockSays(int hostFramesBefore, int clientFramesBefore)
     {
         var conditions = new LinkConditions { ReliableDelaySeconds = Delay };
-        using var h = new NetTestHarness();
+        using var h = new PeerHarness();
         var host = h.StartHost(conditions);
-        host.World.RunFrames(hostFramesBefore, NetTestHarness.Frame);
+        host.World.RunFrames(hostFramesBefore, PeerHarness.Frame);
         var client = h.NewPeer("client", conditions);
-        client.World.RunFrames(clientFramesBefore, NetTestHarness.Frame);
+        client.World.RunFrames(clientFramesBefore, PeerHarness.Frame);
         Assert.True(client.Net.StartClient(client.Transport, "inproc", 7777));
 
         int connectFrames = h.RunUntil(() => client.Net.ClientConnection != null && host.Net.Connections.Count == 2, maxFrames: 60);

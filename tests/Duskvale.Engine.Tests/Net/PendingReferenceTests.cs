@@ -67,7 +67,7 @@ public class PendingReferenceTests
     [Fact]
     public void ALateJoinerGetsReferencesToObjectsSpawnedAfterTheHolder()
     {
-        using var h = NetTestHarness.HostWithClients(0, Register);
+        using var h = PeerHarness.HostWithClients(0, Register);
         var net = h.Host!.Net;
         // The holder is spawned first, so a late joiner receives it before the objects it names.
         var follower = net.Spawn(Follower, Vector3.Zero, Quaternion.Identity)!;
@@ -95,7 +95,7 @@ public class PendingReferenceTests
     {
         // Channel 1 arrives at once, channel 0 (the spawn) a tenth of a second later.
         var conditions = new LinkConditions { ReliableDelaySeconds = 0.1 };
-        using var h = NetTestHarness.HostWithClients(1, Register, conditions);
+        using var h = PeerHarness.HostWithClients(1, Register, conditions);
         var net = h.Host!.Net;
         var client = h.Clients[0];
         var follower = net.Spawn(Follower, Vector3.Zero, Quaternion.Identity)!;
@@ -118,7 +118,7 @@ public class PendingReferenceTests
     public void ANewerValueCancelsTheWaitForAnOlderOne()
     {
         var conditions = new LinkConditions { ReliableDelaySeconds = 0.1 };
-        using var h = NetTestHarness.HostWithClients(1, Register, conditions);
+        using var h = PeerHarness.HostWithClients(1, Register, conditions);
         var net = h.Host!.Net;
         var client = h.Clients[0];
         var follower = net.Spawn(Follower, Vector3.Zero, Quaternion.Identity)!;
@@ -142,7 +142,7 @@ public class PendingReferenceTests
     [Fact]
     public void AReferenceToAnObjectThatNeverComesStaysNullAndADestroyedHolderIsSkipped()
     {
-        using var h = NetTestHarness.HostWithClients(1, Register);
+        using var h = PeerHarness.HostWithClients(1, Register);
         var net = h.Host!.Net;
         var client = h.Clients[0];
         var hidden = h.Host.World.Instantiate(TestTemplates.Crate, Vector3.Zero, Quaternion.Identity, null);

@@ -221,7 +221,7 @@ public class ReplicationTests
         Assert.Equal(expected, owned.Ran.FindAll(x => x.StartsWith("RpcSeq ")));
         int samples = server.TransformSamples;
         Assert.InRange(samples, 1, 199); // channel 1 lost some on the way
-        Assert.True(((InProcessTransport)s.Client(1).Transport).DroppedDatagrams > 0);
+        Assert.True(s.Client(1).Transport.DroppedDatagrams > 0);
     }
 
     [Fact]
@@ -253,7 +253,7 @@ public class ReplicationTests
     public void SmallMessagesOfOneStepShareDatagramsAndLargeReliableOnesArriveWhole()
     {
         using var s = new Session(clients: 1);
-        var transport = (InProcessTransport)s.Host.Transport;
+        var transport = s.Host.Transport;
         int before = transport.DatagramsSent;
         var server = s.Character(s.Host, 1);
         for (int i = 0; i < 100; i++) server.RpcUpdateTransform(new Vector3(i, 0, 0), i);
@@ -280,8 +280,10 @@ public class ReplicationTests
         {
             for (int i = 0; i < 20; i++) server.RpcUpdateTransform(new Vector3(i, round, 0), i);
             server.MovementIndex = (byte)round;
-            s.Host.World.Step(NetTestHarness.Frame);
-            s.Client(1).World.Step(NetTestHarness.Frame);
+            // Moves for 10 frames, then rests for 30: its reliable copy at rest goes out too.
+            if (round % 40 < 10) server.PositionSync = new Vector3(round, 0, 0);
+            s.Host.World.Step(PeerHarness.Frame);
+            s.Client(1).World.Step(PeerHarness.Frame);
         }
         for (int r = 0; r < 50; r++) Burst(r);
         Assert.Equal(0, SteadyState.AllocatedBytes(() => { for (int r = 0; r < 100; r++) Burst(r); }));

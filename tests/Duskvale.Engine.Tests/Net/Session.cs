@@ -6,12 +6,12 @@ namespace Duskvale.Engine.Tests.Net;
 /// <summary>A host and clients, each connection with a spawned player character.</summary>
 public sealed class Session : IDisposable
 {
-    public NetTestHarness H { get; }
+    public PeerHarness H { get; }
     public List<GameObject> Players { get; } = new();
 
     public Session(int clients = 2, LinkConditions? conditions = null, Action<NetworkSettings>? settings = null, bool dedicated = false)
     {
-        H = NetTestHarness.HostWithClients(clients, TestTemplates.Register, conditions, settings, dedicated);
+        H = PeerHarness.HostWithClients(clients, TestTemplates.Register, conditions, settings, dedicated);
         var net = H.Host!.Net;
         for (int i = 0; i < net.Connections.Count; i++)
         {

@@ -32,7 +32,7 @@ public class SpawningTests
     [Fact]
     public void SceneObjectsAreMatchedBySceneIdAndServerOnlyObjectsAreNeverSent()
     {
-        using var h = new NetTestHarness(TestTemplates.Register);
+        using var h = new PeerHarness(TestTemplates.Register);
         var host = h.StartHost(beforeStart: Arena);
         Named<TestHealth>(host, "Gate").HP = 5;
         var client = h.AddClient(beforeStart: Arena);
@@ -93,7 +93,7 @@ public class SpawningTests
     [InlineData(false)]
     public void AnObjectRemovedWhileAClientIsNotReadyIsGoneThereOnceItIsReady(bool destroy)
     {
-        using var h = NetTestHarness.HostWithClients(1, TestTemplates.Register);
+        using var h = PeerHarness.HostWithClients(1, TestTemplates.Register);
         var host = h.Host!.Net;
         var client = h.Clients[0];
         var crate = host.Spawn(TestTemplates.Crate, Vector3.Zero, Quaternion.Identity)!;

@@ -118,9 +118,10 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         ["foreign table"] = "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('old', x'00')",
         ["no key constraint"] = "CREATE TABLE prefs (key TEXT, kind INTEGER, value); INSERT INTO prefs VALUES ('old', 1, 1)",
         ["key shared with kind"] = "CREATE TABLE prefs (key TEXT, kind INTEGER, value, PRIMARY KEY (key, kind)); INSERT INTO prefs VALUES ('old', 1, 1)",
+        ["other tables only"] = "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('old', 1)",
     };
 
-    public static TheoryData<string> Damages => new() { "text", "header", "page", "foreign table", "no key constraint", "key shared with kind" };
+    public static TheoryData<string> Damages => new() { "text", "header", "page", "foreign table", "no key constraint", "key shared with kind", "other tables only", "other tables, with its journal" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -128,6 +129,7 @@ public sealed class SqlitePrefsStoreTests : IDisposable
     {
         Damage(damage);
         var damagedBytes = File.ReadAllBytes(DbPath);
+        var journal = File.Exists(DbPath + "-wal") ? File.ReadAllBytes(DbPath + "-wal") : null;
 
         var store = Open();
         Assert.False(store.HasKey("old"));
@@ -136,11 +138,16 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.Equal(LogLevel.Warning, _log.Lines[0].Level);
         Assert.StartsWith($"Preferences file \"{DbPath}\" is damaged", warnings[0]);
 
-        var aside = Directory.GetFiles(_folder, "prefs.db.damaged-*");
+        var aside = Array.FindAll(Directory.GetFiles(_folder, "prefs.db.damaged-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
         Assert.Single(aside);
         Assert.Matches(new Regex(@"prefs\.db\.damaged-\d{14}$"), aside[0]);
         Assert.Equal(damagedBytes, File.ReadAllBytes(aside[0])); // kept as it was, nothing deleted
         Assert.Contains(Path.GetFileName(aside[0]), warnings[0]);
+        if (journal != null)
+        {
+            Assert.Equal(journal, File.ReadAllBytes(aside[0] + "-wal")); // the journal went with it, unreplayed
+            Assert.True(File.Exists(aside[0] + "-shm"));
+        }
 
         store.SetString("user_name", "fresh");
         store.Save();
@@ -156,6 +163,9 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         {
             case "text":
                 File.WriteAllText(DbPath, "this is not a database, just a note someone saved here\n");
+                return;
+            case "other tables, with its journal":
+                LeaveWithJournal(Path.Combine(_folder, "other.db"), "CREATE TABLE scores (name TEXT); INSERT INTO scores VALUES ('old')", "INSERT INTO scores VALUES ('late')", DbPath);
                 return;
         }
         if (ForeignLayouts.TryGetValue(how, out var sql))
@@ -174,6 +184,84 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         if (how == "header") Array.Copy(garbage, 0, bytes, 0, 16);
         else Array.Copy(garbage, 0, bytes, 4096 + 8, garbage.Length);
         File.WriteAllBytes(DbPath, bytes);
+    }
+
+    /// <summary>
+    /// A database at <paramref name="path"/> whose <paramref name="sql"/> is in the file and whose
+    /// <paramref name="journaled"/> changes are still only in its -wal; its files are copied to
+    /// <paramref name="copyTo"/> while it is open, as a crash would leave them (only the -wal when
+    /// <paramref name="journalOnly"/>).
+    /// </summary>
+    private static void LeaveWithJournal(string path, string sql, string journaled, string copyTo, bool journalOnly = false)
+    {
+        using var db = new SqliteConnection($"Data Source={path};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0; " + sql;
+        cmd.ExecuteNonQuery();
+        cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+        cmd.ExecuteNonQuery();
+        cmd.CommandText = journaled;
+        cmd.ExecuteNonQuery();
+        if (journalOnly)
+        {
+            File.Copy(path + "-wal", copyTo + "-wal");
+            return;
+        }
+        File.Copy(path, copyTo, overwrite: true);
+        foreach (var suffix in new[] { "-wal", "-shm" }) File.Copy(path + suffix, copyTo + suffix, overwrite: true);
+    }
+
+    public static TheoryData<string> StrayJournals => new() { "another database's", "garbage" };
+
+    // A -wal beside a sound file that is not its own must not replay over the file's values.
+    [Theory]
+    [MemberData(nameof(StrayJournals))]
+    public void AStrayJournalBesideASoundFileKeepsEveryValue(string journal)
+    {
+        var store = Open();
+        for (int i = 0; i < 200; i++) store.SetInt("key" + i, i);
+        Close(store);
+        Assert.False(File.Exists(DbPath + "-wal"));
+        if (journal == "garbage") File.WriteAllBytes(DbPath + "-wal", Encoding.ASCII.GetBytes(new string('#', 5000)));
+        else
+        {
+            LeaveWithJournal(Path.Combine(_folder, "other.db"), "CREATE TABLE scores (name TEXT)", "CREATE TABLE more (a); INSERT INTO scores VALUES ('x')", DbPath, journalOnly: true);
+        }
+        var strayBytes = File.ReadAllBytes(DbPath + "-wal");
+
+        var reopened = Open();
+        for (int i = 0; i < 200; i++) Assert.Equal(i, reopened.GetInt("key" + i));
+        Assert.Empty(Directory.GetFiles(_folder, "prefs.db.damaged-*"));
+        if (journal != "garbage")
+        {
+            var warning = Assert.Single(_log.Problems());
+            Assert.Contains("has a journal that does not belong to it", warning);
+            var stale = Assert.Single(Directory.GetFiles(_folder, "prefs.db.stale-*-wal"));
+            Assert.Equal(strayBytes, File.ReadAllBytes(stale)); // moved, not deleted
+        }
+        reopened.SetInt("key0", 1000);
+        Close(reopened);
+        var again = Open();
+        Assert.Equal(1000, again.GetInt("key0"));
+        Assert.Equal(199, again.GetInt("key199"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeOpenedLeavesAnInMemoryStoreForTheRun()
+    {
+        Directory.CreateDirectory(DbPath); // a folder where the file should be
+
+        var store = Open();
+        Assert.True(store.IsMemoryOnly);
+        var warning = Assert.Single(_log.Problems());
+        Assert.StartsWith($"Preferences file \"{DbPath}\" cannot be opened", warning);
+        Assert.Contains("this run keeps its preferences in memory", warning);
+        store.SetString("user_name", "Ann");
+        store.Save();
+        Assert.Equal("Ann", store.GetString("user_name"));
+        Close(store);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(DbPath)); // nothing written into the folder
     }
 
     private void Seed(string sql)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 using static Duskvale.Game.Tests.InventoryWorld;
@@ -8,25 +9,20 @@ namespace Duskvale.Game.Tests;
 /// <summary>A host and a client in one process, each with the test items and the survivor template.</summary>
 public sealed class InventoryReplicationTests : IDisposable
 {
-    private const int Port = 7777;
-    private readonly InProcessNetwork _network = new();
-    private readonly List<World> _worlds = new();
+    private readonly PeerHarness _peers;
+    private readonly Dictionary<NetworkSystem, GameObject> _survivors = new();
 
-    private sealed class Peer
+    public InventoryReplicationTests()
     {
-        public required World World;
-        public required NetworkSystem Net;
-        public required GameObject Template;
-        public required CapturingLogSink Log;
+        _peers = new PeerHarness(RegisterTemplates, world: world =>
+        {
+            TestWorlds.WithScenes(world);
+            TestItems.Database(world, InventoryWorld.Items());
+        });
     }
 
-    private Peer NewPeer(string name)
+    private void RegisterTemplates(NetworkSystem net)
     {
-        var log = new CapturingLogSink();
-        var world = TestWorlds.Create(name, log: log);
-        _worlds.Add(world);
-        TestItems.Database(world, InventoryWorld.Items());
-        var net = world.GetOrAddSystem<NetworkSystem>();
         var template = CharacterTemplates.Survivor();
         net.RegisterTemplate(template);
         var backpack = GameObject.CreateTemplate("Backpack");
@@ -36,30 +32,22 @@ public sealed class InventoryReplicationTests : IDisposable
         var droper = template.GetComponent<CharacterItemDroper>()!;
         droper.DropSplit = false;
         droper.Backpack = backpack;
-        return new Peer { World = world, Net = net, Template = template, Log = log };
+        _survivors[net] = template;
     }
 
-    private Peer StartHost()
-    {
-        var host = NewPeer("host");
-        Assert.True(host.Net.StartHost(new InProcessTransport(_network), Port));
-        return host;
-    }
+    private Peer StartHost() => _peers.StartHost();
 
-    private Peer Join(Peer host)
+    private Peer Join()
     {
-        var client = NewPeer("client" + _worlds.Count);
-        Assert.True(client.Net.StartClient(new InProcessTransport(_network), "inproc", Port));
-        RunUntil(() => client.Net.ClientConnection != null && host.Net.Connections.Count == _worlds.Count);
-        Run(2);
+        var client = _peers.AddClient();
+        _peers.RunUntilConnected();
         return client;
     }
 
     /// <summary>Spawns a survivor on the host as the player object of a connection.</summary>
-    private static CharacterInventory SpawnPlayer(Peer host, NetworkConnection owner, Vector3 position)
+    private CharacterInventory SpawnPlayer(Peer host, NetworkConnection owner, Vector3 position)
     {
-        host.World.MakeCurrent();
-        var body = host.World.Instantiate(host.Template, position, Quaternion.Identity, null);
+        var body = host.World.Instantiate(_survivors[host.Net], position, Quaternion.Identity, null);
         Assert.True(host.Net.AddPlayer(owner, body));
         return body.GetComponent<CharacterInventory>()!;
     }
@@ -77,17 +65,10 @@ public sealed class InventoryReplicationTests : IDisposable
         throw new InvalidOperationException("no client connected");
     }
 
-    private void Run(int frames)
-    {
-        for (int f = 0; f < frames; f++)
-            foreach (var w in _worlds) w.Step(TestWorlds.Frame);
-    }
+    private void Run(int frames) => _peers.RunFrames(frames);
 
-    private void RunUntil(Func<bool> condition, int maxFrames = 300)
-    {
-        for (int f = 0; f < maxFrames && !condition(); f++) Run(1);
-        Assert.True(condition(), "condition not met in time");
-    }
+    private void RunUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string? what = null) =>
+        _peers.RunUntil(condition, 300, what);
 
     private static ItemSticker Slot(CharacterInventory inventory, string tag) => Array.Find(inventory.itemStickers, s => s.Tag == tag)!;
 
@@ -95,23 +76,18 @@ public sealed class InventoryReplicationTests : IDisposable
     private static int[] Models(CharacterInventory inventory) =>
         Array.ConvertAll(inventory.itemStickers, s => s.equipType == EquipType.FPSItemView || !s.IsVisible ? -1 : ModelIn(s));
 
-    public void Dispose()
-    {
-        foreach (var w in _worlds) w.Dispose();
-        World.Current = null;
-    }
+    public void Dispose() => _peers.Dispose();
 
     [Fact]
     public void The_owners_attachments_reach_the_hosts_copy()
     {
         var host = StartHost();
-        var client = Join(host);
+        var client = Join();
         var onHost = SpawnPlayer(host, RemoteConnection(host), new Vector3(5, 0, 5));
         RunUntil(() => client.Net.FindSpawned(onHost.NetId) != null);
         var own = CopyOn(client, onHost);
         Assert.True(own.IsLocalPlayer);
 
-        client.World.MakeCurrent();
         own.AddItemByItemData(own.Database(Rifle), 1, -1, -1);
         own.AddItemByItemData(own.Database(Helmet), 1, -1, -1);
         own.AddItemByItemData(own.Database(Pistol), 1, -1, -1);
@@ -134,13 +110,12 @@ public sealed class InventoryReplicationTests : IDisposable
     public void A_burst_of_changes_costs_one_message_and_a_quiet_frame_none()
     {
         var host = StartHost();
-        var client = Join(host);
+        var client = Join();
         var onHost = SpawnPlayer(host, RemoteConnection(host), Vector3.Zero);
         RunUntil(() => client.Net.FindSpawned(onHost.NetId) != null);
         var own = CopyOn(client, onHost);
         Run(5);
 
-        client.World.MakeCurrent();
         long before = client.Net.Traffic.MessagesSent;
         for (int i = 0; i < 5; i++) own.AddItemByItemData(own.Database(Ammo), 1, -1, -1);
         client.World.Step(TestWorlds.Frame);
@@ -153,7 +128,7 @@ public sealed class InventoryReplicationTests : IDisposable
     public void The_owners_counter_never_runs_back_when_the_server_echoes_it()
     {
         var host = StartHost();
-        var client = Join(host);
+        var client = Join();
         var onHost = SpawnPlayer(host, RemoteConnection(host), Vector3.Zero);
         RunUntil(() => client.Net.FindSpawned(onHost.NetId) != null);
         var own = CopyOn(client, onHost);
@@ -161,7 +136,6 @@ public sealed class InventoryReplicationTests : IDisposable
 
         for (int frame = 0; frame < 12; frame++)
         {
-            client.World.MakeCurrent();
             for (int i = 0; i < 30; i++) own.AddItemByItemData(own.Database(Ammo), 1, -1, -1);
             // the helmet comes and goes, so every frame's text is new and the server takes its count
             if (frame % 2 == 0) own.AddItemByItemData(own.Database(Helmet), 1, -1, -1);
@@ -177,7 +151,7 @@ public sealed class InventoryReplicationTests : IDisposable
     public void A_peer_that_does_not_own_a_character_cannot_change_it()
     {
         var host = StartHost();
-        var client = Join(host);
+        var client = Join();
         var hostPlayer = SpawnPlayer(host, host.Net.ClientConnection!, Vector3.Zero);
         hostPlayer.AddItemByItemData(hostPlayer.Database(Pistol), 1, -1, -1);
         string text = hostPlayer.GenStickerTextData();
@@ -187,7 +161,6 @@ public sealed class InventoryReplicationTests : IDisposable
         Assert.False(copy.IsLocalPlayer);
 
         // changes to a copy it does not own stay on that copy
-        client.World.MakeCurrent();
         long before = client.Net.Traffic.MessagesSent;
         copy.AddItemByItemData(copy.Database(Rifle), 1, -1, -1);
         Run(3);
@@ -195,7 +168,6 @@ public sealed class InventoryReplicationTests : IDisposable
         Assert.Equal(text, hostPlayer.StickerTextData);
 
         // and a command sent anyway is refused by the server
-        client.World.MakeCurrent();
         copy.CmdUpdateOtherInventory("5,5,5,", 999);
         Run(3);
         Assert.Equal(text, hostPlayer.StickerTextData);
@@ -206,12 +178,11 @@ public sealed class InventoryReplicationTests : IDisposable
     public void The_hosts_own_attachments_show_on_the_client()
     {
         var host = StartHost();
-        var client = Join(host);
+        var client = Join();
         var hostPlayer = SpawnPlayer(host, host.Net.ClientConnection!, Vector3.Zero);
         RunUntil(() => client.Net.FindSpawned(hostPlayer.NetId) != null);
         var copy = CopyOn(client, hostPlayer);
 
-        host.World.MakeCurrent();
         hostPlayer.AddItemByItemData(hostPlayer.Database(Rifle), 1, -1, -1);
         hostPlayer.AddItemByItemData(hostPlayer.Database(Grenade), 2, -1, -1);
         string text = hostPlayer.GenStickerTextData();
@@ -220,7 +191,6 @@ public sealed class InventoryReplicationTests : IDisposable
         Assert.Equal(Grenade, ModelIn(Slot(copy, "Grenade")));
 
         // taking the last grenade off clears it on the client too
-        host.World.MakeCurrent();
         hostPlayer.RemoveItem(hostPlayer.Database(Grenade), 2);
         RunUntil(() => Slot(copy, "Grenade").IsEmpty());
         Assert.Equal(Rifle, ModelIn(Slot(copy, "Back1")));
@@ -230,12 +200,11 @@ public sealed class InventoryReplicationTests : IDisposable
     public void A_dying_players_inventory_reaches_the_server_as_one_backpack()
     {
         var host = StartHost();
-        var client = Join(host);
+        var client = Join();
         var onHost = SpawnPlayer(host, RemoteConnection(host), new Vector3(4, 0, 9));
         RunUntil(() => client.Net.FindSpawned(onHost.NetId) != null);
         var own = CopyOn(client, onHost);
 
-        client.World.MakeCurrent();
         own.AddItemByItemData(own.Database(Ammo), 12, -1, 0);
         own.AddItemByItemData(own.Database(Rifle), 1, 25, 1);
         string text = own.GetItemDataText();
@@ -262,7 +231,7 @@ public sealed class InventoryReplicationTests : IDisposable
         Run(2);
         Assert.False(string.IsNullOrEmpty(hostPlayer.StickerTextData));
 
-        var client = Join(host);
+        var client = Join();
         RunUntil(() => client.Net.FindSpawned(hostPlayer.NetId) != null);
         Run(1);
         Assert.Equal(Helmet, ModelIn(Slot(CopyOn(client, hostPlayer), "Head")));
@@ -273,5 +242,5 @@ internal static class InventoryDatabase
 {
     /// <summary>The template at an item index in the inventory's own world.</summary>
     public static ItemData Database(this CharacterInventory inventory, int index) =>
-        inventory.World!.GetSystem<KorvoRegistry>()!.ItemManager!.GetItem(index)!;
+        inventory.World!.Items!.GetItem(index)!;
 }

@@ -7,7 +7,7 @@ public sealed class InventoryTextTests
 {
     private static ItemStackList Inventory(string text)
     {
-        var inventory = new ItemStackList();
+        var inventory = new ItemStackList(World.Current!);
         InventoryText.SetItemsFromText(inventory, text);
         return inventory;
     }
@@ -128,7 +128,7 @@ public sealed class InventoryTextTests
     {
         using var world = TestWorlds.Booted();
         var db = Korvo.itemManager!;
-        var inventory = new ItemStackList();
+        var inventory = new ItemStackList(world);
         var byCode = inventory.AddItemByItemDataNoLimit(db.GetItem(5), 1, -1, -1)!;
 
         InventoryText.AddItemFromText(inventory, "QK1,QK7,|3,1,|-1,30,");

@@ -7,20 +7,9 @@ namespace Duskvale.Game.Tests;
 /// <summary>The item table registered with the engine's network system, a host and a client in one process.</summary>
 public sealed class ItemSpawningTests
 {
-    private static (World Host, World Client) HostAndClient(InProcessNetwork network)
-    {
-        var host = TestWorlds.Booted("host");
-        Assert.True(host.GetSystem<NetworkSystem>()!.StartHost(new InProcessTransport(network), 7777));
-        var client = TestWorlds.Booted("client");
-        Assert.True(client.GetSystem<NetworkSystem>()!.StartClient(new InProcessTransport(network), "inproc", 7777));
-        for (int i = 0; i < 60 && host.GetSystem<NetworkSystem>()!.Connections.Count < 2; i++)
-        {
-            host.Step(TestWorlds.Frame);
-            client.Step(TestWorlds.Frame);
-        }
-        Assert.Equal(2, host.GetSystem<NetworkSystem>()!.Connections.Count);
-        return (host, client);
-    }
+    /// <summary>A booted host and client, connected.</summary>
+    private static PeerHarness HostAndClient() =>
+        PeerHarness.HostWithClients(1, world: world => TestWorlds.Boot(TestWorlds.WithScenes(world)));
 
     [Fact]
     public void EveryTemplateAndWhatIsPlacedOrThrownIsRegisteredUnderTheSameIdOnEveryPeer()
@@ -48,20 +37,14 @@ public sealed class ItemSpawningTests
     [Fact]
     public void AWallPlacedOnTheHostAppearsOnTheClient()
     {
-        var network = new InProcessNetwork();
-        var (host, client) = HostAndClient(network);
-        using var _ = host;
-        using var __ = client;
+        using var peers = HostAndClient();
+        var host = peers.Host!.World;
+        var client = peers.Clients[0].World;
 
-        host.MakeCurrent();
-        var db = Korvo.itemManager!;
+        var db = host.Items!;
         string wallId = db.GetItemDataByName("Wooden Wall")!.ItemID;
         db.PlacingObject(wallId, new Vector3(5, 0, 3), new Vector3(0, 0, -1));
-        for (int i = 0; i < 10; i++)
-        {
-            host.Step(TestWorlds.Frame);
-            client.Step(TestWorlds.Frame);
-        }
+        peers.RunFrames(10);
 
         var onHost = FindPlaced(host);
         Assert.NotNull(onHost);

@@ -21,19 +21,19 @@ public sealed class JoinTokenGuard
 
     public ulong MatchId { get; }
 
-    /// <summary>Tokens live for seconds; a used one is remembered this long, which outlasts any of them.</summary>
-    public TimeSpan RememberUsedFor { get; set; } = TimeSpan.FromMinutes(10);
-
     public JoinTokenStatus Check(string? token)
     {
         DateTimeOffset now = _time.GetUtcNow();
-        JoinTokenStatus status = JoinToken.Verify(_secret, MatchId, token, now, out string nonce);
+        JoinTokenStatus status = JoinToken.Verify(_secret, MatchId, token, now, out string nonce, out DateTimeOffset expiresAt);
         if (status != JoinTokenStatus.Valid) return status;
         Forget(now);
-        if (!_used.TryAdd(nonce, now + RememberUsedFor)) return JoinTokenStatus.Reused;
+        // Remembered until the token itself expires (the matchmaker sets its lifetime): from then on
+        // its own expiry refuses it, and not a moment earlier may the guard forget it.
+        if (!_used.TryAdd(nonce, expiresAt)) return JoinTokenStatus.Reused;
         return JoinTokenStatus.Valid;
     }
 
+    // Only tokens past their expiry go; the check runs once enough are remembered to be worth it.
     private void Forget(DateTimeOffset now)
     {
         if (_used.Count < 64) return;

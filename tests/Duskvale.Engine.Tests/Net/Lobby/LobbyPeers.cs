@@ -4,18 +4,18 @@ namespace Duskvale.Engine.Tests.Net.Lobby;
 
 /// <summary>
 /// A host and its clients in one process, each a world with the "lobby" and "play" scenes and a
-/// <see cref="TestLobby"/>, linked by the in-process transport and stepped in turn.
+/// <see cref="TestLobby"/>, linked by the in-process transport and stepped in turn by the shared
+/// peer harness.
 /// </summary>
 public sealed class LobbyPeers : IDisposable
 {
     public const string LobbySceneName = "lobby";
     public const string PlaySceneName = "play";
-    public const float FrameTime = 1f / 60f;
 
     private static readonly GameObject LobbyPlayerTemplate = MakeTemplate<TestLobbyPlayer>("LobbyPlayer");
     private static readonly GameObject GamePlayerTemplate = MakeTemplate<GamePlayerMarker>("GamePlayer");
 
-    private readonly InProcessNetwork _network = new();
+    private readonly PeerHarness _harness = new();
     private readonly List<Peer> _peers = new();
     private readonly bool _udp;
 
@@ -24,6 +24,9 @@ public sealed class LobbyPeers : IDisposable
     {
         _udp = udp;
     }
+
+    /// <summary>Lets error lines that contain <paramref name="text"/> pass (see <see cref="PeerHarness.ExpectLog"/>).</summary>
+    public void ExpectLog(string text) => _harness.ExpectLog(text);
 
     public sealed record Peer(World World, CapturingLogSink Log, TestLobby Lobby)
     {
@@ -64,20 +67,22 @@ public sealed class LobbyPeers : IDisposable
 
     public Peer AddPeer(string name, Action<TestLobby>? configure = null)
     {
-        var log = new CapturingLogSink();
-        var world = new World(new WorldOptions { Name = name, LogSink = log, Seed = _peers.Count + 1 }).MakeCurrent();
-        world.SceneManager.Register(LobbySceneName, scene => scene.CreateObject("LobbyRoom"));
-        world.SceneManager.Register(PlaySceneName, scene => scene.CreateObject("PlayField"));
-        var lobby = world.CreateObject("GameManager").AddComponent<TestLobby>();
-        lobby.LobbyScene = LobbySceneName;
-        lobby.PlayScene = PlaySceneName;
-        lobby.LobbyPlayerTemplate = LobbyPlayerTemplate;
-        lobby.GamePlayerTemplate = GamePlayerTemplate;
-        if (!_udp) lobby.TransportFactory = () => new InProcessTransport(_network);
-        configure?.Invoke(lobby);
-        var peer = new Peer(world, log, lobby);
-        _peers.Add(peer);
-        return peer;
+        TestLobby lobby = null!;
+        var peer = _harness.NewPeer(name, beforeStart: world =>
+        {
+            world.SceneManager.Register(LobbySceneName, scene => scene.CreateObject("LobbyRoom"));
+            world.SceneManager.Register(PlaySceneName, scene => scene.CreateObject("PlayField"));
+            lobby = world.CreateObject("GameManager").AddComponent<TestLobby>();
+            lobby.LobbyScene = LobbySceneName;
+            lobby.PlayScene = PlaySceneName;
+            lobby.LobbyPlayerTemplate = LobbyPlayerTemplate;
+            lobby.GamePlayerTemplate = GamePlayerTemplate;
+            if (!_udp) lobby.TransportFactory = () => new InProcessTransport(_harness.Network);
+            configure?.Invoke(lobby);
+        });
+        var lobbyPeer = new Peer(peer.World, peer.Log, lobby);
+        _peers.Add(lobbyPeer);
+        return lobbyPeer;
     }
 
     /// <summary>Connects a client and runs until it has its lobby or game player.</summary>
@@ -91,7 +96,7 @@ public sealed class LobbyPeers : IDisposable
     {
         for (int f = 0; f < frames; f++)
         {
-            foreach (Peer peer in _peers) peer.World.Step(FrameTime);
+            _harness.RunFrames(1);
             if (_udp) Thread.Sleep(1);
         }
     }
@@ -102,8 +107,13 @@ public sealed class LobbyPeers : IDisposable
     /// </summary>
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 600)
     {
+        if (!_udp)
+        {
+            _harness.RunUntil(condition, maxFrames, what);
+            return;
+        }
         DateTime deadline = DateTime.UtcNow.AddSeconds(30);
-        for (int f = 0; _udp ? DateTime.UtcNow < deadline : f < maxFrames; f++)
+        while (DateTime.UtcNow < deadline)
         {
             if (condition()) return;
             Step();
@@ -119,10 +129,7 @@ public sealed class LobbyPeers : IDisposable
         Step(5);
     }
 
-    public void Dispose()
-    {
-        foreach (Peer peer in _peers) peer.World.Dispose();
-    }
+    public void Dispose() => _harness.Dispose();
 
     private static GameObject MakeTemplate<T>(string name) where T : NetBehaviour, new()
     {

@@ -71,6 +71,7 @@ public sealed class MatchmakerEndToEndTests
     {
         using var peers = new LobbyPeers(udp: true);
         LobbyPeers.Peer host = peers.AddPeer("host", lobby => lobby.MatchmakerAddress = "http://127.0.0.1:1");
+        peers.ExpectLog("Creating the match failed: Couldn't reach the matchmaker");
         host.Lobby.StartMatchMaker().CreateMatch("never", 4, true, "", "", "", 0, 0, 7777, host.Lobby.OnMatchCreate);
         peers.RunUntil(() => host.Log.Count(LogLevel.Error) > 0, "the failure is logged");
         Assert.StartsWith("Creating the match failed: Couldn't reach the matchmaker", host.Log.Lines.First(l => l.Level == LogLevel.Error).Message);

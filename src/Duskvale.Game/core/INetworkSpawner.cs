@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game.Items;
+namespace Duskvale.Game.Core;
 
 /// <summary>
 /// What the item database needs from the session manager: a list of templates every peer may
