@@ -24,7 +24,7 @@ public sealed class PlayerSave : Component
     private string ActiveSceneName => World!.SceneManager.ActiveScene.Name;
 
     // The local profile: whose records these are.
-    private GameManager? Profile => Korvo.gameManager;
+    private GameManager? Profile => World?.Registry.GameManager;
 
     protected override void Start()
     {

@@ -25,7 +25,8 @@ internal sealed class SaveWorld : IDisposable
             save = core.AddComponent<PlayerSave>();
         });
         Profile = profile!;
-        Save = save!;
+        Save = Inv.World.Registry.PlayerSave!;
+        Assert.Same(save, Save);
         Profile.UserName = user;
         Character = Inv.Inventory.GameObject.AddComponent<FakeCharacter>();
         Character.Needs = new FakeNeeds();
