@@ -17,6 +17,7 @@ var benchmarks = new List<IBenchmark>
     new MapFrameBenchmark(),
     new InstantiateBenchmark(),
     new CharactersBenchmark(),
+    new SaveBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
