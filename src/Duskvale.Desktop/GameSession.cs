@@ -1,4 +1,5 @@
 using Duskvale.Engine;
+using Duskvale.Engine.Net;
 
 namespace Duskvale.Desktop;
 
@@ -19,6 +20,7 @@ internal static class GameSession
         world.GetOrAddSystem<RenderSettings>();
         RenderRegistry.Of(world);
         AudioSystem.Of(world);
+        GameNetworkSettings.ApplyTo(world.GetOrAddSystem<NetworkSystem>().Settings);
         catalog.RegisterAll(world.SceneManager);
         world.SceneManager.Load(options.Scene);
         return world;

@@ -1,6 +1,9 @@
 using System.Diagnostics;
+using System.Net;
 using System.Numerics;
 using Duskvale.Engine.Net;
+using LiteNetLib;
+using LiteNetLib.Utils;
 
 namespace Duskvale.Engine.Tests.Net;
 
@@ -48,6 +51,57 @@ public class UdpTests
             ClientWorld.Dispose();
             HostWorld.Dispose();
         }
+    }
+
+    /// <summary>A bare LiteNet peer on loopback that sends whatever connection request it is given.</summary>
+    private sealed class RawPeer : IDisposable
+    {
+        private readonly EventBasedNetListener _listener = new();
+        public readonly NetManager Manager;
+        public readonly List<string> Refusals = new();
+
+        public RawPeer()
+        {
+            Manager = new NetManager(_listener);
+            _listener.PeerDisconnectedEvent += (_, info) => Refusals.Add(info.Reason.ToString());
+            Manager.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+        }
+
+        public void Connect(int port, byte[] requestData)
+        {
+            var w = new NetDataWriter();
+            w.Put(requestData);
+            Manager.Connect(new IPEndPoint(IPAddress.Loopback, port), w);
+        }
+
+        public void Dispose() => Manager.Stop();
+    }
+
+    // What a peer may put in its connection request; none of it may throw out of the host's frame.
+    public static TheoryData<string, byte[]> BadConnectionRequests => new()
+    {
+        { "key not UTF-8", new byte[] { 3, 0, 0xC3, 0x28 } },
+        { "key length beyond the data", new byte[] { 0xFF, 0x7F, 65 } },
+        { "nothing at all", Array.Empty<byte>() },
+        { "one byte", new byte[] { 1 } },
+        { "noise", Enumerable.Range(0, 300).Select(i => (byte)(i * 37)).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadConnectionRequests))]
+    public void ABadConnectionRequestIsRefusedAndTheHostGoesOn(string what, byte[] request)
+    {
+        using var net = new Loopback();
+        using var raw = new RawPeer();
+        var (host, client) = (net.Host, net.Client);
+        Assert.True(host.StartHost(net.ServerTransport, 0));
+        raw.Connect(host.ServerPort, request);
+        StepUntil(() => { raw.Manager.PollEvents(); return raw.Refusals.Count > 0; }, net.HostWorld);
+
+        Assert.True(host.Connections.Count == 1, what);
+        Assert.DoesNotContain(net.HostLog.Lines, l => l.Message.Contains("Exception"));
+        Assert.True(client.StartClient(net.ClientTransport, "127.0.0.1", host.ServerPort));
+        net.StepUntil(() => host.Connections.Count == 2 && client.ClientConnection != null);
     }
 
     [Fact]
@@ -111,7 +165,7 @@ public class UdpTests
 
         Assert.Equal(new[] { reason }, reasons);
         // A running transport refuses to start again; a stopped one has let go of its socket.
-        Assert.True(net.ClientTransport.StartClient("127.0.0.1", host.ServerPort, host.Settings.ConnectionKey));
+        Assert.True(net.ClientTransport.StartClient("127.0.0.1", host.ServerPort, host.Settings));
     }
 
     [Fact]
