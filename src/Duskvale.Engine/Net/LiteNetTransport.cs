@@ -382,6 +382,7 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
             // Something sealed goes out at once, so the server counts this connection as finished
             // without waiting for the game's first message.
             peer.Send(Hello, DeliveryMethod.ReliableOrdered);
+            _manager.TriggerUpdate(); // now, not at the library's next tick: a handshake is short-lived
             _events?.OnConnected(0);
         }
         catch (Exception ex) { Fault("a new connection", ex); }
