@@ -83,6 +83,7 @@ public sealed class NetBenchmark : IBenchmark
             while (clock.Elapsed.TotalSeconds < warmEnd) Step();
 
             var start = Snapshot(nets, transports);
+            var socket0 = (transports[1].PacketsSent, transports[1].PacketsReceived, transports[1].BytesSent, transports[1].BytesReceived);
             long frame0 = frame;
             double t0 = clock.Elapsed.TotalSeconds;
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
@@ -92,6 +93,7 @@ public sealed class NetBenchmark : IBenchmark
             double elapsed = clock.Elapsed.TotalSeconds - t0;
             long frames = frame - frame0;
             var stop = Snapshot(nets, transports);
+            var socket1 = (transports[1].PacketsSent, transports[1].PacketsReceived, transports[1].BytesSent, transports[1].BytesReceived);
 
             double payload = (stop.Payload - start.Payload) / (double)Clients / elapsed;
             double wire = (stop.Wire - start.Wire) / (double)Clients / elapsed;
@@ -100,7 +102,7 @@ public sealed class NetBenchmark : IBenchmark
             Console.WriteLine($"net: host + {Clients} clients over UDP 127.0.0.1, {Characters} characters, 5 samples/s on channel 1, 1 field change/s, timers {(spread ? "spread" : "in step")}, field updates held up to {hold:0.###} s");
             Console.WriteLine($"  measured {elapsed:0.0} s, {frames} frames ({frames / elapsed:0} per second, all {worlds.Count} worlds each frame)");
             Console.WriteLine($"  per client: payload {payload:0} B/s, wire {wire:0} B/s (x{wire / payload:0.00} of payload), {msgs:0} messages/s (in and out)");
-            Console.WriteLine($"  client 1 socket: {transports[1].PacketsSent / clock.Elapsed.TotalSeconds:0} packets/s out, {transports[1].PacketsReceived / clock.Elapsed.TotalSeconds:0} in, {transports[1].BytesSent / clock.Elapsed.TotalSeconds:0} B/s out, {transports[1].BytesReceived / clock.Elapsed.TotalSeconds:0} B/s in");
+            Console.WriteLine($"  client 1 socket: {(socket1.Item1 - socket0.Item1) / elapsed:0} packets/s out, {(socket1.Item2 - socket0.Item2) / elapsed:0} in, {(socket1.Item3 - socket0.Item3) / elapsed:0} B/s out, {(socket1.Item4 - socket0.Item4) / elapsed:0} B/s in (every datagram carries {transports[1].OverheadBytesPerDatagram} bytes of sequence and tag)");
             Console.WriteLine($"  host sent {host.Traffic.DatagramsSent} datagrams for {host.Traffic.MessagesSent} messages in all");
             Console.WriteLine($"  allocated {allocPerFrame:0} bytes per frame on the main thread");
             Console.WriteLine($"payload_bytes_per_s={payload:0} wire_bytes_per_s={wire:0} msgs_per_s={msgs:0} alloc_bytes_per_frame={allocPerFrame:0}");

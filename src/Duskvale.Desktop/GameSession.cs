@@ -1,5 +1,6 @@
 using Duskvale.Engine;
 using Duskvale.Engine.UI;
+using Duskvale.Engine.Net;
 
 namespace Duskvale.Desktop;
 
@@ -21,6 +22,7 @@ internal static class GameSession
         world.GetOrAddSystem<RenderSettings>();
         RenderRegistry.Of(world);
         AudioSystem.Of(world);
+        GameNetworkSettings.ApplyTo(world.GetOrAddSystem<NetworkSystem>().Settings);
         catalog.RegisterAll(world.SceneManager);
         world.SceneManager.Load(options.Scene);
         return world;

@@ -25,7 +25,7 @@ internal sealed class HeadlessLoop
             while (!stop.IsCancellationRequested && !world.App.IsQuitRequested && (options.Frames == 0 || frame < options.Frames))
             {
                 long start = clock.ElapsedTicks;
-                world.Step(FrameTime);
+                FrameGuard.Step(world, FrameTime, frame);
                 long end = clock.ElapsedTicks;
                 frame++;
                 if (options.Frames == 0)

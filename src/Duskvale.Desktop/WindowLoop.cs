@@ -86,7 +86,7 @@ internal sealed class WindowLoop
             SceneRenderer.SetViewport(world, width, height);
             script?.Apply(frame, state);
             float dt = scripted ? ScriptedFrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
-            world.Step(dt);
+            FrameGuard.Step(world, dt, frame);
             audio.Update();
             long t1 = clock.ElapsedTicks;
 

@@ -19,21 +19,21 @@ public sealed partial class World
         {
             Clock.BeginFrame(deltaTime);
             SceneManager.StepAsync();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameStart();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].OnReceive();
+            RunSystems(SystemHook.FrameStart);
+            RunSystems(SystemHook.Receive);
             RunPendingStarts();
             RunFixedSteps();
             RunPendingStarts();
             RunList(_update, CallbackMask.Update);
             Routines.StepFrame();
             RunList(_lateUpdate, CallbackMask.LateUpdate);
-            for (int i = 0; i < _systems.Count; i++) _systems[i].OnLateFrame();
+            RunSystems(SystemHook.LateFrame);
             _pool?.ReturnDue();
             Routines.StepEndOfFrame();
             RunEndOfFrameDestruction();
             InFrame = false;
             SceneManager.RunDeferred();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameEnd();
+            RunSystems(SystemHook.FrameEnd);
         }
         finally
         {
@@ -78,9 +78,9 @@ public sealed partial class World
             Clock.InFixedStep = true;
             try
             {
-                for (int i = 0; i < _systems.Count; i++) _systems[i].OnFixedStepBegin();
+                RunSystems(SystemHook.FixedStepBegin);
                 RunList(_fixedUpdate, CallbackMask.FixedUpdate);
-                for (int i = 0; i < _systems.Count; i++) _systems[i].OnFixedStepEnd();
+                RunSystems(SystemHook.FixedStepEnd);
             }
             finally
             {
@@ -114,6 +114,34 @@ public sealed partial class World
             }
         }
         list.Compact();
+    }
+
+    private enum SystemHook { FrameStart, Receive, FixedStepBegin, FixedStepEnd, LateFrame, FrameEnd }
+
+    // A fault in one system (or in component code it calls, such as a network event handler) is
+    // an error line for this frame; the other systems and the rest of the frame still run.
+    private void RunSystems(SystemHook hook)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var system = _systems[i];
+            try
+            {
+                switch (hook)
+                {
+                    case SystemHook.FrameStart: system.OnFrameStart(); break;
+                    case SystemHook.Receive: system.OnReceive(); break;
+                    case SystemHook.FixedStepBegin: system.OnFixedStepBegin(); break;
+                    case SystemHook.FixedStepEnd: system.OnFixedStepEnd(); break;
+                    case SystemHook.LateFrame: system.OnLateFrame(); break;
+                    case SystemHook.FrameEnd: system.OnFrameEnd(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Logger.Error($"Exception in {system.GetType().Name}.On{hook}: {ex}");
+            }
+        }
     }
 
     internal void LogCallbackException(Component c, string call, Exception ex) =>

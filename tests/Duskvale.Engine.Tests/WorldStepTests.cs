@@ -102,4 +102,34 @@ public class WorldStepTests
         Assert.Same(client.Find("probe"), onClient.GameObject);
         Assert.Same(host, World.Current);
     }
+
+    // A system that throws in one of its hooks, as a network handler running faulty rule code would.
+    private sealed class FaultySystem : WorldSystem
+    {
+        public string FailIn = "";
+        protected internal override void OnReceive() { if (FailIn == "Receive") throw new InvalidOperationException("receive broke"); }
+        protected internal override void OnFixedStepEnd() { if (FailIn == "FixedStepEnd") throw new InvalidOperationException("fixed step broke"); }
+        protected internal override void OnFrameEnd() { if (FailIn == "FrameEnd") throw new InvalidOperationException("send broke"); }
+    }
+
+    [Theory]
+    [InlineData("Receive")]
+    [InlineData("FixedStepEnd")]
+    [InlineData("FrameEnd")]
+    public void AnExceptionInASystemIsAnErrorOfThatFrameAndTheFrameGoesOn(string hook)
+    {
+        using var world = TestWorlds.New(out var log);
+        var faulty = world.AddSystem(new FaultySystem { FailIn = hook });
+        var counter = world.CreateObject("counter").AddComponent<StepCounter>();
+        world.Step(0.02f);
+        world.Step(0.02f);
+
+        Assert.Equal(2, counter.Steps); // the fixed steps (and the rest of each frame) still ran
+        var problems = log.Problems();
+        Assert.Equal(2, problems.Length);
+        Assert.All(problems, p => Assert.StartsWith($"Exception in FaultySystem.On{hook}:", p));
+        faulty.FailIn = "";
+        world.Step(0.02f);
+        Assert.Equal(2, log.Problems().Length);
+    }
 }

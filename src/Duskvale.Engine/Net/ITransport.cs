@@ -9,11 +9,14 @@ namespace Duskvale.Engine.Net;
 /// </summary>
 public interface ITransport : IDisposable
 {
-    /// <summary>Starts listening; port 0 picks a free one (see <see cref="LocalPort"/>).</summary>
-    bool StartServer(int port, string key);
+    /// <summary>
+    /// Starts listening on <see cref="NetworkSettings.ListenAddress"/>; port 0 picks a free one (see
+    /// <see cref="LocalPort"/>). The settings give the connection key and the limits on handshakes.
+    /// </summary>
+    bool StartServer(int port, NetworkSettings settings);
 
-    /// <summary>Starts connecting to a server; the outcome arrives as a connected or disconnected event.</summary>
-    bool StartClient(string address, int port, string key);
+    /// <summary>Starts connecting to a server with the settings' connection key; the outcome arrives as a connected or disconnected event.</summary>
+    bool StartClient(string address, int port, NetworkSettings settings);
 
     /// <summary>The port the server listens on once started.</summary>
     int LocalPort { get; }

@@ -14,4 +14,7 @@ public interface ITransportEvents
     void OnData(int connectionId, ReadOnlySpan<byte> datagram, int channel);
 
     void OnError(int connectionId, int code, string message);
+
+    /// <summary>A line for the log from the transport itself (datagrams it dropped, its library's own lines); already rate-limited.</summary>
+    void OnLog(LogLevel level, string message);
 }

@@ -63,8 +63,9 @@ public sealed class InProcessTransport : ITransport
     /// <summary>Datagrams this side dropped on purpose (channel-1 loss).</summary>
     public int DroppedDatagrams { get; private set; }
 
-    public bool StartServer(int port, string key)
+    public bool StartServer(int port, NetworkSettings settings)
     {
+        string key = settings.ConnectionKey;
         if (_isServer || _clientLink != null) return false;
         if (!_joined) _now = _network.Now;
         if (port == 0) port = _network.NextFreePort();
@@ -75,8 +76,9 @@ public sealed class InProcessTransport : ITransport
         return true;
     }
 
-    public bool StartClient(string address, int port, string key)
+    public bool StartClient(string address, int port, NetworkSettings settings)
     {
+        string key = settings.ConnectionKey;
         if (_isServer || _clientLink != null) return false;
         if (!_joined) _now = _network.Now;
         var server = _network.FindServer(port);

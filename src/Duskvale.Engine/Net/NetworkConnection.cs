@@ -18,6 +18,8 @@ public sealed class NetworkConnection
     internal int FloodStrikes;
     internal bool FloodLogged;
 
+    internal readonly DropLog Drops = new();
+
     // Objects with an id below this were sent before the connection stopped being ready (a scene
     // switch); it may still hold them, so their despawns reach it while it is not ready.
     internal uint SentIdsBelow;
@@ -55,6 +57,9 @@ public sealed class NetworkConnection
     public int RoundTripMs => IsLocal ? 0 : _system.RoundTripOf(this);
 
     public object? Data { get; set; }
+
+    /// <summary>Messages and datagrams from the peer that were dropped as malformed, unknown, not allowed or over the flood limit.</summary>
+    public long DroppedMessages => Drops.Dropped;
 
     /// <summary>Closes this connection; the peer is told <paramref name="reason"/>.</summary>
     public void Disconnect(string reason = "Disconnected") => _system.DisconnectConnection(this, reason);

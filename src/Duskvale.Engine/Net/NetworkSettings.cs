@@ -3,10 +3,35 @@ namespace Duskvale.Engine.Net;
 /// <summary>Limits and defaults of a world's networking.</summary>
 public sealed class NetworkSettings
 {
-    /// <summary>Text a client must present to connect; a different one is refused.</summary>
-    public string ConnectionKey { get; set; } = "Duskvale";
+    /// <summary>
+    /// Text a client must present to connect; a different one is refused. The game sets its own
+    /// (the engine has none built in); it also goes into the keys of every connection, so every
+    /// peer of a game uses the same.
+    /// </summary>
+    public string ConnectionKey { get; set; } = "";
 
     public int Port { get; set; } = 7777;
+
+    /// <summary>
+    /// The local address a server listens on: empty for every address of the machine (IPv4 and
+    /// IPv6), "127.0.0.1" for this machine only (a single-player game).
+    /// </summary>
+    public string ListenAddress { get; set; } = "";
+
+    /// <summary>Seconds a connection may take from its accept to its first authenticated datagram before it is closed.</summary>
+    public double HandshakeTimeoutSeconds { get; set; } = 3;
+
+    /// <summary>
+    /// Handshakes one address may have open at a time; a newer request from it replaces its oldest,
+    /// so a flood from one address holds no more than this and a real request still gets through.
+    /// </summary>
+    public int MaxPendingPerAddress { get; set; } = 4;
+
+    /// <summary>Handshakes open at a time from all addresses; beyond it the oldest is dropped.</summary>
+    public int MaxPending { get; set; } = 32;
+
+    /// <summary>Connections one address may hold (several copies of the game on one machine, or behind one router).</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 4;
 
     /// <summary>Most connections a server holds, the host's own included; more are refused with a reason.</summary>
     public int MaxConnections { get; set; } = 4;

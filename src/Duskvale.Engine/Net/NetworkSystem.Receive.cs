@@ -6,11 +6,15 @@ public sealed partial class NetworkSystem
     private readonly NetworkReader _reader = new();
     private readonly NetworkReader _localReader = new();
     private int _componentNibble;
+    private double _lastDropFlush;
     private NetworkWriter _localToClient = new(256), _localToServer = new(256), _localSpare = new(256);
 
     /// <summary>Splits a datagram into its messages and handles each; nothing here throws out.</summary>
     internal void ReceiveDatagram(NetworkConnection c, ReadOnlySpan<byte> datagram, int channel)
     {
+        // Every datagram counts toward the flood limit, whatever it holds (its first message
+        // included); one beyond the limit is not even read.
+        if (IsServer && !FloodCheck(c)) { c.Drops.CountQuietly(); return; }
         if (datagram.Length > Settings.MaxMessageBytes + 16)
         {
             Drop(c, $"a datagram of {datagram.Length} bytes", "over the size limit");
@@ -21,6 +25,7 @@ public sealed partial class NetworkSystem
         datagram.CopyTo(buffer);
         _reader.System = this;
         int pos = 0, end = datagram.Length;
+        bool first = true;
         while (pos < end && c.IsConnected)
         {
             _reader.SetBuffer(buffer, pos, end - pos);
@@ -33,7 +38,8 @@ public sealed partial class NetworkSystem
             int start = _reader.Position;
             pos = start + (int)length;
             Traffic.MessagesReceived++;
-            if (IsServer && !FloodCheck(c)) continue;
+            if (IsServer && !first && !FloodCheck(c)) { c.Drops.CountQuietly(); continue; }
+            first = false;
             _reader.SetBuffer(buffer, start, (int)length);
             HandleSafely(c, _reader, channel);
         }
@@ -92,8 +98,23 @@ public sealed partial class NetworkSystem
         }
     }
 
-    private void Drop(NetworkConnection c, string what, string reason) =>
-        Logger.Warning($"Dropped {what} from {c}: {reason}");
+    private void Drop(NetworkConnection c, string what, string reason)
+    {
+        if (!c.Drops.ShouldLog(reason, World.Clock.UnscaledTimeDouble, out int heldBack)) return;
+        Logger.Warning(heldBack == 0
+            ? $"Dropped {what} from {c}: {reason}"
+            : $"Dropped {what} from {c}: {reason} (and {heldBack} more for this reason in the second before)");
+    }
+
+    // Once a second: what each connection's drop lines held back and no later line reported.
+    private void FlushDropLogs()
+    {
+        double now = World.Clock.UnscaledTimeDouble;
+        if (now - _lastDropFlush < 1.0) return;
+        _lastDropFlush = now;
+        for (int i = 0; i < _connectionList.Count; i++) _connectionList[i].Drops.Flush(now, Logger, _connectionList[i]);
+        if (ClientConnection != null && !IsServer) ClientConnection.Drops.Flush(now, Logger, ClientConnection);
+    }
 
     private static string Describe(CallKind kind) => kind switch
     {

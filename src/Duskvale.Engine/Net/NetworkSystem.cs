@@ -98,7 +98,7 @@ public sealed partial class NetworkSystem : WorldSystem
     public bool StartServer(ITransport transport, int? port = null)
     {
         if (IsActive) { Logger.Warning("Network already running"); return false; }
-        if (!transport.StartServer(port ?? Settings.Port, Settings.ConnectionKey))
+        if (!transport.StartServer(port ?? Settings.Port, Settings))
         {
             Logger.Error($"Server could not start on port {port ?? Settings.Port}");
             return false;
@@ -134,7 +134,7 @@ public sealed partial class NetworkSystem : WorldSystem
     public bool StartClient(ITransport transport, string address, int? port = null)
     {
         if (IsActive) { Logger.Warning("Network already running"); return false; }
-        if (!transport.StartClient(address, port ?? Settings.Port, Settings.ConnectionKey))
+        if (!transport.StartClient(address, port ?? Settings.Port, Settings))
         {
             Logger.Error($"Client could not start for {address}:{port ?? Settings.Port}");
             return false;
@@ -233,6 +233,7 @@ public sealed partial class NetworkSystem : WorldSystem
             _endedClientTransport = null;
         }
         DeliverLocalMessages();
+        FlushDropLogs();
     }
 
     protected internal override void OnFrameEnd()
@@ -314,6 +315,11 @@ public sealed partial class NetworkSystem : WorldSystem
             _net.Logger.Warning($"Network error {code} on connection {connectionId}: {message}");
             _net.ServerError?.Invoke(_net._connections.GetValueOrDefault(connectionId), code, message);
         }
+
+        public void OnLog(LogLevel level, string message)
+        {
+            if (_net._serverTransport != null) _net.Logger.Write(level, message);
+        }
     }
 
     private sealed class ClientEvents : ITransportEvents
@@ -352,6 +358,11 @@ public sealed partial class NetworkSystem : WorldSystem
             if (_net._clientTransport == null) return;
             _net.Logger.Warning($"Network error {code}: {message}");
             _net.ClientError?.Invoke(code, message);
+        }
+
+        public void OnLog(LogLevel level, string message)
+        {
+            if (_net._clientTransport != null) _net.Logger.Write(level, message);
         }
     }
 }

@@ -157,6 +157,40 @@ public class FailureTests
         Assert.True(((InProcessTransport)s.Host.Transport).DroppedDatagrams > 50); // the link did lose updates
     }
 
+    // Junk that is dropped before any message is read still counts toward the flood limit.
+    public static TheoryData<string, byte[], string> MalformedFloods => new()
+    {
+        { "a lying length", new byte[] { 50, Wire.Command, 2 }, "malformed message length" },
+        { "an endless length prefix", new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF }, "malformed message length" },
+        { "too large", new byte[70_000], "over the size limit" },
+        { "an unknown kind", Wire.Datagram(Wire.Message(200)), "not accepted by a server" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedFloods))]
+    public void AFloodOfMalformedDatagramsIsCountedWithALineASecondAndTheConnectionClosed(string what, byte[] junk, string reason)
+    {
+        using var s = new Session(settings: n => { n.MaxMessagesPerSecond = 100; n.FloodSecondsBeforeDisconnect = 2; });
+        var refused = new List<string>();
+        s.Client(1).Net.ClientDisconnected += refused.Add;
+        int lines = s.Host.Log.Lines.Count;
+        s.H.RunUntil(() =>
+        {
+            if (s.Client(1).Net.ClientConnection != null)
+                for (int i = 0; i < 20; i++) s.Client(1).Transport.Send(0, 0, junk); // 1,200 a second
+            return refused.Count > 0;
+        }, maxFrames: 400);
+        s.H.RunFrames(3);
+
+        Assert.Equal(new[] { "Flooding" }, refused);
+        var added = s.Host.Log.Lines.Skip(lines).Select(l => l.Message).ToList();
+        int drops = added.Count(m => m.Contains(reason));
+        Assert.True(drops is >= 2 and <= 6, $"{what}: {drops} lines: {string.Join(" | ", added)}"); // about one a second
+        Assert.Equal(2, s.Host.Net.Connections.Count);
+        s.Character(s.Client(2), 2).CmdSequence(1); // the others are served on
+        s.H.RunUntil(() => s.Character(s.Host, 2).Ran.Count == 1);
+    }
+
     public static TheoryData<string, Action<NetworkSettings>, string> Refusals => new()
     {
         { "full", n => n.MaxConnections = 2, "Server is full" },

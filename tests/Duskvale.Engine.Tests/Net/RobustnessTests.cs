@@ -91,7 +91,10 @@ public class RobustnessTests
 
         foreach (var peer in new[] { s.Host, c1 })
             Assert.DoesNotContain(peer.Log.Lines, l => l.Message.Contains("Exception"));
-        Assert.True(c1.Log.Lines.Count > 500 && s.Host.Log.Lines.Count > 500); // most of it was refused, line by line
+        // Most of it was refused and counted, with a line a second per reason rather than one each.
+        Assert.True(s.Connection(1).DroppedMessages > 1000 && c1.Net.ClientConnection!.DroppedMessages > 1000,
+            $"dropped {s.Connection(1).DroppedMessages} on the server, {c1.Net.ClientConnection!.DroppedMessages} on the client");
+        Assert.True(c1.Log.Lines.Count < 200 && s.Host.Log.Lines.Count < 200, $"{c1.Log.Lines.Count} and {s.Host.Log.Lines.Count} lines");
         Assert.Equal(serverBystanders, new[] { State(s.Character(s.Host, 0)), State(s.Character(s.Host, 2)) });
         Assert.Equal(clientBystanders, new[] { State(s.Character(c1, 0)), State(s.Character(c1, 2)) });
         Assert.Equal(spawnedOnClient, c1.Net.Spawned.Count);

@@ -73,8 +73,8 @@ public class StopInHandlerTests
         public int LocalPort => 1;
         public long BytesSent => 0;
         public long BytesReceived => 0;
-        public bool StartServer(int port, string key) => true;
-        public bool StartClient(string address, int port, string key) => true;
+        public bool StartServer(int port, NetworkSettings settings) => true;
+        public bool StartClient(string address, int port, NetworkSettings settings) => true;
 
         public void Poll(double now, ITransportEvents events)
         {

@@ -28,6 +28,9 @@ public partial class LobbyManager : Component
 
     public int NetworkPort = 7777;
 
+    /// <summary>The connection key every peer of the game presents; empty keeps the network's own setting.</summary>
+    public string ConnectionKey = "";
+
     /// <summary>Connections a server accepts, the host's own included; more are refused.</summary>
     public int MaxConnections = 4;
 
@@ -114,10 +117,22 @@ public partial class LobbyManager : Component
 
     // ---- starting and stopping ----------------------------------------------------------------
 
-    /// <summary>Starts a server and this device's own client; the lobby scene loads for it.</summary>
-    public bool StartHost()
+    /// <summary>
+    /// Starts a server and this device's own client; the lobby scene loads for it. It listens on
+    /// every address of the machine, for players on the local network or the internet.
+    /// </summary>
+    public bool StartHost() => StartHostListeningOn("");
+
+    /// <summary>A host that nobody else joins: its server listens on the loopback address only.</summary>
+    public bool StartSinglePlayer() => StartHostListeningOn(LoopbackAddress);
+
+    /// <summary>Where a single-player server listens.</summary>
+    public const string LoopbackAddress = "127.0.0.1";
+
+    private bool StartHostListeningOn(string listenAddress)
     {
         if (!Configure()) return false;
+        Network.Settings.ListenAddress = listenAddress;
         if (!Network.StartHost(NewTransport(), NetworkPort)) return false;
         OnStartHost();
         EnterFirstScene();
@@ -128,6 +143,7 @@ public partial class LobbyManager : Component
     public bool StartServer()
     {
         if (!Configure()) return false;
+        Network.Settings.ListenAddress = "";
         if (!Network.StartServer(NewTransport(), NetworkPort)) return false;
         OnStartServer();
         EnterFirstScene();
@@ -172,6 +188,7 @@ public partial class LobbyManager : Component
             return false;
         }
         Network.Settings.Port = NetworkPort;
+        if (ConnectionKey.Length > 0) Network.Settings.ConnectionKey = ConnectionKey;
         Network.Settings.MaxConnections = MaxConnections;
         // A client says it is ready only once it has loaded the scene the server runs.
         Network.Settings.AutoReady = false;
