@@ -38,6 +38,8 @@ public sealed class ItemManager : Component
             if (!item) continue;
             item.ItemID = Suffix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             item.ItemIndex = i;
+            // The worn model names its item, so a slot it is attached to knows what it shows.
+            if (item.ItemEquip) item.ItemEquip!.Item = item;
             if (item.ItemFPS) MapHandHeldView(item, item.ItemFPS!);
         }
     }
@@ -47,12 +49,10 @@ public sealed class ItemManager : Component
         var equipment = view.GetComponent<FPSItemEquipment>();
         if (equipment)
         {
-            equipment!.ItemID = item.ItemID;
-            equipment.ItemIndex = item.ItemIndex;
+            equipment!.SetItem(item);
             ItemEquipments[item.ItemIndex] = equipment;
+            if (equipment.WeaponUsingType is { } usingType && item.ItemEquip) item.ItemEquip!.UsingType = usingType;
         }
-        var weapon = view.GetComponent<FPSWeaponEquipment>();
-        if (weapon && item.ItemEquip) item.ItemEquip!.UsingType = weapon!.UsingType;
 
         var placed = view.GetComponent<FPSItemPlacing>()?.Item;
         var marker = placed ? placed!.GetComponent<ObjectSpawn>() : null;
@@ -72,10 +72,8 @@ public sealed class ItemManager : Component
             if (!item) continue;
             spawner.RegisterSpawnable(item.GameObject);
             if (!item.ItemFPS) continue;
-            var placed = item.ItemFPS!.GetComponent<FPSItemPlacing>()?.Item;
-            if (placed && spawner.IsReplicated(placed!)) spawner.RegisterSpawnable(placed!);
-            var thrown = item.ItemFPS.GetComponent<FPSItemThrow>()?.Item;
-            if (thrown && spawner.IsReplicated(thrown!)) spawner.RegisterSpawnable(thrown!);
+            var made = item.ItemFPS!.GetComponent<FPSItemEquipment>()?.SharedObject;
+            if (made && spawner.IsReplicated(made!)) spawner.RegisterSpawnable(made!);
         }
     }
 
