@@ -51,7 +51,7 @@ public class ItemData : NetBehaviour
     public bool SavePreviousUse = true;
 
     /// <summary>Shows the item's name and quantity where it lies; the view ray asks every frame.</summary>
-    public void GetInfo() => World?.Registry.Hud?.ShowInfo(ItemName + " x " + Quantity, Transform.Position);
+    public void GetInfo() => World?.Registry.Get<IHud>()?.ShowInfo(ItemName + " x " + Quantity, Transform.Position);
 
     // A copy lying in the world is found by the queries of those around it; templates have no world.
     protected override void OnEnable()

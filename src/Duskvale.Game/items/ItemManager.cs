@@ -8,7 +8,7 @@ namespace Duskvale.Game.Items;
 /// an item's index and its id (<see cref="Suffix"/> followed by the index) mean the same item on every
 /// peer, in every save and in every message.
 /// </summary>
-public sealed class ItemManager : Component
+public sealed class ItemManager : Component, IRegisteredManager
 {
     public ItemData[] ItemsList = Array.Empty<ItemData>();
 
@@ -24,6 +24,8 @@ public sealed class ItemManager : Component
         NumberItems();
         KorvoRegistry.Of(World!).ItemManager = this;
     }
+
+    void IRegisteredManager.Register(KorvoRegistry registry) => registry.ItemManager ??= this;
 
     // The registry is filled by now, so the session manager can be reached.
     protected override void Start() => RegisterSpawnables(World?.Spawner);

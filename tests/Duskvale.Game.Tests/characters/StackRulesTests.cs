@@ -44,8 +44,8 @@ public class StackRulesTests
     public void An_inventorys_lists_are_views_its_callers_cannot_write()
     {
         var w = new InventoryWorld();
-        Assert.IsNotAssignableFrom<ICollection<ItemCollector>>(w.Inventory.Items);
-        Assert.IsNotAssignableFrom<ICollection<ItemSticker>>(w.Inventory.itemStickers);
+        Assert.True(w.Inventory.Items is not ICollection<ItemCollector> stacks || stacks.IsReadOnly);
+        Assert.True(w.Inventory.itemStickers is not ICollection<ItemSticker> slots || slots.IsReadOnly);
     }
 
     // ---- putting a stack over another --------------------------------------------------------------

@@ -2,7 +2,7 @@ using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
-namespace Duskvale.Game.Items;
+namespace Duskvale.Game.Core;
 
 /// <summary>
 /// Spawning through the world's network system itself: what the item database uses when no
