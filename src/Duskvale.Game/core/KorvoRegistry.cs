@@ -5,7 +5,9 @@ namespace Duskvale.Game.Core;
 /// <summary>
 /// The managers and live sets of one world, reached as <c>world.Registry</c>. It owns nothing: an
 /// entry whose object has been destroyed reads as empty. A world that has none yet reads as
-/// <see cref="Empty"/>, which takes no entries; <see cref="Of"/> gives a world its own.
+/// <see cref="Empty"/>, which takes no entries; <see cref="Of"/> gives a world its own. Entries are
+/// kept by their type, so each folder names its own managers (<c>ItemManager</c> in items/, the HUD
+/// in ui/) and the registry needs to know none of them.
 /// </summary>
 public sealed class KorvoRegistry
 {
@@ -13,12 +15,9 @@ public sealed class KorvoRegistry
     public static readonly KorvoRegistry Empty = new(readOnly: true);
 
     private readonly bool _readOnly;
-    private GameManager? _gameManager;
-    private ItemManager? _itemManager;
-    private PlayerSave? _playerSave;
-    private LevelManager? _levelManager;
-    private PlayerHUDCanvas? _hud;
-    private INetworkSpawner? _spawner;
+    // A dozen managers at most: a short list beats a dictionary and finds an entry by a contract it implements.
+    private readonly List<(Type Key, object Value)> _entries = new();
+    private readonly List<(Type Kind, object Set)> _liveSets = new();
     private string _gameKeyVersion = "";
 
     private KorvoRegistry(bool readOnly) => _readOnly = readOnly;
@@ -35,37 +34,65 @@ public sealed class KorvoRegistry
         return registry;
     }
 
-    public GameManager? GameManager { get => Live(_gameManager); set => _gameManager = Writable(value); }
+    /// <summary>
+    /// The entry kept as <typeparamref name="T"/>, or else the first entry that is a
+    /// <typeparamref name="T"/> (a contract such as <see cref="IHud"/>); none when there is none or
+    /// its object has been destroyed.
+    /// </summary>
+    public T? Get<T>() where T : class
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Key == typeof(T)) return Live(_entries[i].Value as T);
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Value is T found) return Live(found);
+        return null;
+    }
 
-    /// <summary>The item database.</summary>
-    public ItemManager? ItemManager { get => Live(_itemManager); set => _itemManager = Writable(value); }
+    /// <summary>Keeps <paramref name="value"/> as the entry of <typeparamref name="T"/>; none empties it.</summary>
+    public void Set<T>(T? value) where T : class
+    {
+        Writable(value);
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Key != typeof(T)) continue;
+            if (value == null) _entries.RemoveAt(i);
+            else _entries[i] = (typeof(T), value);
+            return;
+        }
+        if (value != null) _entries.Add((typeof(T), value));
+    }
 
-    /// <summary>The save store.</summary>
-    public PlayerSave? PlayerSave { get => Live(_playerSave); set => _playerSave = Writable(value); }
+    /// <summary>Empties every manager entry, before the managers of a scene register again.</summary>
+    public void ClearEntries()
+    {
+        Writable(this);
+        _entries.Clear();
+    }
 
-    public LevelManager? LevelManager { get => Live(_levelManager); set => _levelManager = Writable(value); }
+    /// <summary>The live members of one kind (enabled world items, present characters); an empty set on <see cref="Empty"/>.</summary>
+    public LiveSet<T> Members<T>() where T : class
+    {
+        for (int i = 0; i < _liveSets.Count; i++)
+            if (_liveSets[i].Kind == typeof(T)) return (LiveSet<T>)_liveSets[i].Set;
+        if (_readOnly) return LiveSet<T>.None;
+        // Made on the first read of a writable registry: an empty set to walk, nothing else changes.
+        var set = new LiveSet<T>();
+        _liveSets.Add((typeof(T), set));
+        return set;
+    }
 
-    /// <summary>The in-game screen; a map scene's HUD replaces the entry when it is created.</summary>
-    public PlayerHUDCanvas? Hud { get => Live(_hud); set => _hud = Writable(value); }
+    public GameManager? GameManager { get => Get<GameManager>(); set => Set(value); }
+
+    public LevelManager? LevelManager { get => Get<LevelManager>(); set => Set(value); }
 
     /// <summary>Spawning for everybody: the session manager, or the world's network system.</summary>
-    public INetworkSpawner? Spawner
-    {
-        get => _spawner is EngineObject o && !o ? null : _spawner;
-        set => _spawner = Writable(value);
-    }
+    public INetworkSpawner? Spawner { get => Get<INetworkSpawner>(); set => Set(value); }
 
     /// <summary>The application's version text, sent with the player's name and team.</summary>
     public string GameKeyVersion { get => _gameKeyVersion; set => _gameKeyVersion = Writable(value) ?? ""; }
 
-    /// <summary>Items lying in the world (enabled world copies, not templates).</summary>
-    public LiveSet<ItemData> LiveItems { get; } = new();
-
-    /// <summary>Characters present in the world.</summary>
-    public LiveSet<CharacterSystem> LiveCharacters { get; } = new();
-
     /// <summary>The entry as a live reference: a destroyed manager reads as empty, also through <c>?.</c>.</summary>
-    internal static T? Live<T>(T? entry) where T : EngineObject => entry ? entry : null;
+    internal static T? Live<T>(T? entry) where T : class => entry is EngineObject o && !o ? null : entry;
 
     private T Writable<T>(T value) =>
         _readOnly ? throw new InvalidOperationException("the empty registry takes no entries; write to KorvoRegistry.Of(world)") : value;
