@@ -15,6 +15,9 @@ var benchmarks = new List<IBenchmark>
     new InventoryBench(),
     new MotorBenchmark(),
     new MapFrameBenchmark(),
+    new InstantiateBenchmark(),
+    new CharactersBenchmark(),
+    new SaveBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

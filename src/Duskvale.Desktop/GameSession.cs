@@ -1,11 +1,12 @@
 using Duskvale.Engine;
+using Duskvale.Engine.UI;
 
 namespace Duskvale.Desktop;
 
 /// <summary>The world of one run, set up from the launch options with its scenes registered and the first one loaded.</summary>
 internal static class GameSession
 {
-    public static World CreateWorld(LaunchOptions options, SceneCatalog catalog)
+    public static World CreateWorld(LaunchOptions options, SceneCatalog catalog, IClipboard? clipboard = null)
     {
         var world = new World(new WorldOptions
         {
@@ -13,6 +14,7 @@ internal static class GameSession
             Profile = options.Profile,
             Prefs = PrefsStoreFactory.Create(options.Profile),
             Headless = options.Headless,
+            Clipboard = clipboard,
         });
         world.MakeCurrent();
         InputSystem.Of(world);

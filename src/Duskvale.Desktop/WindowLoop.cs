@@ -39,15 +39,12 @@ internal sealed class WindowLoop
             error.WriteLine(Display.MissingMessage);
             return 1;
         }
-        var headlessClipboard = TextEditBuffer.ClipboardStore;
-        TextEditBuffer.ClipboardStore = new SystemClipboard();
         try
         {
             return RunOpen(options, catalog, output, error);
         }
         finally
         {
-            TextEditBuffer.ClipboardStore = headlessClipboard;
             Pictures.Dispose();
             Fonts.Unload();
             Raylib.CloseWindow();
@@ -62,7 +59,7 @@ internal sealed class WindowLoop
         if (!scripted) Raylib.SetTargetFPS(FrameLimit);
         Fonts.Load();
 
-        using var world = GameSession.CreateWorld(options, catalog);
+        using var world = GameSession.CreateWorld(options, catalog, new SystemClipboard());
         var stats = new FrameStats();
         using var renderer = new SceneRenderer();
         using var audio = new RaylibAudio(world);

@@ -1,14 +1,16 @@
 using System.Reflection;
+using Duskvale.Engine.UI;
 
 namespace Duskvale.Engine;
 
 /// <summary>What a world knows of the running program: version, profile, data folder, quit request.</summary>
 public sealed class AppState
 {
-    internal AppState(string profile, bool headless)
+    internal AppState(string profile, bool headless, IClipboard? clipboard = null)
     {
         Profile = profile;
         IsHeadless = headless;
+        Clipboard = clipboard ?? new MemoryClipboard();
     }
 
     /// <summary>The program's informational version text.</summary>
@@ -17,6 +19,9 @@ public sealed class AppState
     public string Profile { get; }
 
     public bool IsHeadless { get; }
+
+    /// <summary>The clipboard behind this world's cut, copy and paste keys.</summary>
+    public IClipboard Clipboard { get; }
 
     public bool IsQuitRequested { get; private set; }
 

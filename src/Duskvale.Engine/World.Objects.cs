@@ -8,6 +8,8 @@ public sealed partial class World
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, double Due)> _timedDestroy = new();
     private List<Component>? _deferredCreation;
+    // Lists of the components one clone made; a stack since an Awake may instantiate again.
+    private readonly Stack<List<Component>> _createdLists = new();
     private int _deferDepth;
     private bool _destroying;
 
@@ -154,7 +156,7 @@ public sealed partial class World
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template.DestroyedFlag) throw new ArgumentException("cannot instantiate a destroyed object", nameof(template));
-        var created = new List<Component>();
+        var created = _createdLists.Count > 0 ? _createdLists.Pop() : new List<Component>();
         var clone = TemplateCloner.Clone(template, created);
         AdoptTree(clone);
         if (parent is not null) clone.Transform.SetParent(parent, false);
@@ -171,6 +173,8 @@ public sealed partial class World
             foreach (var c in created) c.CreationPending = false;
             for (int i = 0; i < created.Count; i++) ActivateComponent(created[i]);
         }
+        created.Clear();
+        _createdLists.Push(created);
         return clone;
     }
 

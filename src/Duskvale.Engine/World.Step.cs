@@ -28,6 +28,7 @@ public sealed partial class World
             Routines.StepFrame();
             RunList(_lateUpdate, CallbackMask.LateUpdate);
             for (int i = 0; i < _systems.Count; i++) _systems[i].OnLateFrame();
+            _pool?.ReturnDue();
             Routines.StepEndOfFrame();
             RunEndOfFrameDestruction();
             InFrame = false;

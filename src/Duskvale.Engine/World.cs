@@ -21,7 +21,7 @@ public sealed partial class World : IDisposable
         Clock = new Clock { FixedDeltaTime = options.FixedDeltaTime };
         Random = new RandomSource(options.Seed);
         Prefs = options.Prefs ?? new MemoryPrefsStore();
-        App = new AppState(options.Profile, options.Headless);
+        App = new AppState(options.Profile, options.Headless, options.Clipboard);
         Routines = new RoutineRunner(this);
         _update = new ComponentList(static c => ref c.UpdateSlot);
         _lateUpdate = new ComponentList(static c => ref c.LateUpdateSlot);

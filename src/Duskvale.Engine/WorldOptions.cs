@@ -1,3 +1,5 @@
+using Duskvale.Engine.UI;
+
 namespace Duskvale.Engine;
 
 /// <summary>How a world starts: its name, log, preferences store, random seed and profile.</summary>
@@ -20,4 +22,7 @@ public sealed class WorldOptions
 
     /// <summary>No window and no devices: drawing and sound systems stay away.</summary>
     public bool Headless { get; init; } = true;
+
+    /// <summary>Where cut and copied text goes (the desktop passes the system's); a clipboard of the world's own when not given.</summary>
+    public IClipboard? Clipboard { get; init; }
 }

@@ -10,6 +10,9 @@ public sealed partial class NetworkSystem
     private readonly Dictionary<uint, GameObject> _templates = new();
     private readonly Dictionary<ulong, NetworkIdentity> _pendingSceneObjects = new();
     private readonly List<NetworkIdentity> _identityScratch = new();
+    // Lists for walking the spawned objects while component code runs (and may spawn more); a stack,
+    // since that code may start another walk.
+    private readonly Stack<List<NetworkIdentity>> _snapshots = new();
     private uint _nextNetId = 1;
 
     /// <summary>Every object spawned on this peer, by network id.</summary>
@@ -227,9 +230,25 @@ public sealed partial class NetworkSystem
     {
         if (!IsServer || c.IsReady || !c.IsConnected) return;
         c.IsReady = true;
-        foreach (var identity in _spawned.Values)
-            if (!identity.ServerOnly && identity) SendSpawn(identity, c);
+        // Objects spawned while these go out reach the connection through Spawn itself, as it is ready.
+        var snapshot = SnapshotSpawned();
+        foreach (var identity in snapshot)
+            if (identity.IsSpawned && !identity.ServerOnly && identity) SendSpawn(identity, c);
+        ReturnSnapshot(snapshot);
         ServerReady?.Invoke(c);
+    }
+
+    private List<NetworkIdentity> SnapshotSpawned()
+    {
+        var list = _snapshots.Count > 0 ? _snapshots.Pop() : new List<NetworkIdentity>();
+        list.AddRange(_spawned.Values);
+        return list;
+    }
+
+    private void ReturnSnapshot(List<NetworkIdentity> list)
+    {
+        list.Clear();
+        _snapshots.Push(list);
     }
 
     /// <summary>Stops sending objects to every remote client until each says it is ready again (scene switches).</summary>

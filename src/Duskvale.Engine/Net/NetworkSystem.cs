@@ -120,7 +120,11 @@ public sealed partial class NetworkSystem : WorldSystem
         ClientConnection = local;
         _connections[0] = local;
         _connectionList.Add(local);
-        foreach (var identity in _spawned.Values) StartOnHostClient(identity);
+        // An OnStartClient may spawn more; those start on the host's client from Spawn itself.
+        var snapshot = SnapshotSpawned();
+        foreach (var identity in snapshot)
+            if (identity.IsSpawned) StartOnHostClient(identity);
+        ReturnSnapshot(snapshot);
         ServerConnected?.Invoke(local);
         ClientConnected?.Invoke(local);
         return true;

@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Duskvale.Engine;
 
@@ -11,21 +11,30 @@ namespace Duskvale.Engine;
 /// reached through several fields is copied once, so those fields still share one copy. Fields
 /// marked [NotCloned] start at their default; anything else (meshes, materials, delegates) is shared.
 /// </summary>
+/// <remarks>
+/// Each type's field fix-up is compiled once into a method (readonly fields included, which is why
+/// it is emitted rather than built from expressions), and each field type's copy is a typed delegate,
+/// so a clone reads and writes no field by reflection and boxes nothing.
+/// </remarks>
 internal static class TemplateCloner
 {
-    private enum FieldKind { EngineRef, Array, List, Dictionary, HashSet, DataClass, Reset }
-
-    private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind);
-
-    // What one clone has made so far: engine objects by their source, and data copies by theirs.
-    private sealed class CloneMap
+    /// <summary>What one clone has made so far: engine objects by their source, and data copies by theirs.</summary>
+    internal sealed class CloneMap
     {
         public readonly Dictionary<EngineObject, EngineObject> Objects = new(ReferenceEqualityComparer.Instance);
         // Made on first use: most trees hold no [DeepCopy] object at all.
         public Dictionary<object, object>? Data;
+
+        public void Clear()
+        {
+            Objects.Clear();
+            Data?.Clear();
+        }
     }
 
-    private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
+    // One map per thread, reused: a clone runs no component code, so it never re-enters itself.
+    [ThreadStatic] private static CloneMap? t_spareMap;
+
     private static readonly Func<object, object> ShallowCopy =
         (Func<object, object>)typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
             .CreateDelegate(typeof(Func<object, object>));
@@ -33,10 +42,19 @@ internal static class TemplateCloner
     /// <summary>Clones the tree as a detached hierarchy; the caller adopts it into a world.</summary>
     public static GameObject Clone(GameObject source, List<Component> createdInOrder)
     {
-        var map = new CloneMap();
-        var root = CloneObjects(source, null, map, createdInOrder);
-        foreach (var c in createdInOrder) FixFields(c, map);
-        return root;
+        var map = t_spareMap ?? new CloneMap();
+        t_spareMap = null;
+        try
+        {
+            var root = CloneObjects(source, null, map, createdInOrder);
+            foreach (var c in createdInOrder) FixerOf.For(c.GetType())(c, map);
+            return root;
+        }
+        finally
+        {
+            map.Clear();
+            t_spareMap = map;
+        }
     }
 
     private static GameObject CloneObjects(GameObject src, Transform? parent, CloneMap map, List<Component> created)
@@ -52,8 +70,10 @@ internal static class TemplateCloner
         map.Objects[src.Transform] = dst.Transform;
         parent?.AddClonedChild(dst.Transform);
 
-        foreach (var c in src.ComponentList)
+        var components = src.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Transform || c.DestroyedFlag) continue;
             var copy = c.CloneShallow();
             copy.ResetRuntimeState(dst);
@@ -61,138 +81,189 @@ internal static class TemplateCloner
             map.Objects[c] = copy;
             created.Add(copy);
         }
-        foreach (var child in src.Transform.ChildList)
-            if (!child.DestroyedFlag) CloneObjects(child.GameObject, dst.Transform, map, created);
+        var children = src.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].DestroyedFlag) CloneObjects(children[i].GameObject, dst.Transform, map, created);
         return dst;
     }
 
-    private static void FixFields(object target, CloneMap map)
+    // ---- per-type field fix-up ------------------------------------------------------------
+
+    private delegate void Fixer(object target, CloneMap map);
+
+    private static class FixerOf
     {
-        foreach (var plan in PlanFor(target.GetType()))
+        private static readonly ConcurrentDictionary<Type, Fixer> Made = new();
+
+        public static Fixer For(Type type) =>
+            Made.TryGetValue(type, out var fixer) ? fixer : Made.GetOrAdd(type, static t => Build(t));
+
+        // target.f = Copy<F>(target.f, map) for every copied field; default for [NotCloned] ones.
+        private static Fixer Build(Type type)
         {
-            var f = plan.Field;
-            if (plan.Kind == FieldKind.Reset)
+            var method = new DynamicMethod("FixClone_" + type.Name, null, new[] { typeof(object), typeof(CloneMap) },
+                typeof(TemplateCloner).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            var self = il.DeclareLocal(type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stloc, self);
+            var copy = typeof(TemplateCloner).GetMethod(nameof(CopyField), BindingFlags.Static | BindingFlags.NonPublic)!;
+            for (var t = type; t != null && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
             {
-                f.SetValue(target, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
-                continue;
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsDefined(typeof(NotClonedAttribute), false))
+                    {
+                        il.Emit(OpCodes.Ldloc, self);
+                        il.Emit(OpCodes.Ldflda, f);
+                        il.Emit(OpCodes.Initobj, f.FieldType);
+                        continue;
+                    }
+                    if (!NeedsCopy(f.FieldType)) continue;
+                    il.Emit(OpCodes.Ldloc, self);
+                    il.Emit(OpCodes.Ldloc, self);
+                    il.Emit(OpCodes.Ldfld, f);
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Call, copy.MakeGenericMethod(f.FieldType));
+                    il.Emit(OpCodes.Stfld, f);
+                }
             }
-            var value = f.GetValue(target);
-            if (value == null) continue;
-            f.SetValue(target, CopyValue(value, plan.Kind, map));
+            il.Emit(OpCodes.Ret);
+            return (Fixer)method.CreateDelegate(typeof(Fixer));
         }
     }
 
-    private static object? CopyValue(object value, FieldKind kind, CloneMap map)
+    private static T CopyField<T>(T value, CloneMap map) where T : class? =>
+        value is null ? value : CopierOf<T>.Copy!(value, map);
+
+    /// <summary>The copy of one value of a field or element type; null where values are kept as they are.</summary>
+    private static class CopierOf<T>
     {
-        switch (kind)
+        public static readonly Func<T, CloneMap, T>? Copy = Make();
+
+        private static Func<T, CloneMap, T>? Make()
         {
-            case FieldKind.EngineRef:
-                return map.Objects.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
-            case FieldKind.Array:
+            var t = typeof(T);
+            if (!NeedsCopy(t)) return null;
+            if (typeof(EngineObject).IsAssignableFrom(t)) return Typed(nameof(Remap), t);
+            if (t.IsSZArray) return Typed(nameof(CopyArray), t.GetElementType()!);
+            if (t.IsArray) return Typed(nameof(CopyAnyArray), t);
+            if (t.IsGenericType)
             {
-                var arr = (Array)value;
-                var copy = (Array)arr.Clone();
-                var elemKind = KindOf(arr.GetType().GetElementType()!);
-                if (elemKind != null)
-                    for (int i = 0; i < copy.Length; i++)
-                    {
-                        var e = copy.GetValue(i);
-                        if (e != null) copy.SetValue(CopyValue(e, elemKind.Value, map), i);
-                    }
-                return copy;
+                var def = t.GetGenericTypeDefinition();
+                var args = t.GetGenericArguments();
+                if (def == typeof(List<>)) return Typed(nameof(CopyList), args);
+                if (def == typeof(Dictionary<,>)) return Typed(nameof(CopyDictionary), args);
+                if (def == typeof(HashSet<>)) return Typed(nameof(CopySet), args);
             }
-            case FieldKind.List:
-            {
-                var src = (IList)value;
-                var copy = (IList)Activator.CreateInstance(value.GetType(), src.Count)!;
-                var elemKind = KindOf(value.GetType().GetGenericArguments()[0]);
-                foreach (var e in src) copy.Add(e != null && elemKind != null ? CopyValue(e, elemKind.Value, map) : e);
-                return copy;
-            }
-            case FieldKind.Dictionary:
-                return CopyDictionary((IDictionary)value, map);
-            case FieldKind.HashSet:
-                return CopySet(value, map);
-            case FieldKind.DataClass:
-            {
-                map.Data ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-                if (map.Data.TryGetValue(value, out var made)) return made;
-                var copy = ShallowCopy(value);
-                // Registered before its fields are fixed, so a cycle back to it ends at this copy.
-                map.Data[value] = copy;
-                FixFields(copy, map);
-                return copy;
-            }
-            default:
-                return value;
+            return Typed(nameof(CopyData), t);
         }
+
+        private static Func<T, CloneMap, T> Typed(string helper, params Type[] typeArgs) =>
+            (Func<T, CloneMap, T>)typeof(TemplateCloner).GetMethod(helper, BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(typeArgs).CreateDelegate(typeof(Func<T, CloneMap, T>));
+    }
+
+    private static bool NeedsCopy(Type t)
+    {
+        if (t.IsValueType || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t)) return false;
+        if (typeof(EngineObject).IsAssignableFrom(t) || t.IsArray) return true;
+        if (t.IsGenericType)
+        {
+            var def = t.GetGenericTypeDefinition();
+            if (def == typeof(List<>) || def == typeof(Dictionary<,>) || def == typeof(HashSet<>)) return true;
+        }
+        return t.IsClass && t.IsDefined(typeof(DeepCopyAttribute), true);
+    }
+
+    private static T Remap<T>(T value, CloneMap map) where T : EngineObject =>
+        map.Objects.TryGetValue(value, out var mapped) ? (T)mapped : value;
+
+    private static T[] CopyArray<T>(T[] src, CloneMap map)
+    {
+        var copy = (T[])src.Clone();
+        var element = CopierOf<T>.Copy;
+        if (element != null)
+            for (int i = 0; i < copy.Length; i++)
+                if (copy[i] is { } e) copy[i] = element(e, map);
+        return copy;
+    }
+
+    // Arrays of more than one dimension are rare (height grids of numbers); their elements go the slow way.
+    private static T CopyAnyArray<T>(T src, CloneMap map) where T : class
+    {
+        var copy = (Array)((Array)(object)src).Clone();
+        var elementType = typeof(T).GetElementType()!;
+        if (NeedsCopy(elementType))
+        {
+            var copyOne = typeof(TemplateCloner).GetMethod(nameof(CopyBoxed), BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(elementType);
+            var indices = new int[copy.Rank];
+            foreach (var _ in EnumerateIndices(copy, indices))
+                copy.SetValue(copyOne.Invoke(null, new[] { copy.GetValue(indices), map }), indices);
+        }
+        return (T)(object)copy;
+    }
+
+    private static IEnumerable<int> EnumerateIndices(Array array, int[] indices)
+    {
+        for (int n = 0; n < array.Length; n++)
+        {
+            int rest = n;
+            for (int d = array.Rank - 1; d >= 0; d--)
+            {
+                int len = array.GetLength(d);
+                indices[d] = array.GetLowerBound(d) + rest % len;
+                rest /= len;
+            }
+            yield return n;
+        }
+    }
+
+    private static object? CopyBoxed<T>(object? value, CloneMap map) where T : class =>
+        value is null ? null : CopierOf<T>.Copy!((T)value, map);
+
+    private static List<T> CopyList<T>(List<T> src, CloneMap map)
+    {
+        var element = CopierOf<T>.Copy;
+        if (element == null) return new List<T>(src);
+        var copy = new List<T>(src.Count);
+        for (int i = 0; i < src.Count; i++) copy.Add(src[i] is { } e ? element(e, map) : src[i]);
+        return copy;
     }
 
     // Copies keep the source's comparer (a case-blind dictionary stays case-blind) and remap
     // references into the tree like any other field.
-    private static object CopyDictionary(IDictionary src, CloneMap map)
+    private static Dictionary<TKey, TValue> CopyDictionary<TKey, TValue>(Dictionary<TKey, TValue> src, CloneMap map) where TKey : notnull
     {
-        var type = src.GetType();
-        var args = type.GetGenericArguments();
-        var comparer = type.GetProperty("Comparer")!.GetValue(src);
-        var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
-        var keyKind = KindOf(args[0]);
-        var valueKind = KindOf(args[1]);
-        foreach (DictionaryEntry e in src)
-        {
-            var key = keyKind != null ? CopyValue(e.Key, keyKind.Value, map)! : e.Key;
-            var value = e.Value != null && valueKind != null ? CopyValue(e.Value, valueKind.Value, map) : e.Value;
-            copy[key] = value;
-        }
+        var keyCopy = CopierOf<TKey>.Copy;
+        var valueCopy = CopierOf<TValue>.Copy;
+        if (keyCopy == null && valueCopy == null) return new Dictionary<TKey, TValue>(src, src.Comparer);
+        var copy = new Dictionary<TKey, TValue>(src.Count, src.Comparer);
+        foreach (var (key, value) in src)
+            copy[keyCopy != null ? keyCopy(key, map) : key] = valueCopy != null && value is { } v ? valueCopy(v, map) : value;
         return copy;
     }
 
-    private static object CopySet(object src, CloneMap map)
+    private static HashSet<T> CopySet<T>(HashSet<T> src, CloneMap map)
     {
-        var type = src.GetType();
-        var comparer = type.GetProperty("Comparer")!.GetValue(src);
-        var copy = Activator.CreateInstance(type, comparer)!;
-        var add = type.GetMethod("Add")!;
-        var elemKind = KindOf(type.GetGenericArguments()[0]);
-        var one = new object?[1];
-        foreach (var e in (IEnumerable)src)
-        {
-            one[0] = e != null && elemKind != null ? CopyValue(e, elemKind.Value, map) : e;
-            add.Invoke(copy, one);
-        }
+        var element = CopierOf<T>.Copy;
+        if (element == null) return new HashSet<T>(src, src.Comparer);
+        var copy = new HashSet<T>(src.Count, src.Comparer);
+        foreach (var e in src) copy.Add(e is { } v ? element(v, map) : e);
         return copy;
     }
 
-    private static FieldPlan[] PlanFor(Type type) => Plans.GetOrAdd(type, BuildPlan);
-
-    private static FieldPlan[] BuildPlan(Type type)
+    private static T CopyData<T>(T value, CloneMap map) where T : class
     {
-        var plans = new List<FieldPlan>();
-        for (var t = type; t != null && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsDefined(typeof(NotClonedAttribute), false)) { plans.Add(new FieldPlan(f, FieldKind.Reset)); continue; }
-                var kind = KindOf(f.FieldType);
-                if (kind != null) plans.Add(new FieldPlan(f, kind.Value));
-            }
-        }
-        return plans.ToArray();
-    }
-
-    private static FieldKind? KindOf(Type t)
-    {
-        if (t.IsValueType || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t)) return null;
-        if (typeof(EngineObject).IsAssignableFrom(t)) return FieldKind.EngineRef;
-        if (t.IsArray) return FieldKind.Array;
-        if (t.IsGenericType)
-        {
-            var def = t.GetGenericTypeDefinition();
-            if (def == typeof(List<>)) return FieldKind.List;
-            if (def == typeof(Dictionary<,>)) return FieldKind.Dictionary;
-            if (def == typeof(HashSet<>)) return FieldKind.HashSet;
-        }
-        if (t.IsClass && t.IsDefined(typeof(DeepCopyAttribute), true)) return FieldKind.DataClass;
-        return null;
+        map.Data ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        if (map.Data.TryGetValue(value, out var made)) return (T)made;
+        var copy = ShallowCopy(value);
+        // Registered before its fields are fixed, so a cycle back to it ends at this copy.
+        map.Data[value] = copy;
+        // The object may be of a type derived from the field's: its own fields decide.
+        FixerOf.For(copy.GetType())(copy, map);
+        return (T)copy;
     }
 }

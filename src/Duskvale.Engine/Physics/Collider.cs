@@ -23,11 +23,11 @@ public abstract class Collider : Component
     [NotCloned] internal Vector3 PlacedScale;
     [NotCloned] internal int QueryStamp;
     [NotCloned] internal int QueryIndex;
-    [NotCloned] private int _pairId;
-    private static int s_nextPairId;
-
-    /// <summary>Stable id for contact bookkeeping (a clone gets its own).</summary>
-    internal int PairId => _pairId != 0 ? _pairId : (_pairId = Interlocked.Increment(ref s_nextPairId));
+    /// <summary>
+    /// Stable id for contact bookkeeping, handed out by the physics world on first registration (a
+    /// clone gets its own). Counted per world, so pairs sort alike however many worlds the process runs.
+    /// </summary>
+    [NotCloned] internal int PairId;
 
     /// <summary>A trigger reports overlaps through the trigger calls and does not collide.</summary>
     public bool IsTrigger

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
 {
     private readonly JWorld _jitter = new();
     private readonly List<Collider> _colliders = new();
+    private int _lastPairId;
     private readonly List<Collider> _geometryColliders = new(); // meshes and terrains, whose data may change
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Rigidbody> _rigidbodies = new();
@@ -121,6 +122,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     {
         if (c.Body is not null) return;
         c.Physics = this;
+        if (c.PairId == 0) c.PairId = ++_lastPairId;
         _colliders.Add(c);
         if (c is MeshCollider or TerrainCollider) _geometryColliders.Add(c);
         c.Transform.PoseWatched = true;

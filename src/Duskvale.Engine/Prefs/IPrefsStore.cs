@@ -16,6 +16,6 @@ public interface IPrefsStore
     void DeleteKey(string key);
     void DeleteAll();
 
-    /// <summary>Writes pending changes to durable storage.</summary>
+    /// <summary>Writes pending changes to durable storage, all together or none: a group of keys set between two saves is never found half written.</summary>
     void Save();
 }

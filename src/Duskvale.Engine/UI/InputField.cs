@@ -119,7 +119,7 @@ public sealed class InputField : Selectable
             World?.GetSystem<UiSystem>()?.FocusNextField(this, backwards: key.Shift);
             return;
         }
-        switch (Buffer.Press(key))
+        switch (Buffer.Press(key, World?.App.Clipboard))
         {
             case EditResult.Changed: Changed(); break;
             case EditResult.Moved: KeepCaretVisible(); break;

@@ -40,19 +40,6 @@ public sealed class TextEditBuffer
     public int SelectionStart => Math.Min(Caret, Anchor);
     public int SelectionEnd => Math.Max(Caret, Anchor);
 
-    /// <summary>
-    /// The clipboard behind the cut, copy and paste keys. One per process, as the system's is; the
-    /// desktop connects the system clipboard, headless runs keep a clipboard of their own.
-    /// </summary>
-    public static IClipboard ClipboardStore { get; set; } = new MemoryClipboard();
-
-    /// <summary>Text the clipboard keys use.</summary>
-    public static string Clipboard
-    {
-        get => ClipboardStore.GetText() ?? "";
-        set => ClipboardStore.SetText(value);
-    }
-
     public void SetCaret(int position, bool extendSelection = false)
     {
         Caret = Math.Clamp(position, 0, _text.Count);
@@ -86,8 +73,8 @@ public sealed class TextEditBuffer
 
     public bool Type(char c) => Type([c]);
 
-    /// <summary>Handles an editing key.</summary>
-    public EditResult Press(in UiKeyPress key)
+    /// <summary>Handles an editing key; cut, copy and paste go through <paramref name="clipboard"/> and do nothing without one.</summary>
+    public EditResult Press(in UiKeyPress key, IClipboard? clipboard = null)
     {
         switch (key.Key)
         {
@@ -123,15 +110,16 @@ public sealed class TextEditBuffer
                 SelectAll();
                 return EditResult.Moved;
             case UiKey.C when key.Control:
-                if (HasSelection && !IsMasked) Clipboard = Text.Substring(SelectionStart, SelectionEnd - SelectionStart);
+                if (clipboard != null && HasSelection && !IsMasked) clipboard.SetText(Text.Substring(SelectionStart, SelectionEnd - SelectionStart));
                 return EditResult.None;
             case UiKey.X when key.Control:
-                if (!HasSelection) return EditResult.None;
-                if (!IsMasked) Clipboard = Text.Substring(SelectionStart, SelectionEnd - SelectionStart);
+                // Without a clipboard a cut would only lose the text.
+                if (!HasSelection || clipboard == null) return EditResult.None;
+                if (!IsMasked) clipboard.SetText(Text.Substring(SelectionStart, SelectionEnd - SelectionStart));
                 DeleteSelection();
                 return Changed();
             case UiKey.V when key.Control:
-                return Type(Clipboard) ? EditResult.Changed : EditResult.None;
+                return clipboard != null && Type(clipboard.GetText() ?? "") ? EditResult.Changed : EditResult.None;
             default:
                 return EditResult.None;
         }

@@ -109,7 +109,7 @@ public sealed partial class UiSystem
             }
             if (_typed.Count > 0) _guiEdit.Type(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_typed));
             for (int i = 0; i < _keys.Count; i++)
-                if (_keys[i].Key is not (UiKey.Return or UiKey.Escape)) _guiEdit.Press(_keys[i]);
+                if (_keys[i].Key is not (UiKey.Return or UiKey.Escape)) _guiEdit.Press(_keys[i], World.App.Clipboard);
             text = _guiEdit.Text;
         }
         var inner = Inset(rect, style.Padding);

@@ -16,6 +16,14 @@ public partial class CharacterInventory
         if (itemCollector != null && itemCollector.ItemIndex != -1 && itemCollector.Num >= 1) EquipItem(itemCollector);
     }
 
+    /// <summary>Equips the stack at a list position, as a restored record asks for its stack in hand; false when there is none.</summary>
+    public bool EquipCollectorAt(int index)
+    {
+        if (index < 0 || index >= Items.Count) return false;
+        EquipItemByCollector(Items[index]);
+        return true;
+    }
+
     public void EquipItemByItemIndex(int index)
     {
         if (Database == null) return;

@@ -23,8 +23,9 @@ public class ItemWeaponEquipment : ItemEquipment
         WornModelEffects.PlayFire(audioSource, SoundFire);
         if (MuzzleFX)
         {
-            var flash = World!.Instantiate(MuzzleFX!, Transform.Position, Transform.Rotation, Transform);
-            Destroy(flash, MuzzleLifetime);
+            // Pooled: every shot of every copy of a gun shows one.
+            var flash = World!.Pool.Rent(MuzzleFX!, Transform.Position, Transform.Rotation, Transform);
+            World.Pool.Return(flash, MuzzleLifetime);
         }
         if (!ProjectileFX || num > 1) return;
         var random = new RandomSource(seed);

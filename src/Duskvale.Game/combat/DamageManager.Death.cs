@@ -28,10 +28,17 @@ public partial class DamageManager
         HP = hp;
     }
 
+    // The hook's body switch without a corpse, for a server that draws nothing.
+    private void FollowHealth()
+    {
+        if (HP == 0) { if (IsAlive) SetEnable(false); }
+        else if (HP >= HPmax && !IsAlive) SetEnable(true);
+    }
+
     /// <summary>Leaves a local corpse in the body's pose, thrown along the last hit.</summary>
     public void SpawnDeadBody()
     {
-        if (QuitRequested || !DeadReplacement) return;
+        if (CheckQuitting() || !DeadReplacement) return;
         var corpse = World!.Instantiate(DeadReplacement!, Transform.Position, Quaternion.Identity, null);
         if (spectreThis) LookAfterDead(corpse);
         CopyTransformsRecurse(Transform, corpse.Transform, directionHit * CorpseThrow);

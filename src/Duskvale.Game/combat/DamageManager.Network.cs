@@ -14,7 +14,7 @@ public partial class DamageManager
         if (SendCommand(nameof(CmdOnDead), killer, me, killtype)) return;
         if (!_announcingDeath)
         {
-            World!.Logger.Warning($"Death announcement for \"{Name}\" from a client refused: only the server's damage announces a death");
+            World!.Log.Warning($"Death announcement for \"{Name}\" from a client refused: only the server's damage announces a death");
             return;
         }
         RpcODead(killer, me, killtype);
@@ -38,7 +38,7 @@ public partial class DamageManager
         if (SendCommand(nameof(CmdRespawn), team, spawner)) return;
         if (HP != 0)
         {
-            World!.Logger.Warning($"Respawn of \"{Name}\" refused: it is alive ({HP} health)");
+            World!.Log.Warning($"Respawn of \"{Name}\" refused: it is alive ({HP} health)");
             return;
         }
         HP = HPmax;
@@ -56,7 +56,7 @@ public partial class DamageManager
         {
             // The spawn points belong to the player registry; until a session has one the body
             // comes back where it fell.
-            World!.Logger.Info("RPC respawn");
+            World!.Log.Info("RPC respawn");
         }
         OnRespawn();
         SendMessage("Respawn");

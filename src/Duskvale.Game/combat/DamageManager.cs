@@ -26,7 +26,13 @@ public partial class DamageManager : NetBehaviour
     public byte HP
     {
         get => _hp;
-        set => SetSync(ref _hp, value);
+        set
+        {
+            SetSync(ref _hp, value);
+            // A dedicated server runs no change hooks, yet its copy must die and revive too: the
+            // dead body's hit boxes and the kinds' checks of IsAlive run there.
+            if (IsServer && !IsClient) FollowHealth();
+        }
     }
 
     /// <summary>Maximum health, and the health after a respawn.</summary>
@@ -115,7 +121,8 @@ public partial class DamageManager : NetBehaviour
 
     protected override void OnDestroy()
     {
-        if (QuitRequested) return;
+        if (CheckQuitting()) return;
+        // Removing a player's object from the round's registry comes with the round.
         OnDestroyed();
     }
 
@@ -139,7 +146,7 @@ public partial class DamageManager : NetBehaviour
         directionHit = direction;
         DoApplyDamage(damage, direction, attackerID, team);
         if (Audiosource && SoundPain.Length > 0)
-            Audiosource!.PlayOneShot(SoundPain[World!.Random.Range(0, SoundPain.Length)]);
+            Audiosource!.PlayOneShot(SoundPain[World!.Rng.Range(0, SoundPain.Length)]);
     }
 
     /// <summary>The named message "DirectDamage": vehicles that run into something.</summary>
@@ -155,13 +162,16 @@ public partial class DamageManager : NetBehaviour
         var gameManager = LocalGameManager;
         if (gameManager != null && !gameManager.IsBattleStart) return;
 
+        // The dead take no hits at all: a shot at a corpse's empty body must not take the kill
+        // credit from the one who made it.
+        if (HP == 0) return;
+
         directionHit = direction;
         lastHP = HP;
         LastHitByID = attackerID;
 
         // Friendly fire is off for every team but 0.
         if (team != 0 && team == Team) return;
-        if (HP == 0) return;
         if (HP > damage)
         {
             HP = (byte)(HP - damage);
@@ -214,13 +224,11 @@ public partial class DamageManager : NetBehaviour
     /// <summary>The object is being removed on this peer (not during shutdown).</summary>
     public virtual void OnDestroyed() { }
 
-    private bool QuitRequested
+    /// <summary>Notes a quit the program was asked for; true from then on.</summary>
+    private bool CheckQuitting()
     {
-        get
-        {
-            if (World?.App.IsQuitRequested == true) isQuitting = true;
-            return isQuitting;
-        }
+        if (World?.App.IsQuitRequested == true) isQuitting = true;
+        return isQuitting;
     }
 
     private GameManager? LocalGameManager => World?.Registry.GameManager;

@@ -39,6 +39,7 @@ public class HitMark : Component
     {
         if (DamageManage)
             DamageManage!.ApplyDamage(DamageOf(pack.Damage), pack.Direction, pack.ID, pack.Team);
+        // The crosshair's hit marker for the local player's own shots comes with the hand-held weapons.
         ParticleFX(pack.Position, pack.Normal);
     }
 

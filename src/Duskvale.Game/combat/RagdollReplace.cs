@@ -30,7 +30,8 @@ public class RagdollReplace : Component
     {
         if (World!.Clock.TimeSinceStart < timeTemp + DisableDelay) return;
         var root = RootRagdoll ? RootRagdoll!.GetComponent<Rigidbody>() : null;
-        if (root != null && root.Velocity.LengthSquared() > RestingSpeedSquared) return;
+        // A body the physics put to sleep rests, whatever velocity it kept when it fell asleep.
+        if (root != null && !root.IsSleeping && root.Velocity.LengthSquared() > RestingSpeedSquared) return;
         Freeze(Transform);
         Destroy(this);
     }

@@ -30,8 +30,8 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         var core = scene.CreateObject(CoreObjectName);
-        // The session manager, character manager, crafting recipes, player manager, save store and
-        // AI tag registry join this object as the game gains them.
+        // The session manager, character manager, crafting recipes, player manager and AI tag
+        // registry join this object as the game gains them.
         core.AddComponent<GameManager>();
         var levels = core.AddComponent<LevelManager>();
         levels.LevelPresets = new[]
@@ -39,6 +39,7 @@ public static class BootScene
             new LevelPreset { LevelName = "Duskvale", Detail = "Forest valley with a town, farms and a river.", SceneName = "duskvale" },
         };
         core.AddComponent<ItemManager>().ItemsList = ItemTemplates.BuildAll();
+        core.AddComponent<PlayerSave>();
         core.AddComponent<KorvoManager>();
     }
 }

@@ -30,6 +30,8 @@ public sealed class CharactersSceneDirector : Component
         if (!net.IsActive && !net.StartHost(new InProcessTransport(new InProcessNetwork()), Port)) return;
         if (!net.IsServer) return;
         _start = world.Clock.TimeSinceStart;
+        // The scene shows a death: the fight is on from the start.
+        if (world.Registry.GameManager is { } game) game.IsBattleStart = true;
 
         var survivor = Register(net, CharacterTemplates.Survivor());
         var zombie = Register(net, CharacterTemplates.Zombie());

@@ -28,6 +28,12 @@ public static class Korvo
         set => Writable.ItemManager = value;
     }
 
+    public static PlayerSave? playerSave
+    {
+        get => Current.PlayerSave;
+        set => Writable.PlayerSave = value;
+    }
+
     public static LevelManager? levelManager
     {
         get => Current.LevelManager;

@@ -15,6 +15,7 @@ public sealed class KorvoRegistry
     private readonly bool _readOnly;
     private GameManager? _gameManager;
     private ItemManager? _itemManager;
+    private PlayerSave? _playerSave;
     private LevelManager? _levelManager;
     private PlayerHUDCanvas? _hud;
     private INetworkSpawner? _spawner;
@@ -38,6 +39,9 @@ public sealed class KorvoRegistry
 
     /// <summary>The item database.</summary>
     public ItemManager? ItemManager { get => Live(_itemManager); set => _itemManager = Writable(value); }
+
+    /// <summary>The save store.</summary>
+    public PlayerSave? PlayerSave { get => Live(_playerSave); set => _playerSave = Writable(value); }
 
     public LevelManager? LevelManager { get => Live(_levelManager); set => _levelManager = Writable(value); }
 

@@ -208,23 +208,6 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void LookAtTurnsTheHeadTowardsTheTargetThatFrameOnly()
-    {
-        using var world = NewWorld();
-        var root = world.CreateObject("person");
-        var animator = HumanoidRig.Build(root);
-        world.Step(Dt);
-        var head = animator.GetBone(HumanoidRig.Head)!;
-        var target = head.Position + new Vector3(3, 0, 3); // 45 degrees to the right
-        animator.SetLookAtPosition(target);
-        animator.SetLookAtWeight(1f);
-        world.Step(Dt);
-        Assert.True(Vec.Angle(head.Forward, target - head.Position) < 3f);
-        world.Step(Dt);
-        Assert.True(Vec.Angle(head.Forward, target - head.Position) > 30f);
-    }
-
-    [Fact]
     public void CrossFadeBlendsFromTheOldStateToTheNew()
     {
         using var world = NewWorld();

@@ -104,7 +104,7 @@ public class AudioTests
         world.Step(0.1f);
         var audio = AudioSystem.Of(world);
         var shot = Assert.Single(audio.OneShots);
-        Assert.Same(SynthClips.Shot, shot.Clip);
+        Assert.Same(ShootOnce.Shot, shot.Clip);
         Assert.Equal(new Vector3(1, 2, 3), shot.Position);
         world.Step(0.1f);
         Assert.Empty(audio.OneShots);
@@ -112,49 +112,38 @@ public class AudioTests
 
     private sealed class ShootOnce : Component
     {
+        public static readonly AudioClip Shot = new("shot", 8000, new float[80]);
         private bool _done;
         protected override void Update()
         {
             if (_done) return;
             _done = true;
-            AudioSource.PlayClipAtPoint(SynthClips.Shot, Transform.Position, 0.8f);
+            AudioSource.PlayClipAtPoint(Shot, Transform.Position, 0.8f);
         }
     }
 
-    public static TheoryData<string> ClipNames => new() { "shot", "footstep", "hit", "explosion", "click" };
-
-    private static AudioClip ByName(string name) => name switch
-    {
-        "shot" => SynthClips.Shot,
-        "footstep" => SynthClips.Footstep,
-        "hit" => SynthClips.Hit,
-        "explosion" => SynthClips.Explosion,
-        _ => SynthClips.Click,
-    };
-
+    // The shared finishing pass of code-made sounds: the loudest sample lands on the peak asked for
+    // and the clip ends in silence, whatever the raw levels were.
     [Theory]
-    [MemberData(nameof(ClipNames))]
-    public void SynthesisedClipsAreAudibleBoundedAndEndSilently(string name)
+    [InlineData(0.05f, 0.5f)]
+    [InlineData(7f, 1f)]
+    public void FinishedSynthSoundsReachTheirPeakAndEndSilently(float rawLevel, float peak)
     {
-        var clip = ByName(name);
-        Assert.Equal(name, clip.Name);
-        Assert.InRange(clip.Length, 0.02f, 2f);
-        float peak = 0, energy = 0;
-        foreach (var s in clip.Samples)
-        {
-            Assert.False(float.IsNaN(s));
-            peak = MathF.Max(peak, MathF.Abs(s));
-            energy += s * s;
-        }
-        Assert.InRange(peak, 0.3f, 1f);
-        Assert.True(energy / clip.Samples.Length > 1e-4f, "clip is nearly silent");
-        Assert.Equal(0f, clip.Samples[^1], 3);
-    }
+        var samples = Synth.Buffer(0.1f, out var noise);
+        Assert.Equal((int)(0.1f * Synth.SampleRate), samples.Length);
+        for (int i = 0; i < samples.Length; i++) samples[i] = noise.Next() * rawLevel;
+        samples[10] = -rawLevel; // the loudest, away from the fade
+        var clip = Synth.Finish("noise", samples, peak);
 
-    [Fact]
-    public void TheExplosionOutlastsTheShotAndTheShotTheClick()
-    {
-        Assert.True(SynthClips.Explosion.Length > SynthClips.Shot.Length);
-        Assert.True(SynthClips.Shot.Length > SynthClips.Click.Length);
+        float loudest = 0;
+        foreach (var v in clip.Samples) loudest = MathF.Max(loudest, MathF.Abs(v));
+        Assert.Equal(peak, loudest, 3);
+        Assert.Equal(0f, clip.Samples[^1], 3);
+        Assert.Equal(Synth.SampleRate, clip.SampleRate);
+
+        // The same seed makes the same noise.
+        Synth.Buffer(0.01f, out var again);
+        Synth.Buffer(0.01f, out var other);
+        Assert.Equal(again.Next(), other.Next());
     }
 }

@@ -63,6 +63,51 @@ public class SpawningTests
         Assert.Equal(100, Named<TestHealth>(client, "Brain").HP);
     }
 
+    // Component code run while the host starts or a client gets ready may spawn more objects; the
+    // object it spawns is started and sent like any other, exactly once.
+    [Fact]
+    public void AnObjectSpawnedFromClientStartWhileTheHostStartsIsStartedOnce()
+    {
+        using var h = new PeerHarness(TestTemplates.Register);
+        var host = h.StartHost(beforeStart: world =>
+        {
+            world.SceneManager.Register("camp", scene =>
+            {
+                var go = scene.CreateObject("Quartermaster");
+                go.AddComponent<NetworkIdentity>();
+                go.AddComponent<SpawnsOnStartClient>();
+            });
+            world.SceneManager.Load("camp");
+        });
+        var quartermaster = Named<SpawnsOnStartClient>(host, "Quartermaster");
+        Assert.NotNull(quartermaster.Spawned);
+        var crate = quartermaster.Spawned!.GetComponent<NetworkIdentity>()!;
+        Assert.True(crate.IsSpawned);
+        Assert.True(crate.IsClient);
+        Assert.Equal(2, host.Net.Spawned.Count);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void AnObjectSpawnedWhileAClientGetsReadyReachesThatClientOnce()
+    {
+        var template = GameObject.CreateTemplate("Reader");
+        template.AddComponent<NetworkIdentity>();
+        template.AddComponent<SpawnsOnRead>();
+        using var h = new PeerHarness(net => { TestTemplates.Register(net); net.RegisterTemplate(template); });
+        var host = h.StartHost();
+        var reader = host.Net.Spawn(template, Vector3.Zero, Quaternion.Identity)!;
+        var client = h.AddClient();
+        h.RunUntil(() => client.Net.Spawned.Count == 2);
+        h.RunFrames(3);
+
+        var crate = reader.GetComponent<SpawnsOnRead>()!.Spawned!;
+        Assert.True(TestTemplates.Has(client, crate));
+        Assert.Equal(2, client.Net.Spawned.Count);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(client.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
     [Fact]
     public void UnspawnLeavesTheServerObjectAndDestroyRemovesItEverywhere()
     {

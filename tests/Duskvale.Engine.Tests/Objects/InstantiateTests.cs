@@ -49,6 +49,32 @@ public class InstantiateTests
         protected override void Start() => Calls.Add("Start " + Name);
     }
 
+    [DeepCopy]
+    public class Shape
+    {
+        public GameObject? Anchor;
+    }
+
+    public sealed class Ring : Shape
+    {
+        public readonly List<GameObject> Points = new();
+    }
+
+    private class Base : Component
+    {
+        private readonly List<GameObject> _targets = new();
+        public List<GameObject> Targets => _targets;
+        [NotCloned] private readonly Dictionary<int, int> _cache = new() { [1] = 1 };
+        public Dictionary<int, int>? Cache => _cache;
+    }
+
+    private sealed class Derived : Base
+    {
+        public Shape? Outline;
+        public GameObject?[,] Grid = new GameObject?[2, 2];
+        public float[,] Heights = new float[2, 2];
+    }
+
     private static (GameObject Template, Rig Rig, GameObject Muzzle, GameObject Outside) BuildTemplate(World world)
     {
         var outside = world.CreateObject("outside");
@@ -150,6 +176,46 @@ public class InstantiateTests
         Assert.Same(copy, copy.Next);
         copy.Value = 5;
         Assert.Equal((1, 1), (shared.Value, Held(b).Value));
+    }
+
+    // Fields the compiled copy must reach as well as plain public ones: readonly and private fields
+    // of a base class, a data object of a type derived from its field's, and arrays of two dimensions.
+    [Fact]
+    public void ReadonlyBaseFieldsDerivedDataAndGridsAreCopiedLikeAnyField()
+    {
+        using var world = TestWorlds.New();
+        var template = GameObject.CreateTemplate("fence");
+        var post = GameObject.CreateTemplate("post");
+        post.Transform.SetParent(template.Transform, false);
+        var outside = world.CreateObject("outside");
+        var d = template.AddComponent<Derived>();
+        d.Targets.Add(post);
+        d.Targets.Add(outside);
+        var ring = new Ring { Anchor = post };
+        ring.Points.Add(post);
+        d.Outline = ring;
+        d.Grid[1, 0] = post;
+        d.Grid[0, 1] = outside;
+        d.Heights[1, 1] = 3f;
+
+        var clone = EngineObject.Instantiate(template);
+        var c = clone.GetComponent<Derived>()!;
+        var clonePost = clone.Transform.GetChild(0).GameObject;
+
+        Assert.NotSame(d.Targets, c.Targets);
+        Assert.Equal(new[] { clonePost, outside }, c.Targets);
+        Assert.Null(c.Cache);
+        var copy = Assert.IsType<Ring>(c.Outline);
+        Assert.NotSame(ring, copy);
+        Assert.Same(clonePost, copy.Anchor);
+        Assert.NotSame(ring.Points, copy.Points);
+        Assert.Equal(new[] { clonePost }, copy.Points);
+        Assert.NotSame(d.Grid, c.Grid);
+        Assert.Same(clonePost, c.Grid[1, 0]);
+        Assert.Same(outside, c.Grid[0, 1]);
+        Assert.NotSame(d.Heights, c.Heights);
+        Assert.Equal(3f, c.Heights[1, 1]);
+        Assert.Equal(new[] { post, outside }, d.Targets); // the template is untouched
     }
 
     [Fact]

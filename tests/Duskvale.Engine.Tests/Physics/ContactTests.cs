@@ -187,6 +187,22 @@ public class ContactTests
         Assert.Empty(log.Calls);
     }
 
+    // Pairs are ordered by these ids; counted per world, a world's contact order does not depend on
+    // how many colliders other worlds of the process (earlier tests, other peers) have made.
+    [Fact]
+    public void ColliderPairIdsCountPerWorld()
+    {
+        int[] Ids(int colliders)
+        {
+            using var world = PhysicsFixture.NewWorld(out _);
+            var ids = new int[colliders];
+            for (int i = 0; i < colliders; i++) ids[i] = PhysicsFixture.Box(world, "box " + i, new Vector3(i * 3, 0, 0), Vector3.One).PairId;
+            return ids;
+        }
+        Ids(5);
+        Assert.Equal(new[] { 1, 2, 3 }, Ids(3));
+    }
+
     [Fact]
     public void ABoxLandingOnTheGroundCollidesOnceAndStays()
     {

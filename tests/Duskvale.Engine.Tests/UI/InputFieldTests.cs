@@ -84,20 +84,49 @@ public class InputFieldTests
     [Fact]
     public void ClipboardCopiesCutsAndPastesButNeverAPassword()
     {
+        var clipboard = new MemoryClipboard();
         var buffer = new TextEditBuffer();
         buffer.Type("copy me");
         buffer.SelectAll();
-        buffer.Press(new UiKeyPress(UiKey.X, Control: true));
+        buffer.Press(new UiKeyPress(UiKey.X, Control: true), clipboard);
         Assert.Equal("", buffer.Text);
-        buffer.Press(new UiKeyPress(UiKey.V, Control: true));
-        buffer.Press(new UiKeyPress(UiKey.V, Control: true));
+        buffer.Press(new UiKeyPress(UiKey.V, Control: true), clipboard);
+        buffer.Press(new UiKeyPress(UiKey.V, Control: true), clipboard);
         Assert.Equal("copy mecopy me", buffer.Text);
 
         var secret = new TextEditBuffer { ContentType = ContentType.Password };
         secret.Type("hunter2");
         secret.SelectAll();
-        secret.Press(new UiKeyPress(UiKey.C, Control: true));
-        Assert.Equal("copy me", TextEditBuffer.Clipboard);
+        secret.Press(new UiKeyPress(UiKey.C, Control: true), clipboard);
+        Assert.Equal("copy me", clipboard.GetText());
+
+        // With nowhere to put it, a cut keeps the text.
+        buffer.SelectAll();
+        Assert.Equal(EditResult.None, buffer.Press(new UiKeyPress(UiKey.X, Control: true)));
+        Assert.Equal("copy mecopy me", buffer.Text);
+    }
+
+    // Worlds of one process (a host and clients in a test, a tool beside the game) each have their own
+    // clipboard; a copy in one must not paste in another.
+    [Fact]
+    public void EachWorldsFieldsCopyToThatWorldsClipboard()
+    {
+        using var a = new UiFixture();
+        using var b = new UiFixture();
+        var copied = a.ImageBox("a", 0, 0, 200, 30).GameObject.AddComponent<InputField>();
+        var pasted = b.ImageBox("b", 0, 0, 200, 30).GameObject.AddComponent<InputField>();
+        copied.Focus();
+        copied.Buffer.Type("from a");
+        a.Ui.Input.Press(UiKey.A, control: true);
+        a.Ui.Input.Press(UiKey.C, control: true);
+        a.Frame();
+        pasted.Focus();
+        b.Ui.Input.Press(UiKey.V, control: true);
+        b.Frame();
+
+        Assert.Equal("from a", a.World.App.Clipboard.GetText());
+        Assert.Equal("", b.World.App.Clipboard.GetText());
+        Assert.Equal("", pasted.Text);
     }
 
     [Fact]

@@ -19,11 +19,15 @@ internal sealed class InventoryWorld
     public readonly CharacterInventory Inventory;
     public readonly CapturingLogSink Log = new();
 
-    public InventoryWorld(Action<GameObject>? setupTemplate = null)
+    public InventoryWorld(Action<GameObject>? setupTemplate = null, IPrefsStore? prefs = null, Action<Scene>? extra = null, string sceneName = "items test")
     {
-        World = TestWorlds.Create("inventory", log: Log);
+        World = TestWorlds.Create("inventory", prefs, Log);
         FakeSpawner? spawner = null;
-        Database = TestItems.Database(World, InventoryWorld.Items(), extra: s => spawner = s.CreateObject("spawner").AddComponent<FakeSpawner>());
+        Database = TestItems.Database(World, InventoryWorld.Items(), extra: s =>
+        {
+            spawner = s.CreateObject("spawner").AddComponent<FakeSpawner>();
+            extra?.Invoke(s);
+        }, sceneName: sceneName);
         Spawner = spawner!;
         var template = CharacterTemplates.Survivor();
         setupTemplate?.Invoke(template);

@@ -1,52 +1,46 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
 namespace Duskvale.Game.Tests;
 
 /// <summary>
-/// A host and clients in one process over the in-process transport, each world with a game manager
-/// whose battle has started and the damageable test templates registered.
+/// A host and clients on the shared harness, each world with a game manager whose battle has
+/// started and the damageable test templates registered.
 /// </summary>
 internal sealed class DamagePeers : IDisposable
 {
-    private const int Port = 7790;
-    private readonly InProcessNetwork _network = new();
-    private readonly List<World> _worlds = new();
+    private readonly PeerHarness _harness;
+    private readonly Dictionary<World, (GameManager Manager, GameObject Target)> _setUp = new();
 
-    public sealed class Peer
+    public DamagePeers()
     {
-        public required World World;
-        public required NetworkSystem Net;
-        public required GameManager GameManager;
-        public required CapturingLogSink Log;
-        public required GameObject Target;
-        public required GameObject Corpse;
+        _harness = new PeerHarness(world: SetUpWorld);
     }
 
-    public Peer Host { get; private set; } = null!;
+    public PeerHarness Harness => _harness;
 
-    public Peer StartHost()
-    {
-        Host = NewPeer("host");
-        Assert.True(Host.Net.StartHost(new InProcessTransport(_network), Port));
-        return Host;
-    }
+    public Peer Host => _harness.Host!;
+
+    public Peer StartHost(bool dedicated = false) => _harness.StartHost(dedicated: dedicated);
 
     public Peer Join()
     {
-        var client = NewPeer("client" + _worlds.Count);
-        Assert.True(client.Net.StartClient(new InProcessTransport(_network), "inproc", Port));
-        RunUntil(() => client.Net.ClientConnection != null && Host.Net.Connections.Count == _worlds.Count);
-        Run(2);
+        var client = _harness.AddClient();
+        _harness.RunUntilConnected();
         return client;
     }
+
+    public GameManager GameManagerOf(Peer peer) => _setUp[peer.World].Manager;
+
+    /// <summary>The registered target template of a peer: designer data that every copy starts from.</summary>
+    public GameObject TargetOf(Peer peer) => _setUp[peer.World].Target;
 
     /// <summary>Spawns a test target on the host, owned by <paramref name="owner"/> when given.</summary>
     public DamageManager Spawn(Vector3 position, NetworkConnection? owner = null, Action<DamageManager>? setUp = null)
     {
-        Host.World.MakeCurrent();
-        var go = Host.World.Instantiate(Host.Target, position, Quaternion.Identity, null);
+        var go = Host.World.Instantiate(TargetOf(Host), position, Quaternion.Identity, null);
         var health = go.GetComponent<DamageManager>()!;
         setUp?.Invoke(health);
         if (owner != null) Assert.True(Host.Net.AddPlayer(owner, go));
@@ -68,49 +62,37 @@ internal sealed class DamagePeers : IDisposable
         throw new InvalidOperationException("no such client");
     }
 
-    public void Run(int frames)
-    {
-        for (int f = 0; f < frames; f++)
-            foreach (var w in _worlds) w.Step(TestWorlds.Frame);
-    }
+    public void Run(int frames) => _harness.RunFrames(frames);
 
-    public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / TestWorlds.Frame));
+    public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / PeerHarness.Frame));
 
-    public void RunUntil(Func<bool> condition, int maxFrames = 300)
-    {
-        for (int f = 0; f < maxFrames && !condition(); f++) Run(1);
-        Assert.True(condition(), "condition not met in time");
-    }
+    public void RunUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string? what = null) =>
+        _harness.RunUntil(condition, 300, what);
 
     /// <summary>Live corpses in a peer's world.</summary>
     public static int Corpses(Peer peer)
     {
-        var found = new List<RagdollReplace>();
-        peer.World.FindObjectsOfType(found, includeInactive: true);
         int n = 0;
-        foreach (var c in found) if (c && c.GameObject.Name.StartsWith(DamageTemplates.CorpseName, StringComparison.Ordinal)) n++;
+        peer.World.Visit(go =>
+        {
+            if (go.Name.StartsWith(DamageTemplates.CorpseName, StringComparison.Ordinal) && go.Transform.Parent == null) n++;
+            return true;
+        }, includeInactive: true);
         return n;
     }
 
-    public void Dispose()
-    {
-        foreach (var w in _worlds) w.Dispose();
-        World.Current = null;
-    }
+    public void Dispose() => _harness.Dispose();
 
-    private Peer NewPeer(string name)
+    private void SetUpWorld(World world)
     {
-        var log = new CapturingLogSink();
-        var world = TestWorlds.Create(name, log: log);
-        _worlds.Add(world);
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.IsBattleStart = true;
         KorvoRegistry.Of(world).GameManager = manager;
+        var target = DamageTemplates.Target(DamageTemplates.Corpse());
         var net = world.GetOrAddSystem<NetworkSystem>();
-        var corpse = DamageTemplates.Corpse();
-        var target = DamageTemplates.Target(corpse);
         net.RegisterTemplate(target);
-        return new Peer { World = world, Net = net, GameManager = manager, Log = log, Target = target, Corpse = corpse };
+        net.RegisterTemplate(DamageTemplates.Shell());
+        _setUp[world] = (manager, target);
     }
 }
 
@@ -131,11 +113,22 @@ internal static class DamageTemplates
         return corpse;
     }
 
+    public const string ShellName = "TestShell";
+
+    /// <summary>A replicated projectile: only its owner identity.</summary>
+    public static GameObject Shell()
+    {
+        var shell = GameObject.CreateTemplate(ShellName);
+        shell.AddComponent<NetworkIdentity>();
+        shell.AddComponent<DamageBase>();
+        return shell;
+    }
+
     public static GameObject Target(GameObject corpse)
     {
         var root = GameObject.CreateTemplate("DamageTarget");
         root.AddComponent<NetworkIdentity>();
-        var health = root.AddComponent<DamageManager>();
+        var health = root.AddComponent<ProbeHealth>();
         health.DeadReplacement = corpse;
         health.DestroyOnDead = false;
         root.AddComponent<AudioSource>();
@@ -146,6 +139,34 @@ internal static class DamageTemplates
         body.AddComponent<MeshRenderer>();
         body.AddComponent<BoxCollider>();
         body.AddComponent<HitMark>();
+        root.AddComponent<RespawnListener>();
         return root;
     }
+}
+
+/// <summary>Health that records what its kind's operations were called with.</summary>
+internal sealed class ProbeHealth : DamageManager
+{
+    public readonly List<(int Killer, int Me, string KillType)> Kills = new();
+    public int Deaths, Respawns, Destroyed;
+
+    public override void OnDestroyed() => Destroyed++;
+
+    public override void OnThisThingDead() => Deaths++;
+
+    public override void OnKilled(int killer, int me, string killtype) => Kills.Add((killer, me, killtype));
+
+    public override void OnRespawn()
+    {
+        Respawns++;
+        base.OnRespawn();
+    }
+}
+
+/// <summary>Counts the named message "Respawn".</summary>
+internal sealed class RespawnListener : Component
+{
+    public int Heard;
+
+    public void Respawn() => Heard++;
 }

@@ -12,6 +12,7 @@ public sealed class RegistryTests
         Assert.Same(core.GetComponent<GameManager>(), Korvo.gameManager);
         Assert.Same(core.GetComponent<ItemManager>(), Korvo.itemManager);
         Assert.Same(core.GetComponent<LevelManager>(), Korvo.levelManager);
+        Assert.Same(core.GetComponent<PlayerSave>(), Korvo.playerSave);
         Assert.Null(Korvo.Hud);
         Assert.Equal(world.App.Version, Korvo.GameKeyVersion);
         Assert.False(string.IsNullOrEmpty(Korvo.GameKeyVersion));

@@ -20,9 +20,9 @@ internal static class TestItems
     public static ItemData[] Named(params string[] names) => Array.ConvertAll(names, n => Template(n));
 
     /// <summary>A world whose scene holds a database of <paramref name="items"/> (and whatever else <paramref name="extra"/> adds), one frame run.</summary>
-    public static ItemManager Database(World world, ItemData[] items, string suffix = "QK", Action<Scene>? extra = null)
+    public static ItemManager Database(World world, ItemData[] items, string suffix = "QK", Action<Scene>? extra = null, string sceneName = "items test")
     {
-        TestWorlds.LoadScene(world, "items test", scene =>
+        TestWorlds.LoadScene(world, sceneName, scene =>
         {
             var core = scene.CreateObject("GameManager");
             var database = core.AddComponent<ItemManager>();

@@ -1,8 +1,9 @@
 using System.Numerics;
-using static Duskvale.Engine.HumanoidRig;
-using static Duskvale.Engine.RigBuilder;
+using Duskvale.Engine;
+using static Duskvale.Game.Content.HumanoidRig;
+using static Duskvale.Game.Content.RigBuilder;
 
-namespace Duskvale.Engine;
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// The humanoid's clips and controllers, keyed in code. Angles: negative pitch swings a limb

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Duskvale.Engine;
 
-namespace Duskvale.Engine;
+namespace Duskvale.Game.Content;
 
 /// <summary>Shared steps of the procedural rigs: bone objects with rigid low-poly parts on them.</summary>
 internal static class RigBuilder

@@ -1,13 +1,15 @@
-namespace Duskvale.Engine;
+using Duskvale.Engine;
+using static Duskvale.Engine.Synth;
+
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// The game's sound effects, synthesised from noise and tones so nothing is downloaded. Each clip
-/// is made once per process from a fixed seed, so it sounds the same every run.
+/// is made once per process from a fixed seed, so it sounds the same every run, and every world
+/// shares it as it shares meshes.
 /// </summary>
 public static class SynthClips
 {
-    public const int SampleRate = 22050;
-
     private static readonly Lazy<AudioClip> s_shot = new(() => MakeShot());
     private static readonly Lazy<AudioClip> s_footstep = new(() => MakeFootstep());
     private static readonly Lazy<AudioClip> s_hit = new(() => MakeHit());
@@ -99,43 +101,5 @@ public static class SynthClips
             s[i] = MathF.Sin(MathF.Tau * 1800f * t) * MathF.Exp(-t * 180f);
         }
         return Finish("click", s, 0.6f);
-    }
-
-    private static float[] Buffer(float seconds, out Noise noise)
-    {
-        noise = new Noise(0x5EED1234u);
-        return new float[(int)(seconds * SampleRate)];
-    }
-
-    // Scales the clip so its loudest sample reaches the given peak, and fades the last few
-    // milliseconds so it never ends on a click.
-    private static AudioClip Finish(string name, float[] s, float peak)
-    {
-        float max = 0;
-        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
-        float k = max > 0 ? peak / max : 0;
-        int fade = Math.Min(s.Length, SampleRate / 200);
-        for (int i = 0; i < s.Length; i++)
-        {
-            float f = i >= s.Length - fade ? (s.Length - i) / (float)fade : 1f;
-            s[i] = s[i] * k * f;
-        }
-        return new AudioClip(name, SampleRate, s);
-    }
-
-    // A small deterministic white-noise source (xorshift).
-    private struct Noise
-    {
-        private uint _state;
-
-        public Noise(uint seed) => _state = seed;
-
-        public float Next()
-        {
-            _state ^= _state << 13;
-            _state ^= _state >> 17;
-            _state ^= _state << 5;
-            return (_state / (float)uint.MaxValue) * 2f - 1f;
-        }
     }
 }

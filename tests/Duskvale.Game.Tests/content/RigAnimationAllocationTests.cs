@@ -1,10 +1,11 @@
 using System.Numerics;
 using Duskvale.Engine;
+using Duskvale.Engine.Tests;
 
-namespace Duskvale.Engine.Tests.Animation;
+namespace Duskvale.Game.Tests.Content;
 
 /// <summary>Warmed-up animation allocates nothing: transitions, events, layers, IK and look-at included.</summary>
-public class AnimatorAllocationTests
+public class RigAnimationAllocationTests
 {
     private sealed class Driver : Component
     {

@@ -1,4 +1,6 @@
-namespace Duskvale.Engine;
+using Duskvale.Engine;
+
+namespace Duskvale.Game.Content;
 
 /// <summary>Colours of a procedural humanoid's parts.</summary>
 public sealed record HumanoidLook(Color Skin, Color Shirt, Color Trousers, Color Shoes)

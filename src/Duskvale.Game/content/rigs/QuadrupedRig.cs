@@ -1,7 +1,8 @@
 using System.Numerics;
-using static Duskvale.Engine.RigBuilder;
+using Duskvale.Engine;
+using static Duskvale.Game.Content.RigBuilder;
 
-namespace Duskvale.Engine;
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// A low-poly four-legged animal made in code (feet at the origin, facing +Z) with idle, walk, run,

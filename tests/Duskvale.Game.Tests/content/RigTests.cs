@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Engine.Tests.Animation;
+namespace Duskvale.Game.Tests.Content;
 
 public class RigTests
 {
@@ -114,5 +114,22 @@ public class RigTests
         Assert.Equal("Run", animA.GetCurrentStateName());
         Assert.Equal("Idle", b.GetComponent<Animator>()!.GetCurrentStateName());
         Assert.True(animA.GetBone(HumanoidRig.Hips)!.IsChildOf(a.Transform));
+    }
+
+    [Fact]
+    public void LookAtTurnsTheHeadTowardsTheTargetThatFrameOnly()
+    {
+        using var world = new World(new WorldOptions { LogSink = new CapturingLogSink() }).MakeCurrent();
+        var root = world.CreateObject("person");
+        var animator = HumanoidRig.Build(root);
+        world.Step(Dt);
+        var head = animator.GetBone(HumanoidRig.Head)!;
+        var target = head.Position + new Vector3(3, 0, 3); // 45 degrees to the right
+        animator.SetLookAtPosition(target);
+        animator.SetLookAtWeight(1f);
+        world.Step(Dt);
+        Assert.True(Vec.Angle(head.Forward, target - head.Position) < 3f);
+        world.Step(Dt);
+        Assert.True(Vec.Angle(head.Forward, target - head.Position) > 30f);
     }
 }

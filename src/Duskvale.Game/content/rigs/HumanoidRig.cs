@@ -1,6 +1,7 @@
 using System.Numerics;
+using Duskvale.Engine;
 
-namespace Duskvale.Engine;
+namespace Duskvale.Game.Content;
 
 /// <summary>
 /// A low-poly humanoid skeleton made in code: bone objects under the character (feet at its origin,
