@@ -10,7 +10,7 @@ namespace Duskvale.Game.Characters;
 /// second, through the same damage step as any hit (so nothing is lost before the battle starts,
 /// and a death from it is credited to the character itself).
 /// </summary>
-public class CharacterLiving : NetBehaviour
+public class CharacterLiving : NetBehaviour, ISavedNeeds
 {
     /// <summary>Health an empty stomach costs per second.</summary>
     public const byte HungerDamage = 1;
@@ -39,6 +39,9 @@ public class CharacterLiving : NetBehaviour
 
     /// <summary>The body whose health the needs affect; taken when the component first runs.</summary>
     public CharacterSystem? character;
+
+    byte ISavedNeeds.HungryMax => HungryMax;
+    byte ISavedNeeds.WaterMax => WaterMax;
 
     [NotCloned] private RepeatingTimer _stomach;
     [NotCloned] private RepeatingTimer _hungryTimer;
