@@ -105,6 +105,9 @@ public partial class CharacterInventory
         return stack;
     }
 
+    /// <summary>New stacks the inventory still takes; <see cref="int.MaxValue"/> when it is not limited.</summary>
+    public int FreeStackSlots => Limited ? Math.Max(0, LimitedSlot - CountStacks()) : int.MaxValue;
+
     private int CountStacks()
     {
         int count = 0;

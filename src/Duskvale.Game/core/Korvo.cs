@@ -34,6 +34,12 @@ public static class Korvo
         set => Writable.PlayerSave = value;
     }
 
+    public static ItemCrafterManager? itemCraftManager
+    {
+        get => Current.ItemCraftManager;
+        set => Writable.ItemCraftManager = value;
+    }
+
     public static LevelManager? levelManager
     {
         get => Current.LevelManager;

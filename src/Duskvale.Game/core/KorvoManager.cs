@@ -13,8 +13,8 @@ public sealed class KorvoManager : Component
     /// level manager, AI tag registry, HUD, then the version text and the spawner (the session
     /// manager when the scene has one, else the world's network system, added when it has none).
     /// This is the one walk over the scene; rules read the entries from then on. Managers that the game does not
-    /// have yet are the session manager, character manager, crafting recipes, player manager and AI
-    /// tag registry; they take their place in this order when they are added.
+    /// have yet are the session manager, character manager, player manager and AI tag registry;
+    /// they take their place in this order when they are added.
     /// </summary>
     public void FillRegistry()
     {
@@ -22,6 +22,7 @@ public sealed class KorvoManager : Component
         var registry = KorvoRegistry.Of(world);
         registry.GameManager = world.FindObjectOfType<GameManager>();
         registry.ItemManager = world.FindObjectOfType<ItemManager>();
+        registry.ItemCraftManager = world.FindObjectOfType<ItemCrafterManager>();
         registry.PlayerSave = world.FindObjectOfType<PlayerSave>();
         registry.LevelManager = world.FindObjectOfType<LevelManager>();
         registry.Hud = world.FindObjectOfType<PlayerHUDCanvas>();

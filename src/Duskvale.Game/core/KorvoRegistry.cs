@@ -15,6 +15,7 @@ public sealed class KorvoRegistry
     private readonly bool _readOnly;
     private GameManager? _gameManager;
     private ItemManager? _itemManager;
+    private ItemCrafterManager? _itemCraftManager;
     private PlayerSave? _playerSave;
     private LevelManager? _levelManager;
     private PlayerHUDCanvas? _hud;
@@ -42,6 +43,9 @@ public sealed class KorvoRegistry
 
     /// <summary>The save store.</summary>
     public PlayerSave? PlayerSave { get => Live(_playerSave); set => _playerSave = Writable(value); }
+
+    /// <summary>The crafting recipes and the batch crafted on this device.</summary>
+    public ItemCrafterManager? ItemCraftManager { get => Live(_itemCraftManager); set => _itemCraftManager = Writable(value); }
 
     public LevelManager? LevelManager { get => Live(_levelManager); set => _levelManager = Writable(value); }
 
