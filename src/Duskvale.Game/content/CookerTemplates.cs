@@ -12,12 +12,15 @@ public static class CookerTemplates
     /// A replicated camp fire cooking the heat recipes of the recipe table over <paramref name="items"/>,
     /// the templates of the item database of the world it is for.
     /// </summary>
-    public static GameObject CampFire(IReadOnlyList<ItemData> items, Logger log)
+    public static GameObject CampFire(IReadOnlyList<ItemData> items, Logger log) => CampFire(RecipeBook.Cooking(items, log));
+
+    /// <summary>A replicated camp fire cooking <paramref name="mixes"/>.</summary>
+    public static GameObject CampFire(ItemCrafter[] mixes)
     {
         var root = GameObject.CreateTemplate(CampFireName);
         root.AddComponent<NetworkIdentity>();
         root.AddComponent<CharacterInventory>();
-        root.AddComponent<ItemCooker>().ItemMixes = RecipeBook.Cooking(items, log);
+        root.AddComponent<ItemCooker>().ItemMixes = mixes;
         return root;
     }
 }
