@@ -32,7 +32,7 @@ public sealed class SavedCharacterTests
             using (var w = new SaveWorld(new SqlitePrefsStore(file)))
             {
                 var body = OwnSurvivor(w, "K1");
-                var needs = body.GameObject.AddComponent<NeedsKeeper>();
+                var needs = body.GetComponent<CharacterLiving>()!;
                 w.Inventory.AddItemByItemData(w.Inv[Ammo], 25, -1, 0);
                 var rifle = w.Inventory.AddItemByItemData(w.Inv[Rifle], 1, 17, -1)!;
                 w.Inventory.AddItemByItemData(w.Inv[Helmet], 1, -1, -1);
@@ -50,7 +50,7 @@ public sealed class SavedCharacterTests
 
             using var again = new SaveWorld(new SqlitePrefsStore(file));
             var loaded = OwnSurvivor(again, "K1");
-            var fresh = loaded.GameObject.AddComponent<NeedsKeeper>();
+            var fresh = loaded.GetComponent<CharacterLiving>()!;
             Assert.Equal(Vector3.Zero, loaded.Transform.Position);
             again.Save.LoadPlayer(loaded);
             // The record keeps seven significant digits of each coordinate.
@@ -80,7 +80,7 @@ public sealed class SavedCharacterTests
         body.HP = 10;
         w.Save.LoadPlayer(body);
         Assert.Equal((new Vector3(3, 0, 4), body.HPmax), (body.Transform.Position, body.HP));
-        Assert.Null(body.SavedNeeds);
+        Assert.IsType<CharacterLiving>(body.SavedNeeds); // the survivor's own needs, untouched by a missing record
 
         // A zombie keeps no items: the store neither makes nor applies anything for it.
         var zombie = EngineObject.Instantiate(CharacterTemplates.Zombie(), new Vector3(1, 0, 1), Quaternion.Identity).GetComponent<HumanCharacter>()!;
@@ -88,14 +88,5 @@ public sealed class SavedCharacterTests
         zombie.HP = 10;
         w.Save.ApplyPlayerData(new PlayerSaveData { Position = "9,9,9", Health = 80 }, zombie);
         Assert.Equal((new Vector3(1, 0, 1), (byte)10), (zombie.Transform.Position, zombie.HP));
-    }
-
-    /// <summary>Stands in for the survival component beside the body.</summary>
-    private sealed class NeedsKeeper : Component, ISavedNeeds
-    {
-        public byte Hungry { get; set; } = 100;
-        public byte Water { get; set; } = 100;
-        public byte HungryMax => 100;
-        public byte WaterMax => 100;
     }
 }
