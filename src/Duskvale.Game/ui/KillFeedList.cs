@@ -1,22 +1,21 @@
 using Duskvale.Engine;
 using Duskvale.Engine.UI;
-using Image = Duskvale.Engine.UI.Image;
 using Text = Duskvale.Engine.UI.Text;
 
 namespace Duskvale.Game.UI;
 
 /// <summary>
 /// The kill feed of the in-game screen: the newest lines at the top of a corner, each on a dark
-/// backing sized to its text, each gone after <see cref="LifeTime"/> seconds. The rows are made
+/// backing sized to its text (an image on the row's object), each gone after <see cref="LifeTime"/> seconds. The rows are made
 /// once; a new line moves the others down and the oldest falls off the end.
 /// </summary>
 public sealed class KillFeedList : Component
 {
-    /// <summary>The rows, top first; as many lines show at once.</summary>
+    /// <summary>The rows, top first; as many lines show at once. A row's object may carry its backing image too.</summary>
     public Text[] Lines = Array.Empty<Text>();
 
-    /// <summary>The backing of each row, resized to its text; optional.</summary>
-    public Image[] Backings = Array.Empty<Image>();
+    /// <summary>Each row is made as wide as its text and padding, so its backing fits.</summary>
+    public bool SizeToText = true;
 
     public float LifeTime = 6f;
 
@@ -84,12 +83,10 @@ public sealed class KillFeedList : Component
             var line = Lines[i];
             if (!line) continue;
             bool used = i < _count;
-            var row = i < Backings.Length && Backings[i] ? Backings[i].GameObject : line.GameObject;
-            row.SetActive(used);
+            line.GameObject.SetActive(used);
             if (!used) continue;
             line.Content = _texts[i];
-            if (i < Backings.Length && Backings[i])
-                Backings[i].RectTransform.SetWidth(line.PreferredSize.X + 2 * Padding);
+            if (SizeToText) line.RectTransform.SetWidth(line.PreferredSize.X + 2 * Padding);
         }
     }
 }
