@@ -53,7 +53,6 @@ public sealed class PlayerHUDCanvas : PanelsManager
     [NotCloned] public Vector3 InfoPosition;
 
     [NotCloned] private int _shownAlive = -1;
-    [NotCloned] private string? _shownAmmo;
 
     /// <summary>The HUD starts with no page open, unlike other page managers.</summary>
     protected override void Awake()
@@ -139,15 +138,16 @@ public sealed class PlayerHUDCanvas : PanelsManager
             WaterBar.ValueMax = human.PillMax;
         }
         if (inventory && inventory!.FPSEquipment && AmmoText) ShowAmmo(inventory.FPSEquipment!.Info);
+        // Back with a live character; the held item's crosshair, drawn later in the frame, may
+        // still hide it (while aiming through a scope).
+        if (Crosshair) Crosshair!.GameObject.SetActive(true);
         return true;
     }
 
     // Texts change only when what they show does: steady frames make no garbage.
     private void ShowAmmo(string info)
     {
-        if (ReferenceEquals(info, _shownAmmo) && AmmoText!.Content == info) return;
-        AmmoText!.Content = info;
-        _shownAmmo = info;
+        if (AmmoText!.Content != info) AmmoText.Content = info;
     }
 
     private void ShowAlive(int alive)
