@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.UI;
+using Duskvale.Game;
 
 namespace Duskvale.Bench;
 
@@ -16,7 +17,7 @@ public sealed class UiFrameBenchmark : IBenchmark
     private const int Frames = 2000;
 
     public string Name => "ui-frame";
-    public string Description => "a page of ~300 widgets, pointer sweeping, 2,000 frames of layout, events and the immediate-mode pass";
+    public string Description => "a page of ~300 widgets, pointer sweeping, 2,000 frames of layout, events and the immediate-mode pass; then the in-game screen over the map";
 
     public int Run(string[] args)
     {
@@ -37,7 +38,35 @@ public sealed class UiFrameBenchmark : IBenchmark
         Console.WriteLine($"  time per frame:      {ns / 1e3:0.0} us");
         Console.WriteLine($"  allocated per frame: {bytes:0.###} bytes");
         Console.WriteLine($"ui_frame_ns={ns:0} alloc_bytes_per_frame={bytes:0}");
+        RunHud();
         return 0;
+    }
+
+    /// <summary>
+    /// The scene "hud": the map with the local player's survivor and the in-game screen fed with
+    /// sample values (bars, ammunition, minimap with circles, chat line, kill feed). Per frame: the
+    /// world step (the map, the character, the HUD's widgets) and the immediate-mode pass.
+    /// </summary>
+    private static void RunHud()
+    {
+        using var world = new World(new WorldOptions { Name = "hud bench", Seed = 1, LogSink = new CapturingLogSink() });
+        world.MakeCurrent();
+        world.GetOrAddSystem<RenderSettings>();
+        RenderRegistry.Of(world);
+        var ui = world.GetOrAddSystem<UiSystem>();
+        GameContent.RegisterScenes(world);
+        world.SceneManager.Load(HudScene.Name);
+        void Step()
+        {
+            world.Step(1f / 60f);
+            ui.RunGuiPass();
+        }
+        var (ns, bytes) = Measure.Loop(WarmupFrames, Frames, Step);
+        var hud = world.Registry.Hud!;
+        Console.WriteLine($"hud: the map with a survivor and the in-game screen ({ui.DrawList.Count} graphics, HP {hud.HPbar!.Value}, ammo \"{hud.AmmoText!.Content}\", {hud.AliveText!.Content})");
+        Console.WriteLine($"  time per frame:      {ns / 1e3:0.0} us");
+        Console.WriteLine($"  allocated per frame: {bytes:0.###} bytes");
+        Console.WriteLine($"hud_frame_ns={ns:0} alloc_bytes_per_frame={bytes:0}");
     }
 
     private static int Build(World world)

@@ -248,10 +248,15 @@ public sealed class ItemManagerTests
     {
         using var world = TestWorlds.Create();
         var bandage = TestItems.Template("Bandage", quantity: 3);
-        TestItems.Database(world, new[] { bandage }, extra: scene => scene.CreateObject("HUD").AddComponent<PlayerHUDCanvas>());
+        TestItems.Database(world, new[] { bandage }, extra: scene =>
+        {
+            var hud = scene.CreateObject("HUD").AddComponent<PlayerHUDCanvas>();
+            hud.Info = scene.CreateObject("Info").AddComponent<Duskvale.Engine.UI.Text>();
+        });
         var lying = EngineObject.Instantiate(bandage.GameObject, new Vector3(2, 0, 5), Quaternion.Identity);
         lying.SendMessage("GetInfo");
-        Assert.Equal("Bandage x 3", Korvo.Hud!.Info);
+        Assert.Equal("Bandage x 3", Korvo.Hud!.Info!.Content);
+        Assert.True(Korvo.Hud.Info.GameObject.ActiveSelf);
         Assert.Equal(new Vector3(2, 0, 5), Korvo.Hud.InfoPosition);
     }
 }

@@ -1,0 +1,47 @@
+using Duskvale.Engine;
+using Duskvale.Engine.UI;
+
+namespace Duskvale.Game.UI;
+
+/// <summary>
+/// The desktop's keys for the in-game screen, where a phone has buttons: Escape closes the chat
+/// line, else the page that is open, else opens the in-game menu; Tab shows the scoreboard while it
+/// is held; M opens and closes the map page. Return (open the chat and send) is the chat's own.
+/// Keys are left alone while someone types.
+/// </summary>
+public sealed class HudKeys : Component
+{
+    public const string ScoreboardPage = "Scoreboard", MapPage = "Map", MenuPage = "InGameMenu";
+
+    public PlayerHUDCanvas? Hud;
+    public ChatLog? Chat;
+
+    protected override void Update()
+    {
+        if (!Hud || World!.GetSystem<InputSystem>() is not { } input) return;
+        if (input.GetKeyDown(KeyCode.Escape)) Escape();
+        if (Chat && Chat!.ActiveChat) return;
+        if (World.GetSystem<UiSystem>() is { WantsKeyboard: true }) return;
+        if (input.GetKeyDown(KeyCode.Tab)) Hud!.OpenPanelByName(ScoreboardPage);
+        if (input.GetKeyUp(KeyCode.Tab) && Hud!.IsPanelOpened(ScoreboardPage)) Hud.ClosePanelByName(ScoreboardPage);
+        if (input.GetKeyDown(KeyCode.M)) Hud!.TogglePanelByName(MapPage);
+    }
+
+    private void Escape()
+    {
+        if (Chat && Chat!.ActiveChat)
+        {
+            Chat.CloseChat();
+            return;
+        }
+        var pages = Hud!.Pages;
+        bool closed = false;
+        for (int i = 0; i < pages.Length; i++)
+        {
+            if (!pages[i] || !pages[i].GameObject.ActiveSelf) continue;
+            Hud.ClosePanel(pages[i]);
+            closed = true;
+        }
+        if (!closed) Hud.OpenPanelByName(MenuPage);
+    }
+}
