@@ -29,6 +29,9 @@ public static class Layers
     /// <summary>Spawn and placement markers: no colliders, nothing drawn.</summary>
     public const int Markers = 12;
 
+    /// <summary>Hit boxes on characters' bodies: shots find them, walking and the ground never do.</summary>
+    public const int Hitbox = 13;
+
     /// <summary>Everything a walking character or a dropped item stands on.</summary>
     public const int GroundMask = (1 << Terrain) | (1 << Buildings) | (1 << Props);
 
