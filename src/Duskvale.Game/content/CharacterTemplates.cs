@@ -42,25 +42,107 @@ public static class CharacterTemplates
         new(CameraName, EquipType.FPSItemView, "View", new Vector3(0f, 0f, 0f)),
     };
 
+    public const string ZombieName = "Zombie";
+    public const string WolfName = "Wolf";
+    public const string PlayerName = "PlayerCharacter";
+
+    private static readonly Color WolfCoat = Color.Hex(0x6E6A66), WolfBelly = Color.Hex(0xB9B2A8);
+
     /// <summary>
-    /// The survivor: a replicated human with skeleton, first-person camera, inventory with every
-    /// slot, bare hands and the dead character's drop.
+    /// The survivor: a replicated human with skeleton, capsule and motor, first-person camera,
+    /// inventory with every slot, bare hands, hit boxes on head, chest and legs under the head
+    /// wear, the vest and the boots, and the dead character's drop.
     /// </summary>
-    public static GameObject Survivor(string name = SurvivorName)
+    public static GameObject Survivor(string name = SurvivorName, HumanoidLook? look = null)
     {
         var root = GameObject.CreateTemplate(name);
         root.Tag = PlayerTag;
         root.AddComponent<NetworkIdentity>();
-        var character = root.AddComponent<CharacterSystem>();
+        var character = root.AddComponent<HumanCharacter>();
         var inventory = root.AddComponent<CharacterInventory>();
         root.AddComponent<CharacterItemDroper>();
         root.AddComponent<PlayerView>();
-        HumanoidRig.Build(root);
+        HumanoidRig.Build(root, look).Controller = CharacterBodies.HumanController.Value;
+        AddHumanBody(root, character);
         AddCamera(root);
         AddSlots(root, HumanSlots);
+        CharacterBodies.AddHitBoxes(root, CharacterBodies.HumanHitBoxes);
+        inventory.DefaultHand = Fists();
+        character.inventory = inventory;
+        character.DeadReplacement = CorpseTemplates.Human(look ?? HumanoidLook.Survivor);
+        return root;
+    }
+
+    /// <summary>A zombie: a human body with no inventory and no weapon, which claws with its own attack.</summary>
+    public static GameObject Zombie(string name = ZombieName)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.AddComponent<NetworkIdentity>();
+        var character = root.AddComponent<HumanCharacter>();
+        HumanoidRig.BuildZombie(root).Controller = CharacterBodies.ZombieController.Value;
+        AddHumanBody(root, character);
+        foreach (var state in character.MovementPreset)
+        {
+            state.MoveSpeed *= 0.5f;
+            state.MoveSpeedMax *= 0.6f;
+        }
+        character.Damage = 10;
+        character.DamageLength = 1.2f;
+        CharacterBodies.AddHitBoxes(root, CharacterBodies.HumanHitBoxes);
+        character.DeadReplacement = CorpseTemplates.Zombie(name: "Zombie corpse");
+        return root;
+    }
+
+    /// <summary>A wolf: an animal that trots the map and bites what stands in front of it.</summary>
+    public static GameObject Wolf(string name = WolfName)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.AddComponent<NetworkIdentity>();
+        var animal = root.AddComponent<AnimalCharacter>();
+        QuadrupedRig.Build(root, WolfCoat, WolfBelly);
+        animal.DeadReplacement = CorpseTemplates.Animal(WolfCoat, WolfBelly, "Wolf corpse");
+        animal.SoundPain = new[] { SynthClips.Hit };
+        var capsule = new MotorPreset { Height = 0.9f, Center = new Vector3(0f, 0.45f, 0f), FPSCamOffset = new Vector3(0f, 0.8f, 0.4f) };
+        CharacterBodies.AddBody(root, new[] { capsule }, radius: 0.35f);
+        animal.MovementPreset = new[] { new BodyStatePreset { MoveSpeed = 4f, MoveSpeedMax = 7f, UpperChestOffset = 0f } };
+        animal.Damage = 15;
+        animal.DamageLength = 1.4f;
+        animal.DamageOffset = new Vector3(0f, 0.6f, 0.7f);
+        animal.HPmax = 60;
+        animal.HP = 60;
+        CharacterBodies.AddHitBoxes(root, CharacterBodies.AnimalHitBoxes);
+        return root;
+    }
+
+    /// <summary>A player's character: a human body whose legs follow "LowerState", which stays after death.</summary>
+    public static GameObject Player(string name = PlayerName)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.Tag = PlayerTag;
+        root.AddComponent<NetworkIdentity>();
+        var character = root.AddComponent<PlayerCharacter>();
+        var inventory = root.AddComponent<CharacterInventory>();
+        root.AddComponent<CharacterItemDroper>();
+        root.AddComponent<PlayerView>();
+        HumanoidRig.Build(root, HumanoidLook.Survivor with { Shirt = Color.Hex(0x3F6FA8) }).Controller = CharacterBodies.PlayerController.Value;
+        AddHumanBody(root, character);
+        AddCamera(root);
+        AddSlots(root, HumanSlots);
+        CharacterBodies.AddHitBoxes(root, CharacterBodies.HumanHitBoxes);
         inventory.DefaultHand = Fists();
         character.inventory = inventory;
         return root;
+    }
+
+    // Capsule, motor, body states and the look pitch on the chest.
+    private static void AddHumanBody(GameObject root, CharacterSystem character)
+    {
+        CharacterBodies.AddBody(root, CharacterBodies.HumanCapsules());
+        character.MovementPreset = CharacterBodies.HumanStates();
+        character.SoundIdle = new[] { SynthClips.Hit };
+        character.SoundPain = new[] { SynthClips.Hit };
+        // The rig's chest bends forward about its x axis; the look pitch is worked out as a roll about z.
+        root.AddComponent<CharacterAnimation>().UpperChestAxis = Rot.AngleAxis(-90f, Vec.Up);
     }
 
     /// <summary>Puts one <see cref="ItemSticker"/> object per row on its body part.</summary>

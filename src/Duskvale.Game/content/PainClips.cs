@@ -27,7 +27,7 @@ public static class PainClips
     // A falling sawtooth through a one-pole low-pass (a rough throat), mixed over the hit clip.
     private static AudioClip Grunt(string name, float pitch, float seconds)
     {
-        int rate = SynthClips.SampleRate;
+        int rate = Synth.SampleRate;
         var hit = SynthClips.Hit.Samples;
         var s = new float[(int)(seconds * rate)];
         float phase = 0f, low = 0f, peak = 0f;

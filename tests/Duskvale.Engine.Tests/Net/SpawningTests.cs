@@ -68,7 +68,7 @@ public class SpawningTests
     [Fact]
     public void AnObjectSpawnedFromClientStartWhileTheHostStartsIsStartedOnce()
     {
-        using var h = new NetTestHarness(TestTemplates.Register);
+        using var h = new PeerHarness(TestTemplates.Register);
         var host = h.StartHost(beforeStart: world =>
         {
             world.SceneManager.Register("camp", scene =>
@@ -94,7 +94,7 @@ public class SpawningTests
         var template = GameObject.CreateTemplate("Reader");
         template.AddComponent<NetworkIdentity>();
         template.AddComponent<SpawnsOnRead>();
-        using var h = new NetTestHarness(net => { TestTemplates.Register(net); net.RegisterTemplate(template); });
+        using var h = new PeerHarness(net => { TestTemplates.Register(net); net.RegisterTemplate(template); });
         var host = h.StartHost();
         var reader = host.Net.Spawn(template, Vector3.Zero, Quaternion.Identity)!;
         var client = h.AddClient();

@@ -167,9 +167,14 @@ internal static class HumanoidClips
         .Rotate(LeftUpperArm, (0, E(-80)), (0.3f, E(-150, 0, -20)), (0.5f, E(-50, 0, 10)), (0.9f, E(-80)))
         .Rotate(RightUpperArm, (0, E(-70)), (0.3f, E(-150, 0, 20)), (0.5f, E(-50, 0, -10)), (0.9f, E(-70)));
 
-    public static AnimatorController BuildController(bool zombie)
+    /// <summary>
+    /// A humanoid controller. "Velocity" above <paramref name="walkAbove"/> walks and above
+    /// <paramref name="runAbove"/> runs; with <paramref name="lowerStateGait"/> the int "LowerState"
+    /// (0 standing, 1 walking) picks the legs' gait instead.
+    /// </summary>
+    public static AnimatorController BuildController(bool zombie, float walkAbove = 0.1f, float runAbove = 0.6f, bool lowerStateGait = false)
     {
-        var c = new AnimatorController(zombie ? "zombie" : "humanoid")
+        var c = new AnimatorController(zombie ? "zombie" : lowerStateGait ? "humanoid split" : "humanoid")
             .AddParameter("Velocity", AnimatorParameterType.Float)
             .AddParameter("BodyState", AnimatorParameterType.Int)
             .AddParameter("Grounded", AnimatorParameterType.Bool, 1f)
@@ -180,7 +185,10 @@ internal static class HumanoidClips
             .AddParameter("Shoot", AnimatorParameterType.Trigger)
             .AddParameter("Reload", AnimatorParameterType.Trigger)
             .AddParameter("Melee", AnimatorParameterType.Trigger)
-            .AddParameter("Throw", AnimatorParameterType.Trigger);
+            .AddParameter("Throw", AnimatorParameterType.Trigger)
+            .AddParameter("Shoot_Type", AnimatorParameterType.Int)
+            .AddParameter("UpperState", AnimatorParameterType.Int)
+            .AddParameter("LowerState", AnimatorParameterType.Int);
 
         var baseLayer = c.AddLayer("Base");
         baseLayer.IkPass = true;
@@ -206,9 +214,18 @@ internal static class HumanoidClips
                 else
                 {
                     t.When("BodyState", AnimatorConditionMode.Equals, 0);
-                    if (to == idle) t.When("Velocity", AnimatorConditionMode.Less, 0.1f);
-                    if (to == walk) t.When("Velocity", AnimatorConditionMode.Greater, 0.1f).When("Velocity", AnimatorConditionMode.Less, 0.6f);
-                    if (to == run) t.When("Velocity", AnimatorConditionMode.Greater, 0.6f);
+                    if (lowerStateGait)
+                    {
+                        if (to == idle) t.When("LowerState", AnimatorConditionMode.Equals, 0);
+                        if (to == walk) t.When("LowerState", AnimatorConditionMode.Equals, 1);
+                        if (to == run) t.When("LowerState", AnimatorConditionMode.Equals, 2);
+                    }
+                    else
+                    {
+                        if (to == idle) t.When("Velocity", AnimatorConditionMode.Less, walkAbove);
+                        if (to == walk) t.When("Velocity", AnimatorConditionMode.Greater, walkAbove).When("Velocity", AnimatorConditionMode.Less, runAbove);
+                        if (to == run) t.When("Velocity", AnimatorConditionMode.Greater, runAbove);
+                    }
                 }
             }
             from.AddTransition(jump, 0.1f).If("Jump");

@@ -11,7 +11,8 @@ namespace Duskvale.Game.Content;
 /// <remarks>
 /// Parameters: "Velocity" (float, 0 to 1 of full speed; walk above 0.1, run above 0.6),
 /// "BodyState" (int: 0 standing, 1 crouching, 2 prone), "Grounded", "Dead", "Driving", "Aiming"
-/// (bools) and the triggers "Jump", "Shoot", "Reload", "Melee", "Throw". The upper-body layer
+/// (bools), "Shoot_Type", "UpperState" and "LowerState" (ints) and the triggers "Jump", "Shoot",
+/// "Reload", "Melee", "Throw". The upper-body layer
 /// covers the chest, head and arms and runs the inverse-kinematics pass.
 /// </remarks>
 public static class HumanoidRig
@@ -33,6 +34,13 @@ public static class HumanoidRig
 
     /// <summary>The zombie's: shuffling walk with arms out, a lunge for its attack ("Shoot").</summary>
     public static AnimatorController ZombieAnimatorController => ZombieController.Value;
+
+    /// <summary>
+    /// A controller of its own for a game's humans: the same states, gaits chosen at other
+    /// "Velocity" thresholds, or by the int "LowerState" (0 standing, 1 walking, 2 running).
+    /// </summary>
+    public static AnimatorController CreateController(bool zombie, float walkAbove, float runAbove, bool lowerStateGait = false) =>
+        HumanoidClips.BuildController(zombie, walkAbove, runAbove, lowerStateGait);
 
     /// <summary>Builds the skeleton under <paramref name="character"/> and adds its animator.</summary>
     public static Animator Build(GameObject character, HumanoidLook? look = null)
