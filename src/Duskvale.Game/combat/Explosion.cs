@@ -37,9 +37,15 @@ public class Explosion : DamageBase, IPoolable
     /// <summary>Layers whose colliders stop a line: the map's ground, buildings, props and trunks.</summary>
     public int BlockerLayers = Layers.StaticMask;
 
-    [NotCloned] private readonly List<Collider> _inRange = new(32);
-    [NotCloned] private readonly List<RaycastHit> _line = new(8);
+    [NotCloned] private List<Collider> _inRange = null!;
+    [NotCloned] private List<RaycastHit> _line = null!;
     [NotCloned] private bool _armed;
+
+    protected override void Awake()
+    {
+        _inRange = new List<Collider>(32);
+        _line = new List<RaycastHit>(8);
+    }
 
     /// <summary>True if <paramref name="tag"/> is one of <see cref="BlockerTag"/>.</summary>
     public bool tagDestroyerCheck(string tag)

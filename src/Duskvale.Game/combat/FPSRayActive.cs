@@ -36,12 +36,20 @@ public class FPSRayActive : Component
     public string[] DestroyerTag = { "scene" };
 
     // Hit handlers may run queries of their own, so every result is copied out of the physics
-    // world's buffers into these before the first message goes out.
-    [NotCloned] private readonly List<Collider> _found = new(16);
-    [NotCloned] private readonly List<RaycastHit> _hits = new(16);
-    [NotCloned] private readonly Vector3[] _rays = new Vector3[ShotSpread.MaxRays];
-    [NotCloned] private readonly RandomSource _spread = new(0);
+    // world's buffers into these before the first message goes out. Each copy makes its own.
+    [NotCloned] private List<Collider> _found = null!;
+    [NotCloned] private List<RaycastHit> _hits = null!;
+    [NotCloned] private Vector3[] _rays = null!;
+    [NotCloned] private RandomSource _spread = null!;
     [NotCloned] private CharacterSystem? _character;
+
+    protected override void Awake()
+    {
+        _found = new List<Collider>(16);
+        _hits = new List<RaycastHit>(16);
+        _rays = new Vector3[ShotSpread.MaxRays];
+        _spread = new RandomSource(0);
+    }
 
     // ---- shots --------------------------------------------------------------------------
 
