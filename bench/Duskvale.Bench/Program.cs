@@ -16,6 +16,7 @@ var benchmarks = new List<IBenchmark>
     new MotorBenchmark(),
     new MapFrameBenchmark(),
     new InstantiateBenchmark(),
+    new HitsBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")
