@@ -41,7 +41,12 @@ public class FPSRayActive : Component
     [NotCloned] private List<RaycastHit> _hits = null!;
     [NotCloned] private Vector3[] _rays = null!;
     [NotCloned] private RandomSource _spread = null!;
-    [NotCloned] private CharacterSystem? _character;
+
+    /// <summary>
+    /// What "Pickup" and "PickupLocal" hand to the objects reached: the character acting through this
+    /// hit finder, which names itself when it sets up, so combat needs no knowledge of characters.
+    /// </summary>
+    [NotCloned] public Component? Actor;
 
     protected override void Awake()
     {
@@ -191,18 +196,17 @@ public class FPSRayActive : Component
         _hits.Clear();
     }
 
-    /// <summary>The server's interaction: "Pickup" with this character to everything within reach.</summary>
+    /// <summary>The server's interaction: "Pickup" with the <see cref="Actor"/> to everything within reach.</summary>
     public void ActiveRay(Vector3 origin, Vector3 direction) => Interact(origin, direction, PickupMessage);
 
-    /// <summary>The local reaction to an interaction: "PickupLocal" with this character.</summary>
+    /// <summary>The local reaction to an interaction: "PickupLocal" with the <see cref="Actor"/>.</summary>
     public void ActiveLocalRay(Vector3 origin, Vector3 direction) => Interact(origin, direction, PickupLocalMessage);
 
     private void Interact(Vector3 origin, Vector3 direction, string message)
     {
         if (!Reach(origin, direction)) return;
-        _character ??= GetComponent<CharacterSystem>();
         for (int i = 0; i < _hits.Count; i++)
-            if (_hits[i].Collider) _hits[i].Collider.GameObject.SendMessage(message, _character);
+            if (_hits[i].Collider) _hits[i].Collider.GameObject.SendMessage(message, Actor);
         _hits.Clear();
     }
 

@@ -67,6 +67,8 @@ public sealed class FPSRayActiveTests : IDisposable
     public void Shots_pass_objects_of_an_ignored_tag_that_interaction_rays_still_reach()
     {
         var finder = _w.Shooter(Vector3.Zero);
+        // The character acting through the hit finder names itself as what interaction hands over.
+        var character = finder.GameObject.AddComponent<CharacterSystem>();
         var player = _w.Box("player", new Vector3(0, 0, 2), tag: "Player");
         var behind = _w.Box("behind", new Vector3(0, 0, 5));
 
@@ -77,8 +79,8 @@ public sealed class FPSRayActiveTests : IDisposable
 
         Assert.Empty(player.Hits);
         Assert.Single(behind.Hits);
-        Assert.Single(player.Pickups);
-        Assert.Single(player.LocalPickups);
+        Assert.Same(character, Assert.Single(player.Pickups));
+        Assert.Same(character, Assert.Single(player.LocalPickups));
         Assert.Equal(1, player.Infos);
         Assert.Empty(behind.Pickups); // 5 is out of the interaction reach of 3
     }

@@ -1,23 +1,20 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
-namespace Duskvale.Game.Combat;
+namespace Duskvale.Game.Characters;
 
 /// <summary>
-/// Judges a client's shot or blow on the server where that client saw its targets. For the replay
-/// of a command from a remote client, every other character's hit boxes go back by the client's
-/// round trip, plus, for characters the server moves itself, the delay with which the client's
-/// copies glide between samples; at most one second. The replay runs, then everything is put back
+/// Judges a client's shot or blow on the server where that client saw its targets. A client draws
+/// every other character where it reckons that character is now: its newest sample carried forward
+/// for the sample's estimated age. For the replay of a command from a remote client, the other
+/// characters' hit boxes go back by the command's trip here and by what the client's estimate falls
+/// short of the sample's real age; at most one second. The replay runs, then everything is put back
 /// in the same step. The host's own player sees the server's poses and is never rewound for.
 /// </summary>
 public sealed class LagCompensation
 {
     /// <summary>No shot is judged further back than this, whatever round trip a client shows.</summary>
     public const float MaxRewindSeconds = 1f;
-
-    // A remote copy eases 60 % of the way to its glide point each frame, so it trails that point by
-    // 0.4 / 0.6 of a frame.
-    private const float EasingFrames = 0.4f / 0.6f;
 
     private readonly List<HitBoxHistory> _histories = new();
     private readonly List<HitBoxHistory> _rewound = new();
@@ -55,15 +52,28 @@ public sealed class LagCompensation
     /// How far back <paramref name="target"/> is judged for a replay sent over <paramref name="client"/>:
     /// zero for the host's own connection or no connection, never more than <see cref="MaxRewindSeconds"/>.
     /// </summary>
-    public static float RewindSeconds(NetworkConnection? client, CharacterSystem target, float frameTime)
+    public static float RewindSeconds(NetworkConnection? client, CharacterSystem target)
     {
         if (client == null || client.IsLocal) return 0f;
-        float seconds = MathF.Max(0, client.RoundTripMs) / 1000f;
-        // A remote player's character is drawn on the server through the same glide its copies use,
-        // so only the characters the server moves itself lag the client by that glide as well.
-        bool movedHere = target.NetID == -1 || target.IsMine;
-        if (movedHere && target.currentSendingRate > 0f) seconds += 1f / target.currentSendingRate + EasingFrames * frameTime;
+        int roundTripMs = client.RoundTripMs;
+        if (roundTripMs <= 0) return 0f;
+        // The command took half the round trip to come here, and the target's newest sample half of
+        // it to reach the client; a sample another client makes crossed that client's leg first.
+        float late = roundTripMs / 1000f + OwnerLeg(target);
+        // The client's copy is drawn that much ahead of its sample. The server's copy of another
+        // client's player is carried forward by its owner's leg too, so its history holds the present.
+        float seconds = late - target.TransitOnClient(roundTripMs);
+        if (seconds <= 0f) return 0f;
         return seconds < MaxRewindSeconds ? seconds : MaxRewindSeconds;
+    }
+
+    // Half the round trip of the remote client that moves the target; none for what the server moves.
+    private static float OwnerLeg(CharacterSystem target)
+    {
+        var owner = target.ConnectionToClient;
+        if (owner == null || owner.IsLocal || target.NetID == -1) return 0f;
+        int roundTripMs = owner.RoundTripMs;
+        return roundTripMs > 0 ? roundTripMs / 2000f : 0f;
     }
 
     /// <summary>
@@ -78,13 +88,12 @@ public sealed class LagCompensation
         var client = shooter.ConnectionToClient;
         if (!Enabled || world == null || !shooter.IsServer || client == null || client.IsLocal) return false;
         double now = world.Clock.TimeSinceStart;
-        float frame = world.Clock.DeltaTime;
         for (int i = 0; i < _histories.Count; i++)
         {
             var history = _histories[i];
             var target = history.Character;
             if (!target || ReferenceEquals(target, shooter) || !Judged(target!, client)) continue;
-            if (history.RewindTo(now - RewindSeconds(client, target!, frame))) _rewound.Add(history);
+            if (history.RewindTo(now - RewindSeconds(client, target!))) _rewound.Add(history);
         }
         return _rewound.Count > 0;
     }

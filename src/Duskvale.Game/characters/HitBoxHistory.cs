@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game.Combat;
+namespace Duskvale.Game.Characters;
 
 /// <summary>
 /// The last second of a character's hit-box poses on the server, one entry per fixed step, so a

@@ -18,15 +18,24 @@ public sealed class LagCompensationTests
         public readonly CharacterSystem Target, Shooter;
         public readonly Peer Client;
 
-        public Range(double delay, bool compensate)
+        /// <summary>The target is a runner the server drives, or the player of a second client that runs it.</summary>
+        public Range(double delay, bool compensate, bool targetIsPlayer = false)
         {
-            Peers = new HitPeers(1, Delay(delay));
+            Peers = new HitPeers(targetIsPlayer ? 2 : 1, Delay(delay));
             Client = Peers.Clients[0];
             LagCompensation.Of(Peers.Host.World).Enabled = compensate;
-            Target = Peers.SpawnRunner(new Vector3(-6f, 0f, 0f));
-            Target.GameObject.AddComponent<SideStep>();
+            if (targetIsPlayer)
+            {
+                Target = Peers.SpawnPlayer(Peers.Clients[1], new Vector3(-6f, 0f, 0f));
+                HitPeers.CopyOn(Peers.Clients[1], Target).GameObject.AddComponent<SideStep>();
+            }
+            else
+            {
+                Target = Peers.SpawnRunner(new Vector3(-6f, 0f, 0f));
+                Target.GameObject.AddComponent<SideStep>();
+            }
             Shooter = Peers.SpawnPlayer(Client, new Vector3(0f, 0f, -10f));
-            Peers.RunSeconds(1.5f); // the target's copy glides at full speed
+            Peers.RunSeconds(1.5f + (float)delay); // the target's copy is carried forward at full speed
         }
 
         public CharacterSystem ShooterCopy => HitPeers.CopyOn(Client, Shooter);
@@ -45,14 +54,21 @@ public sealed class LagCompensationTests
     }
 
     [Theory]
-    [InlineData(true, 90)]
-    [InlineData(false, 100)]
-    public void A_shot_where_the_client_draws_a_running_target_hits_on_the_server_only_with_compensation(bool compensate, int health)
+    [InlineData(true, false, 90)]
+    [InlineData(false, false, 100)]
+    // Another client's player: its samples cross that client's leg and the shooter's on their way.
+    [InlineData(true, true, 90)]
+    [InlineData(false, true, 100)]
+    public void A_shot_where_the_client_draws_a_running_target_hits_on_the_server_only_with_compensation(bool compensate, bool targetIsPlayer, int health)
     {
-        using var range = new Range(0.15, compensate);
+        const float delay = 0.15f;
+        using var range = new Range(delay, compensate, targetIsPlayer);
         var drawn = range.DrawnOnClient;
         var actual = range.Target.GetComponentInChildren<HitMark>()!.Transform.Position;
-        Assert.True(MathF.Abs(actual.X - drawn.X) > 1.5f, $"the client draws the target {actual.X - drawn.X} m behind");
+        // The client draws the target about where the server has it now, but the shot takes 150 ms to
+        // get there, and by then the target has run well past the half width of its hit box (0.25 m).
+        var arrival = actual + new SideStep().Velocity * delay;
+        Assert.True(arrival.X - drawn.X > 0.5f, $"the client draws the target {arrival.X - drawn.X} m behind where the shot arrives");
 
         range.FireAt(drawn);
         range.Peers.RunSeconds(0.6f);
@@ -66,20 +82,21 @@ public sealed class LagCompensationTests
     [Fact]
     public void A_client_cannot_claim_more_than_a_second_of_rewind()
     {
-        // 750 ms each way: the client sees the target 1.7 s late, but is judged one second back.
-        using var range = new Range(0.75, compensate: true);
+        // 1.25 s each way: the shot reaches the server 1.25 s after the moment the client drew, but is judged one second back.
+        const float delay = 1.25f;
+        using var range = new Range(delay, compensate: true);
         var host = range.Peers.Host;
         var connection = range.Peers.ConnectionOf(range.Client);
-        Assert.Equal(LagCompensation.MaxRewindSeconds, LagCompensation.RewindSeconds(connection, range.Target, TestWorld.Frame));
+        Assert.Equal(LagCompensation.MaxRewindSeconds, LagCompensation.RewindSeconds(connection, range.Target));
 
         range.FireAt(range.DrawnOnClient);
-        range.Peers.RunSeconds(1f);
+        range.Peers.RunSeconds(1.5f);
         Assert.Equal(100, range.Target.HP);
 
         // Aimed where the target will have been one second before the shot reaches the server.
         var now = range.Target.GetComponentInChildren<HitMark>()!.Transform.Position;
-        range.FireAt(now + new SideStep().Velocity * (0.75f - LagCompensation.MaxRewindSeconds));
-        range.Peers.RunSeconds(1f);
+        range.FireAt(now + new SideStep().Velocity * (delay - LagCompensation.MaxRewindSeconds));
+        range.Peers.RunSeconds(1.5f);
         Assert.Equal(90, range.Target.HP);
         Assert.NotNull(host);
     }
@@ -91,10 +108,11 @@ public sealed class LagCompensationTests
         var connection = range.Peers.ConnectionOf(range.Client);
         var local = range.Peers.Host.Net.Connections.First(c => c.IsLocal);
 
-        Assert.Equal(0f, LagCompensation.RewindSeconds(local, range.Target, TestWorld.Frame));
-        Assert.Equal(0f, LagCompensation.RewindSeconds(null, range.Target, TestWorld.Frame));
-        // The server drives the target: the round trip plus one glide between its samples (5 a second).
-        Assert.InRange(LagCompensation.RewindSeconds(connection, range.Target, TestWorld.Frame), 0.5f, 0.52f);
+        Assert.Equal(0f, LagCompensation.RewindSeconds(local, range.Target));
+        Assert.Equal(0f, LagCompensation.RewindSeconds(null, range.Target));
+        // The server drives the target: the client carries its sample forward by the sample's trip, so
+        // what is left is the shot's own trip, half the round trip of 300 ms.
+        Assert.InRange(LagCompensation.RewindSeconds(connection, range.Target), 0.149f, 0.151f);
 
         var service = LagCompensation.Of(range.Peers.Host.World);
         var shooterBox = range.Shooter.GetComponentInChildren<HitMark>()!.Transform;

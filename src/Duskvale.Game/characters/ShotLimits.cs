@@ -1,4 +1,4 @@
-namespace Duskvale.Game.Combat;
+namespace Duskvale.Game.Characters;
 
 /// <summary>
 /// What the server lets a client's attack carry. A shot's figures come from what the character
