@@ -30,9 +30,14 @@ public class FPSRayActive : Component
     public string[] DestroyerTag = { "scene" };
 
     // Filled per query; hit handlers may run queries of their own, so every result is copied here.
-    [NotCloned] private readonly List<Collider> _found = new(16);
-    [NotCloned] private readonly List<RaycastHit> _hits = new(16);
-    [NotCloned] private readonly RandomSource _spread = new(0);
+    // Made on first use: a clone starts with these empty, not with the template's.
+    [NotCloned] private List<Collider>? _foundList;
+    [NotCloned] private List<RaycastHit>? _hitList;
+    [NotCloned] private RandomSource? _spreadSource;
+
+    private List<Collider> FoundBuffer => _foundList ??= new List<Collider>(16);
+    private List<RaycastHit> HitBuffer => _hitList ??= new List<RaycastHit>(16);
+    private RandomSource SpreadSource => _spreadSource ??= new RandomSource(0);
 
     /// <summary>
     /// Fires <paramref name="num"/> rays of length <paramref name="size"/>, each spread from the
@@ -43,20 +48,20 @@ public class FPSRayActive : Component
     {
         var physics = World?.Physics;
         if (physics == null) return false;
-        _spread.Reseed(seed);
+        SpreadSource.Reseed(seed);
         int s = seed == 0 ? 0 : spread;
         int most = hitmax == 0 ? 1 : hitmax;
         bool any = false;
         var root = Transform.Root;
         for (int r = 0; r < num; r++)
         {
-            int a = _spread.Range(-s, s), b = _spread.Range(-s, s), c = _spread.Range(-s, s);
+            int a = SpreadSource.Range(-s, s), b = SpreadSource.Range(-s, s), c = SpreadSource.Range(-s, s);
             var ray = direction + new Vector3(a, b, c) * 0.001f;
-            physics.RaycastAll(origin, ray, _hits, size, AllLayers, QueryTriggerInteraction.Collide);
+            physics.RaycastAll(origin, ray, HitBuffer, size, AllLayers, QueryTriggerInteraction.Collide);
             int told = 0;
-            for (int i = 0; i < _hits.Count && told < most; i++)
+            for (int i = 0; i < HitBuffer.Count && told < most; i++)
             {
-                var hit = _hits[i];
+                var hit = HitBuffer[i];
                 if (!hit.Collider) continue;
                 var target = hit.Collider.GameObject;
                 if (HasTag(target, IgnoreTag) || ReferenceEquals(target.Transform.Root, root)) continue;
@@ -69,7 +74,7 @@ public class FPSRayActive : Component
                 if (HasTag(target, DestroyerTag)) break;
             }
         }
-        _hits.Clear();
+        HitBuffer.Clear();
         return any;
     }
 
@@ -77,9 +82,9 @@ public class FPSRayActive : Component
     public void CheckingRay(Vector3 origin, Vector3 direction)
     {
         if (!Reach(origin, direction)) return;
-        for (int i = 0; i < _hits.Count; i++)
-            if (_hits[i].Collider) _hits[i].Collider.GameObject.SendMessage(InfoMessage);
-        _hits.Clear();
+        for (int i = 0; i < HitBuffer.Count; i++)
+            if (HitBuffer[i].Collider) HitBuffer[i].Collider.GameObject.SendMessage(InfoMessage);
+        HitBuffer.Clear();
     }
 
     /// <summary>The server's interaction: "Pickup" with this character to everything within reach.</summary>
@@ -92,9 +97,9 @@ public class FPSRayActive : Component
     {
         if (!Reach(origin, direction)) return;
         var character = GetComponent<DamageManager>();
-        for (int i = 0; i < _hits.Count; i++)
-            if (_hits[i].Collider) _hits[i].Collider.GameObject.SendMessage(message, character);
-        _hits.Clear();
+        for (int i = 0; i < HitBuffer.Count; i++)
+            if (HitBuffer[i].Collider) HitBuffer[i].Collider.GameObject.SendMessage(message, character);
+        HitBuffer.Clear();
     }
 
     // Everything along the ray within reach, with no tag or self filter: items, doors, boxes, cars.
@@ -102,7 +107,7 @@ public class FPSRayActive : Component
     {
         var physics = World?.Physics;
         if (physics == null) return false;
-        return physics.RaycastAll(origin, direction, _hits, InteractionReach, AllLayers, QueryTriggerInteraction.Collide) > 0;
+        return physics.RaycastAll(origin, direction, HitBuffer, InteractionReach, AllLayers, QueryTriggerInteraction.Collide) > 0;
     }
 
     private static bool HasTag(GameObject target, string[] tags)
@@ -124,12 +129,12 @@ public class FPSRayActive : Component
     {
         var physics = World?.Physics;
         if (physics == null) return false;
-        physics.OverlapSphere(origin, size, _found);
+        physics.OverlapSphere(origin, size, FoundBuffer);
         bool any = false;
         var self = Transform;
-        for (int i = 0; i < _found.Count; i++)
+        for (int i = 0; i < FoundBuffer.Count; i++)
         {
-            var collider = _found[i];
+            var collider = FoundBuffer[i];
             if (!collider) continue;
             var target = collider.Transform;
             if (ReferenceEquals(target, self) || ReferenceEquals(target.Root, self)) continue;
@@ -150,7 +155,7 @@ public class FPSRayActive : Component
             };
             collider.GameObject.SendMessage(HitMessage, pack);
         }
-        _found.Clear();
+        FoundBuffer.Clear();
         return any;
     }
 }
