@@ -5,7 +5,9 @@ namespace Duskvale.Game.Characters;
 
 // The hand-off of the character's save record: a client keeps its record on the host, a host or a
 // single player in its own store. The host takes and gives only the records of the character a
-// command came through (the store checks the sender's player id, character key and name).
+// command came through (the store checks the sender's player id, character key and name). The
+// store reads the body through its synchronised identity and health, its inventory and the needs
+// of the sibling component that keeps them.
 public partial class CharacterSystem : ISavedCharacter
 {
     /// <summary>Saves the character's state now: to the host, or to this device's store.</summary>
@@ -67,21 +69,21 @@ public partial class CharacterSystem : ISavedCharacter
 
     // ---- what the save store reads and sets ----------------------------------------------------
 
-    ISavedInventory? ISavedCharacter.SavedInventory => inventory ? inventory : null;
+    /// <summary>The stacks and slots of the sibling inventory; none for a body without one (a zombie, an animal).</summary>
+    public ISavedInventory? SavedInventory => inventory ? inventory : null;
 
-    ISavedNeeds? ISavedCharacter.SavedNeeds => GetComponent<ISavedNeeds>();
+    /// <summary>The survival needs of the sibling component that keeps them; none when the body has none.</summary>
+    public ISavedNeeds? SavedNeeds => GetComponent<ISavedNeeds>();
 
-    Vector3 ISavedCharacter.WorldPosition => Transform.Position;
+    public Vector3 WorldPosition => Transform.Position;
 
     byte ISavedCharacter.HPmax => HPmax;
 
-    /// <summary>Puts the body at a saved position at once, without gliding there from where it stood.</summary>
+    // Not the walk of the same name: a loaded record puts the body where it was saved. The smoothed
+    // velocity starts from there, so the move is no sprint for the animation and the step sounds.
     void ISavedCharacter.MoveTo(Vector3 position)
     {
         Transform.Position = position;
-        positionInterpolate = position;
-        positionLate = position;
-        positionLastTrip = position;
         previousPosition = position;
     }
 }
