@@ -17,7 +17,7 @@ internal sealed class ActionPeers : IDisposable
     public const byte RifleDamage = 10;
 
     public readonly PeerHarness Harness;
-    private readonly Dictionary<NetworkSystem, (GameObject Survivor, GameObject Target)> _templates = new();
+    private readonly Dictionary<NetworkSystem, (GameObject Survivor, GameObject Target, GameObject Box)> _templates = new();
 
     public ActionPeers(int clients)
     {
@@ -72,6 +72,16 @@ internal sealed class ActionPeers : IDisposable
         return health;
     }
 
+    /// <summary>A stock box standing at a point.</summary>
+    public ItemStocker SpawnBox(Vector3 at)
+    {
+        var go = Host.World.Instantiate(_templates[Host.Net].Box, at, Quaternion.Identity, null);
+        Assert.True(Host.Net.Spawn(go));
+        var box = go.GetComponent<ItemStocker>()!;
+        Harness.RunUntil(() => Clients.TrueForAll(c => Find(c, box) != null));
+        return box;
+    }
+
     public static HitRecorder HitsOn(Peer peer, DamageManager target) =>
         CopyOn(peer, target).GetComponentInChildren<HitRecorder>()!;
 
@@ -109,9 +119,15 @@ internal sealed class ActionPeers : IDisposable
     {
         var survivor = CharacterTemplates.Survivor();
         var target = Target();
+        var box = GameObject.CreateTemplate("StockBox");
+        box.AddComponent<NetworkIdentity>();
+        box.AddComponent<ItemStocker>();
+        box.AddComponent<CharacterInventory>();
+        box.AddComponent<BoxCollider>();
         net.RegisterTemplate(survivor);
         net.RegisterTemplate(target);
-        _templates[net] = (survivor, target);
+        net.RegisterTemplate(box);
+        _templates[net] = (survivor, target, box);
     }
 
     private static void Furnish(World world)

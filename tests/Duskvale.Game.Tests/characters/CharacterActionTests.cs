@@ -99,6 +99,54 @@ public sealed class CharacterActionTests : IDisposable
         Assert.Equal(3, ann.inventory.GetItemNum(annItems.GetItem(Stone)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pickup_without_room_adds_nothing_and_is_silent_though_the_item_has_left_the_world(bool room)
+    {
+        var (_, ann) = Player(Ann, Vector3.Zero);
+        DatabaseOf(Ann).GetItem(Apple)!.SoundPickup = SynthClips.Click;
+        ann.inventory!.Limited = true;
+        ann.inventory.LimitedSlot = room ? 5 : 0;
+        var apple = _peers.SpawnItem(Apple, new Vector3(0f, 0.2f, 1.5f), quantity: 2);
+
+        ann.Interactive(CopyOn(Ann, apple).GameObject);
+        int sounds = 0;
+        var heardAt = Vector3.Zero;
+        _peers.Harness.RunUntil(() =>
+        {
+            foreach (var shot in AudioSystem.Of(Ann.World).OneShots)
+                if (shot.Clip == SynthClips.Click) { sounds++; heardAt = shot.Position; }
+            return Everyone.All(p => Find(p, apple) == null);
+        });
+        for (int i = 0; i < 10; i++)
+        {
+            _peers.Run(1);
+            foreach (var shot in AudioSystem.Of(Ann.World).OneShots) if (shot.Clip == SynthClips.Click) sounds++;
+        }
+
+        Assert.Equal(room ? 2 : 0, ann.inventory.GetItemNum(DatabaseOf(Ann).GetItem(Apple)));
+        Assert.Equal(room ? 1 : 0, sounds);
+        if (room) Assert.True(Vector3.Distance(heardAt, ann.Transform.Position) < 0.5f);
+    }
+
+    [Fact]
+    public void Opening_a_stock_box_links_both_inventories_on_the_server_and_on_the_owner()
+    {
+        var (onHost, ann) = Player(Ann, Vector3.Zero);
+        var box = _peers.SpawnBox(new Vector3(0f, 0.5f, 2f));
+
+        ann.Interactive(CopyOn(Ann, box).GameObject);
+        var annBox = CopyOn(Ann, box);
+        _peers.Harness.RunUntil(() => annBox.characterTemp == ann);
+
+        var hostBox = box.GetComponent<CharacterInventory>()!;
+        Assert.Same(hostBox, onHost.inventory!.PeerTrade);
+        Assert.Same(onHost.inventory, hostBox.PeerTrade);
+        Assert.Same(annBox.GetComponent<CharacterInventory>(), ann.inventory!.PeerTrade);
+        Assert.Same(ann.inventory, annBox.GetComponent<CharacterInventory>()!.PeerTrade);
+    }
+
     // ---- shots ------------------------------------------------------------------------------
 
     [Fact]
