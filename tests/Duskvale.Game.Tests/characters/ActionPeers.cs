@@ -85,11 +85,9 @@ internal sealed class ActionPeers : IDisposable
     public static HitRecorder HitsOn(Peer peer, DamageManager target) =>
         CopyOn(peer, target).GetComponentInChildren<HitRecorder>()!;
 
-    public static T? Find<T>(Peer peer, T original) where T : NetBehaviour =>
-        peer.Net.FindSpawned(original.NetId)?.GetComponent<T>();
+    public static T? Find<T>(Peer peer, T original) where T : NetBehaviour => CharacterPeers.Find(peer, original);
 
-    public static T CopyOn<T>(Peer peer, T original) where T : NetBehaviour =>
-        Find(peer, original) ?? throw new InvalidOperationException($"{original.Name} is not on {peer}");
+    public static T CopyOn<T>(Peer peer, T original) where T : NetBehaviour => CharacterPeers.CopyOn(peer, original);
 
     /// <summary>Live objects of a peer's world carrying <typeparamref name="T"/>.</summary>
     public static List<T> All<T>(Peer peer) where T : Component
@@ -107,13 +105,7 @@ internal sealed class ActionPeers : IDisposable
 
     public void Dispose() => Harness.Dispose();
 
-    public NetworkConnection ConnectionOf(Peer client)
-    {
-        int index = Clients.IndexOf(client);
-        foreach (var c in Host.Net.Connections)
-            if (!c.IsLocal && index-- == 0) return c;
-        throw new InvalidOperationException("no such client");
-    }
+    public NetworkConnection ConnectionOf(Peer client) => CharacterPeers.ConnectionOf(Harness, client);
 
     private void Register(NetworkSystem net)
     {
