@@ -14,6 +14,18 @@ public partial class CharacterSystem
         CmdAttackAnimation((byte)attacktype);
     }
 
+    /// <summary>Plays the animation of the attack type requested last on every copy.</summary>
+    public void AttackAnimation() => CmdAttackAnimation((byte)AttackType);
+
+    /// <summary>Plays an attack animation on the server's copy only; the direction is not used.</summary>
+    public void AttackTo(Vector3 direction, byte attacktype) => CmdattackTo(direction, attacktype);
+
+    public void CmdattackTo(Vector3 direction, byte attacktype)
+    {
+        if (SendCommand(nameof(CmdattackTo), direction, attacktype)) return;
+        PlayAttackAnimation(true, attacktype);
+    }
+
     public void CmdAttackAnimation(byte attacktype)
     {
         if (SendCommand(nameof(CmdAttackAnimation), attacktype)) return;
