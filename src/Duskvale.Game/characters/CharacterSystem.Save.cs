@@ -79,11 +79,15 @@ public partial class CharacterSystem : ISavedCharacter
 
     byte ISavedCharacter.HPmax => HPmax;
 
-    // Not the walk of the same name: a loaded record puts the body where it was saved. The smoothed
-    // velocity starts from there, so the move is no sprint for the animation and the step sounds.
+    // Not the walk of the same name: a loaded record puts the body where it was saved at once, without
+    // gliding there. The smoothed velocity starts from there, so the move is no sprint for the
+    // animation and the step sounds.
     void ISavedCharacter.MoveTo(Vector3 position)
     {
         Transform.Position = position;
+        positionInterpolate = position;
+        positionLate = position;
+        positionLastTrip = position;
         previousPosition = position;
     }
 }

@@ -66,7 +66,10 @@ public sealed class HudTests : IDisposable
     {
         var held = Mine.inventory!.FPSEquipment;
         Assert.NotNull(held);   // bare hands
-        held!.Info = "12 / 60";
+        Run();
+        Assert.Equal(held!.Info, Hud.AmmoText!.Content); // the fists' own text
+        held.Enabled = false;   // so the fists' own update stops writing over the texts set here
+        held.Info = "12 / 60";
         Run();
         Assert.Equal("12 / 60", Hud.AmmoText!.Content);
         Assert.Equal("7 Alive", Hud.AliveText!.Content);
