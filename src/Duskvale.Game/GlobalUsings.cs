@@ -7,4 +7,5 @@ global using Duskvale.Game.Core;
 global using Duskvale.Game.Decoration;
 global using Duskvale.Game.Items;
 global using Duskvale.Game.Persistence;
+global using Duskvale.Game.Session;
 global using Duskvale.Game.UI;

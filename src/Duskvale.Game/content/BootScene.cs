@@ -30,8 +30,8 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         var core = scene.CreateObject(CoreObjectName);
-        // The session manager, character manager, crafting recipes, player manager and AI tag
-        // registry join this object as the game gains them.
+        // The session manager, crafting recipes and AI tag registry join this object as the game
+        // gains them.
         core.AddComponent<GameManager>();
         var levels = core.AddComponent<LevelManager>();
         levels.LevelPresets = new[]
@@ -40,6 +40,8 @@ public static class BootScene
         };
         core.AddComponent<ItemManager>().ItemsList = ItemTemplates.BuildAll();
         core.AddComponent<PlayerSave>();
+        core.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Presets();
+        core.AddComponent<PlayerManager>();
         core.AddComponent<KorvoManager>();
     }
 }

@@ -134,6 +134,13 @@ public static class CharacterTemplates
         return root;
     }
 
+    /// <summary>The characters a player may create: the player character first, then the survivor.</summary>
+    public static CharacterPreset[] Presets() => new[]
+    {
+        new CharacterPreset { CharacterPrefab = Player(), Name = "Scout", Description = "Quick on the roads, light on the back." },
+        new CharacterPreset { CharacterPrefab = Survivor(), Name = "Survivor", Description = "Hardened by the valley's winters." },
+    };
+
     // Capsule, motor, body states and the look pitch on the chest.
     private static void AddHumanBody(GameObject root, CharacterSystem character)
     {

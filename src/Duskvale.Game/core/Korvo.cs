@@ -11,9 +11,10 @@ namespace Duskvale.Game.Core;
 /// </summary>
 public static class Korvo
 {
-    private static KorvoRegistry Current => World.Current?.Registry ?? KorvoRegistry.Empty;
+    /// <summary>The current world's registry; the folders' own entries (<c>Korvo.playerManager</c>) read it.</summary>
+    internal static KorvoRegistry Current => World.Current?.Registry ?? KorvoRegistry.Empty;
 
-    private static KorvoRegistry Writable =>
+    internal static KorvoRegistry Writable =>
         KorvoRegistry.Of(World.Current ?? throw new InvalidOperationException("the registry needs a current world"));
 
     public static GameManager? gameManager

@@ -20,6 +20,10 @@ public sealed class KorvoRegistry
     private PlayerHUDCanvas? _hud;
     private INetworkSpawner? _spawner;
     private string _gameKeyVersion = "";
+    // Entries kept by type, so each folder names its own managers (the player manager in session/,
+    // the character manager in characters/) and the registry needs to know none of them.
+    private readonly List<(Type Key, object Value)> _entries = new();
+    private readonly List<(Type Kind, object Set)> _liveSets = new();
 
     private KorvoRegistry(bool readOnly) => _readOnly = readOnly;
 
@@ -64,8 +68,57 @@ public sealed class KorvoRegistry
     /// <summary>Characters present in the world.</summary>
     public LiveSet<CharacterSystem> LiveCharacters { get; } = new();
 
+    /// <summary>
+    /// The entry kept as <typeparamref name="T"/>, or else the first entry that is a
+    /// <typeparamref name="T"/> (a contract such as <see cref="IPanelPages"/>, which the HUD is);
+    /// none when there is none or its object has been destroyed.
+    /// </summary>
+    public T? Get<T>() where T : class
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Key == typeof(T)) return LiveEntry(_entries[i].Value as T);
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Value is T found) return LiveEntry(found);
+        return LiveEntry(Hud as T);
+    }
+
+    /// <summary>Keeps <paramref name="value"/> as the entry of <typeparamref name="T"/>; none empties it.</summary>
+    public void Set<T>(T? value) where T : class
+    {
+        Writable(value);
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Key != typeof(T)) continue;
+            if (value == null) _entries.RemoveAt(i);
+            else _entries[i] = (typeof(T), value);
+            return;
+        }
+        if (value != null) _entries.Add((typeof(T), value));
+    }
+
+    /// <summary>Empties the entries kept by type, before the managers of a scene register again.</summary>
+    public void ClearEntries()
+    {
+        Writable(this);
+        _entries.Clear();
+    }
+
+    /// <summary>The live members of one kind (the spawn areas of a map); an empty set on <see cref="Empty"/>.</summary>
+    public LiveSet<T> Members<T>() where T : class
+    {
+        for (int i = 0; i < _liveSets.Count; i++)
+            if (_liveSets[i].Kind == typeof(T)) return (LiveSet<T>)_liveSets[i].Set;
+        if (_readOnly) return LiveSet<T>.None;
+        // Made on the first read of a writable registry: an empty set to walk, nothing else changes.
+        var set = new LiveSet<T>();
+        _liveSets.Add((typeof(T), set));
+        return set;
+    }
+
     /// <summary>The entry as a live reference: a destroyed manager reads as empty, also through <c>?.</c>.</summary>
     internal static T? Live<T>(T? entry) where T : EngineObject => entry ? entry : null;
+
+    private static T? LiveEntry<T>(T? entry) where T : class => entry is EngineObject o && !o ? null : entry;
 
     private T Writable<T>(T value) =>
         _readOnly ? throw new InvalidOperationException("the empty registry takes no entries; write to KorvoRegistry.Of(world)") : value;

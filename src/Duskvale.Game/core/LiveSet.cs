@@ -7,6 +7,9 @@ namespace Duskvale.Game.Core;
 /// </summary>
 public sealed class LiveSet<T> where T : class
 {
+    /// <summary>The set of a world that has no registry: always empty.</summary>
+    public static readonly LiveSet<T> None = new();
+
     private readonly List<T> _members = new();
     private readonly Dictionary<T, int> _positions = new(ReferenceEqualityComparer.Instance);
 
