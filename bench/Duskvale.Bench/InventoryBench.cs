@@ -43,7 +43,7 @@ public sealed class InventoryBench : IBenchmark
         var text = Measure.Loop(1000, 20000, () => one.GenStickerTextData());
         var swap = Measure.Loop(50, 2000, () => { one.ToggleUseEquipped((flip = !flip) ? rifle : pistol); });
 
-        Console.WriteLine($"survivors: {Survivors}, slots each: {one.itemStickers.Length}, stacks each: {one.Items.Count}");
+        Console.WriteLine($"survivors: {Survivors}, slots each: {one.itemStickers.Count}, stacks each: {one.Items.Count}");
         Console.WriteLine($"steady frame: {frame.NsPerIteration / 1000:0.0} us, {frame.BytesPerIteration:0} B");
         Console.WriteLine($"add and take a merged stack: {addTake.NsPerIteration:0} ns, {addTake.BytesPerIteration:0} B");
         Console.WriteLine($"attachment text: {text.NsPerIteration:0} ns, {text.BytesPerIteration:0} B");

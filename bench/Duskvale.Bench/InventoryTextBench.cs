@@ -19,14 +19,14 @@ public sealed class InventoryTextBench : IBenchmark
 
         var inventory = new ItemStackList(world);
         for (int i = 0; i < 40; i++) inventory.AddItemByItemDataNoLimit(db.GetItem(i % db.ItemsList.Length), 3, i, -1);
-        string text = InventoryText.Write(inventory.Items);
+        string text = InventoryText.Write(inventory);
         string lastId = db.ItemsList[^1].ItemID;
 
-        var write = Measure.Loop(1000, 20000, () => InventoryText.Write(inventory.Items));
+        var write = Measure.Loop(1000, 20000, () => InventoryText.Write(inventory));
         var read = Measure.Loop(200, 5000, () => InventoryText.SetItemsFromText(inventory, text));
         var lookup = Measure.Loop(1000, 100000, () => db.GetIndexByID(lastId));
 
-        Console.WriteLine($"items in table: {db.ItemsList.Length}, stacks: {inventory.Items.Count}, text: {text.Length} chars");
+        Console.WriteLine($"items in table: {db.ItemsList.Length}, stacks: {inventory.Count}, text: {text.Length} chars");
         Console.WriteLine($"write: {write.NsPerIteration / 1000:0.0} us, {write.BytesPerIteration:0} B");
         Console.WriteLine($"read:  {read.NsPerIteration / 1000:0.0} us, {read.BytesPerIteration:0} B");
         Console.WriteLine($"lookup of the last id: {lookup.NsPerIteration:0} ns, {lookup.BytesPerIteration:0} B");

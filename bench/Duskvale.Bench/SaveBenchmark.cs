@@ -77,18 +77,18 @@ public sealed class SaveBenchmark : IBenchmark
         {
             _stacks = new ItemStackList(world);
             CharacterKey = key;
-            for (int i = 0; i < 30; i++) _stacks.Items.Add(new ItemCollector { Item = items.ItemsList[i % items.ItemsList.Length], Num = 1 + i * 7, NumTag = i % 3 == 0 ? 30 : -1, Shortcut = i < 8 ? i : -1 });
+            for (int i = 0; i < 30; i++) _stacks.AddItemByItemDataNoLimit(items.ItemsList[i % items.ItemsList.Length], 1 + i * 7, i % 3 == 0 ? 30 : -1, i < 8 ? i : -1);
             for (int i = 0; i < _slots.Length; i++) _slots[i] = i % 3 == 0 ? -1 : i;
         }
 
-        public int Stacks => _stacks.Items.Count;
+        public int Stacks => _stacks.Count;
         public int Slots => _slots.Length;
 
         public void Step(int i)
         {
             _position.X += 0.37f;
             Hungry = (byte)(100 - i % 50);
-            _stacks.Items[i % 30].Num = 1 + i % 90;
+            _stacks[i % 30].Num = 1 + i % 90;
         }
 
         public string UserID => "";
@@ -105,7 +105,7 @@ public sealed class SaveBenchmark : IBenchmark
         public byte HungryMax => 100;
         public byte WaterMax => 100;
 
-        public string GetItemDataText() => InventoryText.Write(_stacks.Items);
+        public string GetItemDataText() => InventoryText.Write(_stacks);
         public string GenStickerTextData()
         {
             var text = new System.Text.StringBuilder();

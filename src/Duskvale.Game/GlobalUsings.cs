@@ -9,3 +9,4 @@ global using Duskvale.Game.Items;
 global using Duskvale.Game.Persistence;
 global using Duskvale.Game.Session;
 global using Duskvale.Game.UI;
+global using Duskvale.Game.Vehicles;

@@ -27,7 +27,7 @@ public partial class CharacterInventory
     public void EquipItemByItemIndex(int index)
     {
         if (Database == null) return;
-        var stack = FindByItemIndex(index);
+        var stack = _stacks.FindByItemIndex(index);
         if (stack != null) EquipItem(stack);
     }
 
@@ -42,7 +42,7 @@ public partial class CharacterInventory
         if (worn == null) return;
         var current = GetStickerByItemCollector(itemCollector);
         ItemSticker? chosen = current != null && current.equipType == worn.itemType ? current : null, last = null;
-        for (int i = 0; i < itemStickers.Length; i++)
+        for (int i = 0; i < _itemStickers.Length; i++)
         {
             var slot = itemStickers[i];
             if (!slot || slot.equipType != worn.itemType) continue;
@@ -60,7 +60,7 @@ public partial class CharacterInventory
     {
         var worn = WornModelOf(itemCollector);
         if (worn == null) return false;
-        for (int i = 0; i < itemStickers.Length; i++)
+        for (int i = 0; i < _itemStickers.Length; i++)
         {
             var slot = itemStickers[i];
             if (!slot || slot.Tag != tag || slot.equipType != worn.itemType) continue;
@@ -87,11 +87,10 @@ public partial class CharacterInventory
         // A stack hangs in one slot only: moving it empties the slot it leaves, or that slot would
         // keep a model no stack owns. The hands keep what they hold.
         var previous = GetStickerByItemCollector(stack);
-        if (previous != null && previous != slot) ClearSlot(previous, detachNow: true);
+        if (previous != null && previous != slot) previous.ClearModels(detachNow: true);
         clearEquippedIndex(slot.Index);
         stack.EquipIndex = slot.Index;
         AttachSticker(slot, worn);
-        slot.ItemIndex = stack.ItemIndex;
         slot.itemCollector = stack;
         // The model of the item in the hands stays hidden on the body, whatever the slot showed before.
         if (slot.IsBodySlot) slot.Visible(!stack.InUse);
@@ -101,15 +100,11 @@ public partial class CharacterInventory
     public void AttachSticker(ItemSticker? sticker, ItemEquipment? equip)
     {
         if (!sticker || !equip) return;
-        // The old model leaves at once, so the slot's first child is always the new one.
-        ClearSlot(sticker!, detachNow: true);
-        var rotation = sticker!.AttachRotation();
-        // Made in this character's own world, whichever world is stepping now.
-        var instance = World!.Instantiate(equip!.GameObject, sticker.Transform.Position, rotation, sticker.Transform);
-        sticker.IsVisible = true;
+        // The slot names the model's item itself, so no caller has to put the index back.
+        var instance = sticker!.Attach(equip!);
         if (sticker.equipType == EquipType.PrimaryUse) TDEquipment = instance.GetComponent<ItemEquipment>();
         sticker.GameObject.SendMessage(AttachedMessage, instance);
-        GameObject.SendMessage(EquipChangedMessage, equip.UsingType);
+        GameObject.SendMessage(EquipChangedMessage, equip!.UsingType);
         UpdateCount++;
     }
 
@@ -128,7 +123,6 @@ public partial class CharacterInventory
             a!.EquipIndex = b?.EquipIndex ?? sticker2.Index;
             AttachSticker(sticker2, wornA);
             sticker2.itemCollector = a;
-            sticker2.ItemIndex = a.ItemIndex;
             movedA = true;
         }
         if (wornB != null && wornB.itemType == sticker1.equipType)
@@ -136,7 +130,6 @@ public partial class CharacterInventory
             b!.EquipIndex = first;
             AttachSticker(sticker1, wornB);
             sticker1.itemCollector = b;
-            sticker1.ItemIndex = b.ItemIndex;
             movedB = true;
         }
         // A stack moved into an empty slot must not stay drawn in the slot it left.
@@ -184,7 +177,7 @@ public partial class CharacterInventory
         var worn = WornModelOf(itemCollector);
         ItemSticker? hand = null;
         if (worn != null)
-            for (int i = 0; i < itemStickers.Length && hand == null; i++)
+            for (int i = 0; i < _itemStickers.Length && hand == null; i++)
                 if (itemStickers[i] && itemStickers[i].equipType == EquipType.PrimaryUse) hand = itemStickers[i];
         if (itemCollector.Item && itemCollector.Item!.SavePreviousUse) previousPrimaryItem = itemCollector;
         UpdateCount++;
@@ -193,7 +186,6 @@ public partial class CharacterInventory
         if (hand != null)
         {
             AttachSticker(hand, worn);
-            hand.ItemIndex = itemCollector.ItemIndex;
             hand.itemCollector = itemCollector;
         }
         UpdatePrimaryInUse();
@@ -202,7 +194,7 @@ public partial class CharacterInventory
     /// <summary>Hides the body model of the stack in the hands and shows every other.</summary>
     public void UpdatePrimaryInUse()
     {
-        for (int i = 0; i < itemStickers.Length; i++)
+        for (int i = 0; i < _itemStickers.Length; i++)
         {
             var slot = itemStickers[i];
             if (slot && slot.IsBodySlot && slot.itemCollector != null && !slot.IsEmpty()) slot.Visible(!slot.itemCollector.InUse);
@@ -214,7 +206,7 @@ public partial class CharacterInventory
     {
         var previous = previousPrimaryItem;
         if (previous == null) return;
-        if (previous.Num < 1 || !Items.Contains(previous))
+        if (previous.Num < 1 || !_stacks.Contains(previous))
         {
             previousPrimaryItem = null; // dropped or used up since: nothing to take back
             return;
@@ -293,9 +285,7 @@ public partial class CharacterInventory
         for (int i = 0; i < Items.Count; i++)
             if (Items[i].InUse && Items[i].Num > 0) return;
         UpdateCount++;
-        if (!FPSObject) return;
-        FPSObject!.ItemIndex = -1;
-        FPSObject.ClearModels(detachNow: true);
+        if (FPSObject) FPSObject!.ClearModels(detachNow: true);
     }
 
     /// <summary>Replays an attack on the model in the hand slot (every copy but the owner's).</summary>
@@ -326,12 +316,10 @@ public partial class CharacterInventory
     public void RemovePrimaryEquip(ItemCollector? item)
     {
         if (item == null) return;
-        for (int i = 0; i < itemStickers.Length; i++)
+        for (int i = 0; i < _itemStickers.Length; i++)
         {
             var slot = itemStickers[i];
-            if (!slot || slot.equipType != EquipType.PrimaryUse || slot.itemCollector != item) continue;
-            slot.ItemIndex = -1;
-            slot.ClearModels(detachNow: true);
+            if (slot && slot.equipType == EquipType.PrimaryUse && slot.itemCollector == item) slot.ClearModels(detachNow: true);
         }
     }
 
@@ -343,28 +331,21 @@ public partial class CharacterInventory
         if (FPSObject && FPSObject!.itemCollector is { } held && held.EquipIndex == sticker!.Index)
             FPSObject.ClearModels(detachNow: true);
         sticker!.ClearModels(detachNow: true);
-        sticker.ItemIndex = -1;
     }
 
     /// <summary>Empties a slot; its models go at the end of the frame.</summary>
     public void RemoveSticker(ItemSticker? sticker)
     {
         UpdateCount++;
-        if (sticker) ClearSlot(sticker!, detachNow: false);
+        if (sticker) sticker!.ClearModels(detachNow: false);
     }
 
     /// <summary>Empties a slot at once, and every hand-held view with it.</summary>
     public void RemoveEquippedItem(ItemSticker? sticker)
     {
         UpdateCount++;
-        if (sticker) ClearSlot(sticker!, detachNow: true);
+        if (sticker) sticker!.ClearModels(detachNow: true);
         if (FPSObject) FPSObject!.ClearModels(detachNow: true);
-    }
-
-    private static void ClearSlot(ItemSticker sticker, bool detachNow)
-    {
-        sticker.ItemIndex = -1;
-        sticker.ClearModels(detachNow);
     }
 
     public void clearEquippedIndex(int slot)
@@ -389,7 +370,7 @@ public partial class CharacterInventory
         var kind = itemdata && itemdata!.ItemEquip ? itemdata.ItemEquip!.itemType : EquipType.None;
         if (kind == EquipType.None) return false;
         int slots = 0;
-        for (int i = 0; i < itemStickers.Length; i++)
+        for (int i = 0; i < _itemStickers.Length; i++)
             if (itemStickers[i] && itemStickers[i].equipType == kind) slots++;
         for (int i = 0; i < Items.Count; i++)
         {
@@ -434,52 +415,37 @@ public partial class CharacterInventory
 
     public ItemSticker? GetItemSticker(EquipType Type, string? tag)
     {
-        for (int i = 0; i < itemStickers.Length; i++)
+        for (int i = 0; i < _itemStickers.Length; i++)
             if (itemStickers[i] && itemStickers[i].equipType == Type && itemStickers[i].Tag == tag) return itemStickers[i];
         return null;
     }
 
     public ItemSticker? GetStickerByItemCollector(ItemCollector? collector)
     {
-        if (collector == null || collector.EquipIndex < 0 || collector.EquipIndex >= itemStickers.Length) return null;
+        if (collector == null || collector.EquipIndex < 0 || collector.EquipIndex >= _itemStickers.Length) return null;
         var slot = itemStickers[collector.EquipIndex];
         return slot ? slot : null;
     }
 
-    public ItemCollector? GetItemCollectorByEquipIndex(int index)
-    {
-        if (Database == null) return null;
-        for (int i = 0; i < Items.Count; i++)
-            if (Items[i].EquipIndex == index) return Items[i];
-        return null;
-    }
+    public ItemCollector? GetItemCollectorByEquipIndex(int index) => Database == null ? null : _stacks.FindByEquipIndex(index);
 
-    public ItemCollector? GetItemCollectorByShortCutIndex(int index)
-    {
-        if (Database == null) return null;
-        for (int i = 0; i < Items.Count; i++)
-            if (Items[i].Shortcut == index) return Items[i];
-        return null;
-    }
+    public ItemCollector? GetItemCollectorByShortCutIndex(int index) => Database == null ? null : _stacks.FindByShortcut(index);
 
-    public ItemCollector? GetItemCollectorByItemIndex(int index) => FindByItemIndex(index);
+    public ItemCollector? GetItemCollectorByItemIndex(int index) => _stacks.FindByItemIndex(index);
 
     public ItemCollector? GetLatestItemCollector() => Items.Count > 0 ? Items[^1] : null;
 
     /// <summary>List position of the stack whose hand-held view is shown; 0 when it is not listed.</summary>
     public int GetCollectorFPSindex()
     {
-        int index = collectorAttachedTemp != null ? Items.IndexOf(collectorAttachedTemp) : -1;
+        int index = _stacks.IndexOf(collectorAttachedTemp);
         return index < 0 ? 0 : index;
     }
 
     /// <summary>Binds a shortcut button to one stack only.</summary>
     public void DeleteShortcut(ItemCollector? itemCollector, int shortcut)
     {
-        if (Database == null || itemCollector == null) return;
-        for (int i = 0; i < Items.Count; i++)
-            if (Items[i] != itemCollector && Items[i].Shortcut == shortcut) Items[i].Shortcut = -1;
-        itemCollector.Shortcut = shortcut;
+        if (Database != null && itemCollector != null) _stacks.BindShortcut(itemCollector, shortcut);
     }
 
     private static ItemEquipment? WornModelOf(ItemCollector? stack)

@@ -6,46 +6,28 @@ namespace Duskvale.Game.Characters;
 // Adding, removing, counting, dropping and moving stacks.
 public partial class CharacterInventory
 {
-    // Which worn-model flags attach a new stack on entry.
-    private enum AttachOnEntry { Never, AutoEquip, AutoEquipOrToggle }
+    // ---- adding: thin entry points over the stack list ------------------------------------------
 
-    // ---- adding -------------------------------------------------------------------------------
-
-    public ItemCollector? AddItemByIndex(int index, int num, int numtag)
-    {
-        UpdateCount++;
-        var database = Database;
-        if (database == null || num < 1) return null;
-        var template = database.GetItem(index);
-        if (template == null) return null;
-        return AddStack(database, template, num, numtag, -1, limited: true, AttachOnEntry.AutoEquipOrToggle, index);
-    }
+    public ItemCollector? AddItemByIndex(int index, int num, int numtag) =>
+        _stacks.AddByIndex(index, num, numtag, -1, limited: true, AttachOnEntry.AutoEquipOrToggle);
 
     public ItemCollector? AddItemByItemData(ItemData? item, int num, int numtag, int shortcut) =>
-        AddTemplate(item, num, numtag, shortcut, limited: true, AttachOnEntry.AutoEquip);
+        _stacks.Add(item, num, numtag, shortcut, limited: true, AttachOnEntry.AutoEquip);
 
     public ItemCollector? AddItemByItemDataNoLimit(ItemData? item, int num, int numtag, int shortcut) =>
-        AddTemplate(item, num, numtag, shortcut, limited: false, AttachOnEntry.Never);
+        _stacks.AddItemByItemDataNoLimit(item, num, numtag, shortcut);
 
     public ItemCollector? AddItemByCollector(ItemCollector? item) =>
-        item == null ? Counted() : AddTemplate(item.Item, item.Num, item.NumTag, item.Shortcut, limited: true, AttachOnEntry.AutoEquipOrToggle);
+        item == null ? Counted() : AddFromStack(item, item.Num, item.Shortcut);
 
     public ItemCollector? AddItemByCollector(ItemCollector? item, int num, int shortcut) =>
-        item == null ? Counted() : AddTemplate(item.Item, num, item.NumTag, shortcut, limited: true, AttachOnEntry.AutoEquipOrToggle);
+        item == null ? Counted() : AddFromStack(item, num, shortcut);
 
     public ItemCollector? AddItemByCollector(ItemCollector? item, int num) =>
-        item == null ? Counted() : AddTemplate(item.Item, num, item.NumTag, item.Shortcut, limited: true, AttachOnEntry.AutoEquipOrToggle);
+        item == null ? Counted() : AddFromStack(item, num, item.Shortcut);
 
     /// <summary>Would an add of <paramref name="num"/> units of that item succeed.</summary>
-    public bool AddItemTest(ItemData? itemdata, int num)
-    {
-        var database = Database;
-        if (database == null || !itemdata || num < 1) return false;
-        var template = database.CloneItemData(itemdata);
-        if (template == null) return false;
-        if (template.Stack && ItemStacks.FindById(Items, template.ItemID) != null) return true;
-        return !(Limited && CountStacks() >= LimitedSlot);
-    }
+    public bool AddItemTest(ItemData? itemdata, int num) => _stacks.CanAdd(itemdata, num);
 
     public bool AddItemTest(ItemCollector? item, int num) => item != null && AddItemTest(item.Item, num);
 
@@ -62,136 +44,40 @@ public partial class CharacterInventory
         CmdAddItemSync(item.Item.ItemID, num, item.NumTag, shortcut);
     }
 
+    private ItemCollector? AddFromStack(ItemCollector item, int num, int shortcut) =>
+        _stacks.Add(item.Item, num, item.NumTag, shortcut, limited: true, AttachOnEntry.AutoEquipOrToggle);
+
     private ItemCollector? Counted()
     {
         UpdateCount++;
         return null;
     }
 
-    private ItemCollector? AddTemplate(ItemData? item, int num, int numtag, int shortcut, bool limited, AttachOnEntry attach)
-    {
-        UpdateCount++;
-        var database = Database;
-        if (database == null || !item || num < 1) return null;
-        var template = database.CloneItemData(item);
-        if (template == null) return null;
-        return AddStack(database, template, num, numtag, shortcut, limited, attach, -1);
-    }
-
-    // Steps 3 to 7 of every add: merge, limit, new stack, attach. A byIndex of -1 merges by id.
-    private ItemCollector? AddStack(ItemManager database, ItemData template, int num, int numtag, int shortcut, bool limited, AttachOnEntry attach, int byIndex)
-    {
-        var existing = byIndex >= 0 ? FindByItemIndex(byIndex) : ItemStacks.FindById(Items, template.ItemID);
-        if (existing != null && template.Stack)
-        {
-            existing.Num = (int)Math.Min((long)existing.Num + num, int.MaxValue);
-            return existing;
-        }
-        if (limited && Limited && CountStacks() >= LimitedSlot) return null;
-        var stack = new ItemCollector
-        {
-            Item = template,
-            ItemIndex = byIndex >= 0 ? byIndex : database.GetIndexByID(template.ItemID),
-            NumTag = numtag,
-            Shortcut = shortcut,
-            EquipIndex = -1,
-            Num = template.Stack ? num : 1,
-        };
-        Items.Add(stack);
-        var worn = template.ItemEquip;
-        if (worn && (attach == AttachOnEntry.AutoEquip && worn!.AutoEquip ||
-                     attach == AttachOnEntry.AutoEquipOrToggle && (worn!.AutoEquip || worn.AutoToggle)))
-            EquipItemByCollector(stack);
-        return stack;
-    }
-
-    private int CountStacks()
-    {
-        int count = 0;
-        for (int i = 0; i < Items.Count; i++)
-            if (Items[i].Item != null) count++;
-        return count;
-    }
-
-    private ItemCollector? FindByItemIndex(int index)
-    {
-        for (int i = 0; i < Items.Count; i++)
-            if (Items[i].ItemIndex == index) return Items[i];
-        return null;
-    }
+    /// <summary>New stacks the inventory still takes; <see cref="int.MaxValue"/> when it is not limited.</summary>
+    public int FreeStackSlots => Limited ? Math.Max(0, LimitedSlot - _stacks.CountStacks()) : int.MaxValue;
 
     // ---- removing -----------------------------------------------------------------------------
 
     /// <summary>Removes units from the first stack of that item id.</summary>
-    public bool RemoveItem(ItemData? itemdata, int num)
-    {
-        UpdateCount++;
-        if (Database == null || num < 1 || !itemdata) return false;
-        return TakeUnits(ItemStacks.FindById(Items, itemdata!.ItemID), num, logEmpty: true);
-    }
+    public bool RemoveItem(ItemData? itemdata, int num) =>
+        _stacks.Remove(itemdata ? _stacks.FindById(itemdata!.ItemID) : null, num);
 
-    public bool RemoveItemByCollector(ItemCollector? itemcollector, int num)
-    {
-        UpdateCount++;
-        if (Database == null || num < 1 || itemcollector == null) return false;
-        return TakeUnits(Items.Contains(itemcollector) ? itemcollector : null, num, logEmpty: true);
-    }
+    public bool RemoveItemByCollector(ItemCollector? itemcollector, int num) => _stacks.Remove(itemcollector, num);
 
     /// <summary>Removes units from the first stack of that database index.</summary>
-    public bool RemoveItemByIndex(int index, int num)
-    {
-        UpdateCount++;
-        var database = Database;
-        if (database == null || num < 1 || database.GetItem(index) == null) return false;
-        return TakeUnits(FindByItemIndex(index), num, logEmpty: false);
-    }
+    public bool RemoveItemByIndex(int index, int num) =>
+        _stacks.Remove(Database?.GetItem(index) != null ? _stacks.FindByItemIndex(index) : null, num, logEmpty: false);
 
     /// <summary>Removes units from the stack at that list position.</summary>
-    public bool RemoveItemByCollectorIndex(int index, int num)
-    {
-        UpdateCount++;
-        if (Database == null || num < 1) return false;
-        return TakeUnits(index >= 0 && index < Items.Count ? Items[index] : null, num, logEmpty: true);
-    }
-
-    private bool TakeUnits(ItemCollector? stack, int num, bool logEmpty)
-    {
-        if (stack == null) return false;
-        if (stack.Num < 1)
-        {
-            if (logEmpty) Log?.Info((stack.Item ? stack.Item!.ItemName : "") + " Is no more");
-            return false;
-        }
-        stack.Num = stack.Num < num ? 0 : stack.Num - num;
-        LeaveIfEmpty(stack);
-        return true;
-    }
-
-    // A stack below one unit leaves the list (and its slot) in the same operation.
-    private void LeaveIfEmpty(ItemCollector stack)
-    {
-        if (stack.Num >= 1) return;
-        RemoveEquipItemByCollector(stack);
-        Items.Remove(stack);
-    }
+    public bool RemoveItemByCollectorIndex(int index, int num) => _stacks.Remove(_stacks.At(index), num);
 
     /// <summary>Empties the inventory, detaching every stack.</summary>
-    public void RemoveAllItem()
-    {
-        UpdateCount++;
-        if (Database != null)
-            for (int i = 0; i < Items.Count; i++)
-            {
-                Items[i].Num = 0;
-                RemoveEquipItemByCollector(Items[i]);
-            }
-        Items.Clear();
-    }
+    public void RemoveAllItem() => _stacks.RemoveAllItem();
 
     /// <summary>Removes units from the trade partner's stack at the same list position, on the server.</summary>
     public void RemoveItemByCollectorSync(ItemCollector? itemcollector, int num)
     {
-        int position = PeerTrade && itemcollector != null ? PeerTrade!.Items.IndexOf(itemcollector) : -1;
+        int position = PeerTrade ? PeerTrade!._stacks.IndexOf(itemcollector) : -1;
         CmdRemoveItemSync(position, num);
     }
 
@@ -199,12 +85,12 @@ public partial class CharacterInventory
 
     /// <summary>Units in the first stack of that item id (not a sum over stacks).</summary>
     public int GetItemNum(ItemData? itemdata) =>
-        itemdata && ItemStacks.FindById(Items, itemdata!.ItemID) is { } stack ? stack.Num : 0;
+        itemdata && _stacks.FindById(itemdata!.ItemID) is { } stack ? stack.Num : 0;
 
     public int GetItemNumByIndex(int index)
     {
         if (Database?.GetItem(index) == null) return 0;
-        return FindByItemIndex(index)?.Num ?? 0;
+        return _stacks.FindByItemIndex(index)?.Num ?? 0;
     }
 
     public bool CheckItem(ItemData? itemdata, int num)
@@ -234,7 +120,7 @@ public partial class CharacterInventory
         {
             if (item.GameObject.Tag != ItemTemplates.ItemTag) continue;
             if (Vector3.Distance(item.Transform.Position, here) > radius) continue;
-            around.Add(new ItemCollector { Item = item, ItemIndex = item.ItemIndex, Num = item.Quantity, NumTag = item.NumTag });
+            around.Add(new ItemCollector { Item = item, Num = item.Quantity, NumTag = item.NumTag });
         }
         return around.ToArray();
     }
@@ -272,24 +158,11 @@ public partial class CharacterInventory
     }
 
     /// <summary>
-    /// Overwrites the stack at a list position; a position outside the list changes nothing. A put of
-    /// no units removes the stack, as any stack that falls below one unit leaves the list.
+    /// Overwrites the stack at a list position; a position outside the list changes nothing, and a
+    /// put of no units removes the stack. An unknown id or a count a stack of that item cannot hold
+    /// is refused with one log line.
     /// </summary>
-    public void putCollector(string? itemid, int invid, int num, int numtag)
-    {
-        UpdateCount++;
-        if (invid < 0 || invid >= Items.Count) return;
-        var stack = Items[invid];
-        var database = Database;
-        // The index must follow the item, or by-index merges and removals find the old item here.
-        int index = database?.GetIndexByID(itemid ?? "") ?? -1;
-        stack.Item = database?.GetItem(index);
-        stack.ItemIndex = stack.Item ? index : -1;
-        stack.Num = num;
-        stack.NumTag = numtag;
-        stack.Shortcut = -1;
-        LeaveIfEmpty(stack);
-    }
+    public void putCollector(string? itemid, int invid, int num, int numtag) => _stacks.Put(itemid, invid, num, numtag);
 
     public void PutCollectorSync(ItemCollector? item, int invindex)
     {
@@ -302,8 +175,7 @@ public partial class CharacterInventory
     {
         if (item == null || source == null) return;
         item.Active = source.Active;
-        item.ItemIndex = source.ItemIndex;
-        item.Item = source.Item;
+        item.Item = source.Item; // the item index comes with it
         item.Num = source.Num;
         item.NumTag = source.NumTag;
         item.Shortcut = source.Shortcut;

@@ -47,11 +47,28 @@ public partial class CharacterInventory
         if (PeerTrade) PeerTrade!.putCollector(itemid, invid, num, numtag);
     }
 
+    /// <summary>The longest attachment text this character's slots can need: the longest item index (or -1) and a separator per slot.</summary>
+    public int LongestStickerText
+    {
+        get
+        {
+            int last = (Database?.ItemsList.Length ?? 0) - 1;
+            int digits = last >= 10 ? last.ToString(System.Globalization.CultureInfo.InvariantCulture).Length : 2;
+            if (Database == null) digits = int.MinValue.ToString(System.Globalization.CultureInfo.InvariantCulture).Length;
+            return _itemStickers.Length * (digits + 1);
+        }
+    }
+
     /// <summary>The owner's attachments: the server keeps the text and publishes it to every copy.</summary>
     public void CmdUpdateOtherInventory(string text, int updatecout)
     {
         if (SendCommand(nameof(CmdUpdateOtherInventory), text, updatecout)) return;
         if (text == StickerTextData) return;
+        if ((text?.Length ?? 0) > LongestStickerText)
+        {
+            Log?.Warning($"Attachment text of \"{Name}\" refused: {text!.Length} characters, its slots need at most {LongestStickerText}");
+            return;
+        }
         UpdateCount = updatecout;
         LateUpdateCount = updatecout;
         StickerTextData = text;

@@ -9,7 +9,7 @@ namespace Duskvale.Game.Characters;
 /// of a box) is the authority, and the other copies only follow the attachment text the owner
 /// publishes through the server in <see cref="StickerTextData"/>.
 /// </summary>
-public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttachmentSlots, ISavedInventory
+public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttachmentSlots, ISavedInventory, ICraftingInventory
 {
     /// <summary>The character on the same object; none on a stock box.</summary>
     public CharacterSystem? character;
@@ -17,10 +17,19 @@ public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttach
     /// <summary>The bare-hands view, shown whenever the first-person slot holds nothing.</summary>
     public GameObject? DefaultHand;
 
-    public ItemSticker[] itemStickers = Array.Empty<ItemSticker>();
+    private ItemSticker[] _itemStickers = Array.Empty<ItemSticker>();
 
-    /// <summary>The stacks, in the order they arrived.</summary>
-    public List<ItemCollector> Items { get; set; } = new();
+    [NotCloned] private System.Collections.ObjectModel.ReadOnlyCollection<ItemSticker>? _stickerView;
+
+    /// <summary>The attachment slots, in hierarchy order; collected once, when the inventory is created.</summary>
+    public IReadOnlyList<ItemSticker> itemStickers => _stickerView ??= Array.AsReadOnly(_itemStickers);
+
+    private readonly ItemStackList _stacks;
+
+    /// <summary>The stacks, in the order they arrived; they change through the operations below only.</summary>
+    public IReadOnlyList<ItemCollector> Items => _stacks;
+
+    public CharacterInventory() => _stacks = new ItemStackList(this);
 
     public PlayerView? playerView;
 
@@ -114,7 +123,7 @@ public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttach
 
     protected override void Update()
     {
-        for (int i = 0; i < Items.Count; i++) Items[i].InventoryIndex = i;
+        _stacks.Renumber();
         if (IsOwnCopy && IsReady && LateUpdateCount != UpdateCount)
         {
             CmdUpdateOtherInventory(GenStickerTextData(), UpdateCount);
@@ -129,10 +138,11 @@ public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttach
     {
         var found = GetComponentsInChildren<ItemSticker>();
         if (found.Length == 0) return;
-        itemStickers = found;
+        _itemStickers = found;
+        _stickerView = null;
         for (int i = 0; i < found.Length; i++)
         {
-            found[i].ItemIndex = -1;
+            found[i].ForgetItem();
             found[i].Index = i;
             if (found[i].equipType == EquipType.FPSItemView) FPSObject = found[i];
         }
@@ -143,9 +153,9 @@ public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttach
     /// <summary>The inventory text of every stack.</summary>
     public string GetItemDataText() => InventoryText.Write(Items);
 
-    public void SetItemsFromText(string? itemdatatext) => InventoryText.SetItemsFromText(this, itemdatatext);
+    public void SetItemsFromText(string? itemdatatext) => InventoryText.SetItemsFromText(_stacks, itemdatatext);
 
-    public void AddItemFromText(string? itemdatatext) => InventoryText.AddItemFromText(this, itemdatatext);
+    public void AddItemFromText(string? itemdatatext) => InventoryText.AddItemFromText(_stacks, itemdatatext);
 
     /// <summary>The attachment text of this character's slots.</summary>
     public string GenStickerTextData() => AttachmentText.Write(this);
@@ -186,7 +196,7 @@ public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttach
 
     // ---- the attachment text's view of the slots ---------------------------------------------
 
-    int IAttachmentSlots.SlotCount => itemStickers.Length;
+    int IAttachmentSlots.SlotCount => _itemStickers.Length;
 
     int IAttachmentSlots.GetSlotItemIndex(int slot) => itemStickers[slot] ? itemStickers[slot].ItemIndex : -1;
 
@@ -195,14 +205,25 @@ public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttach
 
     void IAttachmentSlots.AttachSticker(int slot, ItemData template)
     {
-        var sticker = itemStickers[slot];
-        if (!sticker || !template.ItemEquip) return;
-        AttachSticker(sticker, template.ItemEquip);
-        sticker.ItemIndex = template.ItemIndex;
+        if (itemStickers[slot]) AttachSticker(itemStickers[slot], template.ItemEquip);
     }
 
     void IAttachmentSlots.RemoveSticker(int slot)
     {
         if (itemStickers[slot]) RemoveSticker(itemStickers[slot]);
     }
+
+    // ---- what the stack list asks of its owner ------------------------------------------------
+
+    int IItemStackOwner.StackLimit => Limited ? LimitedSlot : int.MaxValue;
+
+    void IItemStackOwner.OnStackEntered(ItemCollector stack, AttachOnEntry attach)
+    {
+        var worn = stack.Item ? stack.Item!.ItemEquip : null;
+        if (worn && (attach == AttachOnEntry.AutoEquip && worn!.AutoEquip ||
+                     attach == AttachOnEntry.AutoEquipOrToggle && (worn!.AutoEquip || worn.AutoToggle)))
+            EquipItemByCollector(stack);
+    }
+
+    void IItemStackOwner.OnStackLeaving(ItemCollector stack) => RemoveEquipItemByCollector(stack);
 }

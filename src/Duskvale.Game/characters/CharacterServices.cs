@@ -2,11 +2,14 @@
 #pragma warning disable RS0030
 namespace Duskvale.Game.Characters;
 
-/// <summary>The character manager in a world's registry; the registry itself knows no character type.</summary>
+/// <summary>The live characters and the character manager in a world's registry; the registry itself knows no character type.</summary>
 public static class CharacterServices
 {
     extension(KorvoRegistry registry)
     {
+        /// <summary>Characters present in the world.</summary>
+        public LiveSet<CharacterSystem> LiveCharacters => registry.Members<CharacterSystem>();
+
         /// <summary>The roster of playable characters and the chosen one.</summary>
         public CharacterManager? CharacterManager { get => registry.Get<CharacterManager>(); set => registry.Set(value); }
     }

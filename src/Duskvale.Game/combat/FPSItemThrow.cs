@@ -17,4 +17,6 @@ public class FPSItemThrow : FPSItemEquipment
     public bool OnAnimationEvent;
     public float Force1 = 15f;
     public float Force2 = 5f;
+
+    public override GameObject? SharedObject => Item;
 }

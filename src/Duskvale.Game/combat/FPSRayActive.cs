@@ -13,7 +13,8 @@ public class FPSRayActive : Component
     public const string HitMessage = "OnHit";
 
     // Filled per query; hit handlers may run queries of their own, so the sphere's result is copied here.
-    [NotCloned] private readonly List<Collider> _found = new(16);
+    // Cloned (as an empty list of its own) rather than [NotCloned], which would leave a spawned body without one.
+    private readonly List<Collider> _found = new(16);
 
     /// <summary>Tells every accepted collider "OnHit"; true when at least one was told.</summary>
     public bool Overlap(Vector3 origin, Vector3 forward, byte damage, float size, float dot, int id, byte team) =>

@@ -32,4 +32,6 @@ public class FPSWeaponEquipment : FPSItemEquipment
 
     /// <summary>A scope: hide the view and use the scope crosshair while aiming.</summary>
     public bool HideWhenZoom;
+
+    public override int? WeaponUsingType => UsingType;
 }

@@ -18,4 +18,16 @@ public interface INetworkSpawner
 
     /// <summary>Spawns a registered template for everybody; null when that failed.</summary>
     GameObject? RequestSpawnObject(GameObject template, Vector3 position, Quaternion rotation);
+
+    /// <summary>
+    /// Spawns a registered template for everybody after <paramref name="prepare"/> has set it up, so
+    /// the values it sets travel with the spawn. A spawner that cannot prepare first prepares the
+    /// spawned object instead.
+    /// </summary>
+    GameObject? RequestSpawnObject(GameObject template, Vector3 position, Quaternion rotation, Action<GameObject> prepare)
+    {
+        var spawned = RequestSpawnObject(template, position, rotation);
+        if (spawned) prepare(spawned!);
+        return spawned;
+    }
 }

@@ -11,7 +11,7 @@ namespace Duskvale.Game.Core;
 /// </summary>
 public static class Korvo
 {
-    /// <summary>The current world's registry; the folders' own entries (<c>Korvo.playerManager</c>) read it.</summary>
+    /// <summary>The current world's registry; the folders' own entries (<c>Korvo.itemManager</c>, <c>Korvo.Hud</c>) read it.</summary>
     internal static KorvoRegistry Current => World.Current?.Registry ?? KorvoRegistry.Empty;
 
     internal static KorvoRegistry Writable =>
@@ -23,29 +23,10 @@ public static class Korvo
         set => Writable.GameManager = value;
     }
 
-    public static ItemManager? itemManager
-    {
-        get => Current.ItemManager;
-        set => Writable.ItemManager = value;
-    }
-
-    public static PlayerSave? playerSave
-    {
-        get => Current.PlayerSave;
-        set => Writable.PlayerSave = value;
-    }
-
     public static LevelManager? levelManager
     {
         get => Current.LevelManager;
         set => Writable.LevelManager = value;
-    }
-
-    /// <summary>The in-game screen; a map scene's HUD replaces the entry when it is created.</summary>
-    public static PlayerHUDCanvas? Hud
-    {
-        get => Current.Hud;
-        set => Writable.Hud = value;
     }
 
     /// <summary>The application's version text, sent with the player's name and team.</summary>

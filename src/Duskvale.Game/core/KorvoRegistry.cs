@@ -5,7 +5,9 @@ namespace Duskvale.Game.Core;
 /// <summary>
 /// The managers and live sets of one world, reached as <c>world.Registry</c>. It owns nothing: an
 /// entry whose object has been destroyed reads as empty. A world that has none yet reads as
-/// <see cref="Empty"/>, which takes no entries; <see cref="Of"/> gives a world its own.
+/// <see cref="Empty"/>, which takes no entries; <see cref="Of"/> gives a world its own. Entries are
+/// kept by their type, so each folder names its own managers (<c>ItemManager</c> in items/, the HUD
+/// in ui/) and the registry needs to know none of them.
 /// </summary>
 public sealed class KorvoRegistry
 {
@@ -13,17 +15,10 @@ public sealed class KorvoRegistry
     public static readonly KorvoRegistry Empty = new(readOnly: true);
 
     private readonly bool _readOnly;
-    private GameManager? _gameManager;
-    private ItemManager? _itemManager;
-    private PlayerSave? _playerSave;
-    private LevelManager? _levelManager;
-    private PlayerHUDCanvas? _hud;
-    private INetworkSpawner? _spawner;
-    private string _gameKeyVersion = "";
-    // Entries kept by type, so each folder names its own managers (the player manager in session/,
-    // the character manager in characters/) and the registry needs to know none of them.
+    // A dozen managers at most: a short list beats a dictionary and finds an entry by a contract it implements.
     private readonly List<(Type Key, object Value)> _entries = new();
     private readonly List<(Type Kind, object Set)> _liveSets = new();
+    private string _gameKeyVersion = "";
 
     private KorvoRegistry(bool readOnly) => _readOnly = readOnly;
 
@@ -39,47 +34,18 @@ public sealed class KorvoRegistry
         return registry;
     }
 
-    public GameManager? GameManager { get => Live(_gameManager); set => _gameManager = Writable(value); }
-
-    /// <summary>The item database.</summary>
-    public ItemManager? ItemManager { get => Live(_itemManager); set => _itemManager = Writable(value); }
-
-    /// <summary>The save store.</summary>
-    public PlayerSave? PlayerSave { get => Live(_playerSave); set => _playerSave = Writable(value); }
-
-    public LevelManager? LevelManager { get => Live(_levelManager); set => _levelManager = Writable(value); }
-
-    /// <summary>The in-game screen; a map scene's HUD replaces the entry when it is created.</summary>
-    public PlayerHUDCanvas? Hud { get => Live(_hud); set => _hud = Writable(value); }
-
-    /// <summary>Spawning for everybody: the session manager, or the world's network system.</summary>
-    public INetworkSpawner? Spawner
-    {
-        get => _spawner is EngineObject o && !o ? null : _spawner;
-        set => _spawner = Writable(value);
-    }
-
-    /// <summary>The application's version text, sent with the player's name and team.</summary>
-    public string GameKeyVersion { get => _gameKeyVersion; set => _gameKeyVersion = Writable(value) ?? ""; }
-
-    /// <summary>Items lying in the world (enabled world copies, not templates).</summary>
-    public LiveSet<ItemData> LiveItems { get; } = new();
-
-    /// <summary>Characters present in the world.</summary>
-    public LiveSet<CharacterSystem> LiveCharacters { get; } = new();
-
     /// <summary>
     /// The entry kept as <typeparamref name="T"/>, or else the first entry that is a
-    /// <typeparamref name="T"/> (a contract such as <see cref="IPanelPages"/>, which the HUD is);
-    /// none when there is none or its object has been destroyed.
+    /// <typeparamref name="T"/> (a contract such as <see cref="IHud"/>); none when there is none or
+    /// its object has been destroyed.
     /// </summary>
     public T? Get<T>() where T : class
     {
         for (int i = 0; i < _entries.Count; i++)
-            if (_entries[i].Key == typeof(T)) return LiveEntry(_entries[i].Value as T);
+            if (_entries[i].Key == typeof(T)) return Live(_entries[i].Value as T);
         for (int i = 0; i < _entries.Count; i++)
-            if (_entries[i].Value is T found) return LiveEntry(found);
-        return LiveEntry(Hud as T);
+            if (_entries[i].Value is T found) return Live(found);
+        return null;
     }
 
     /// <summary>Keeps <paramref name="value"/> as the entry of <typeparamref name="T"/>; none empties it.</summary>
@@ -96,14 +62,14 @@ public sealed class KorvoRegistry
         if (value != null) _entries.Add((typeof(T), value));
     }
 
-    /// <summary>Empties the entries kept by type, before the managers of a scene register again.</summary>
+    /// <summary>Empties every manager entry, before the managers of a scene register again.</summary>
     public void ClearEntries()
     {
         Writable(this);
         _entries.Clear();
     }
 
-    /// <summary>The live members of one kind (the spawn areas of a map); an empty set on <see cref="Empty"/>.</summary>
+    /// <summary>The live members of one kind (enabled world items, present characters); an empty set on <see cref="Empty"/>.</summary>
     public LiveSet<T> Members<T>() where T : class
     {
         for (int i = 0; i < _liveSets.Count; i++)
@@ -115,10 +81,18 @@ public sealed class KorvoRegistry
         return set;
     }
 
-    /// <summary>The entry as a live reference: a destroyed manager reads as empty, also through <c>?.</c>.</summary>
-    internal static T? Live<T>(T? entry) where T : EngineObject => entry ? entry : null;
+    public GameManager? GameManager { get => Get<GameManager>(); set => Set(value); }
 
-    private static T? LiveEntry<T>(T? entry) where T : class => entry is EngineObject o && !o ? null : entry;
+    public LevelManager? LevelManager { get => Get<LevelManager>(); set => Set(value); }
+
+    /// <summary>Spawning for everybody: the session manager, or the world's network system.</summary>
+    public INetworkSpawner? Spawner { get => Get<INetworkSpawner>(); set => Set(value); }
+
+    /// <summary>The application's version text, sent with the player's name and team.</summary>
+    public string GameKeyVersion { get => _gameKeyVersion; set => _gameKeyVersion = Writable(value) ?? ""; }
+
+    /// <summary>The entry as a live reference: a destroyed manager reads as empty, also through <c>?.</c>.</summary>
+    internal static T? Live<T>(T? entry) where T : class => entry is EngineObject o && !o ? null : entry;
 
     private T Writable<T>(T value) =>
         _readOnly ? throw new InvalidOperationException("the empty registry takes no entries; write to KorvoRegistry.Of(world)") : value;

@@ -8,7 +8,7 @@ namespace Duskvale.Game.Core;
 public sealed class LiveSet<T> where T : class
 {
     /// <summary>The set of a world that has no registry: always empty.</summary>
-    public static readonly LiveSet<T> None = new();
+    internal static readonly LiveSet<T> None = new();
 
     private readonly List<T> _members = new();
     private readonly Dictionary<T, int> _positions = new(ReferenceEqualityComparer.Instance);
@@ -21,6 +21,7 @@ public sealed class LiveSet<T> where T : class
 
     internal void Add(T member)
     {
+        if (ReferenceEquals(this, None)) return;
         if (!_positions.TryAdd(member, _members.Count)) return;
         _members.Add(member);
     }

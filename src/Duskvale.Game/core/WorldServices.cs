@@ -13,9 +13,6 @@ public static class WorldServices
         /// <summary>The world's registry; <see cref="KorvoRegistry.Empty"/> until something is registered.</summary>
         public KorvoRegistry Registry => world.GetService<KorvoRegistry>() ?? KorvoRegistry.Empty;
 
-        /// <summary>The world's item database; null when it has none.</summary>
-        public ItemManager? Items => world.Registry.ItemManager;
-
         /// <summary>Spawning for everybody in this world; null when it has no way to.</summary>
         public INetworkSpawner? Spawner => world.Registry.Spawner;
     }

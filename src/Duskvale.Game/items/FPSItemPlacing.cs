@@ -22,4 +22,6 @@ public class FPSItemPlacing : FPSItemEquipment
 
     /// <summary>Reach of the aiming ray.</summary>
     public float Ranged = 4f;
+
+    public override GameObject? SharedObject => Item;
 }

@@ -17,21 +17,36 @@ public static class InventoryText
     /// <summary>The text of every stack that has an item, in list order.</summary>
     public static string Write(IReadOnlyList<ItemCollector> items)
     {
-        var ids = new StringBuilder();
-        var counts = new StringBuilder();
-        var tags = new StringBuilder();
-        var shortcuts = new StringBuilder();
+        var text = new Sections();
         for (int i = 0; i < items.Count; i++)
+            if (items[i].Item is { } item) text.Add(item.ItemID, items[i].Num, items[i].NumTag, items[i].Shortcut);
+        return text.ToString();
+    }
+
+    /// <summary>The text of entries read from a text, in their order.</summary>
+    public static string Write(IReadOnlyList<InventoryTextEntry> entries)
+    {
+        var text = new Sections();
+        for (int i = 0; i < entries.Count; i++) text.Add(entries[i].Item.ItemID, entries[i].Num, entries[i].NumTag, entries[i].Shortcut);
+        return text.ToString();
+    }
+
+    // The four sections, filled entry by entry.
+    private readonly struct Sections()
+    {
+        private readonly StringBuilder _ids = new(), _counts = new(), _tags = new(), _shortcuts = new();
+
+        public void Add(string id, int num, int numtag, int shortcut)
         {
-            var stack = items[i];
-            if (stack.Item == null) continue;
-            ids.Append(stack.Item.ItemID).Append(EntrySeparator);
-            counts.Append(stack.Num.ToString(CultureInfo.InvariantCulture)).Append(EntrySeparator);
-            tags.Append(stack.NumTag.ToString(CultureInfo.InvariantCulture)).Append(EntrySeparator);
-            shortcuts.Append(stack.Shortcut.ToString(CultureInfo.InvariantCulture)).Append(EntrySeparator);
+            _ids.Append(id).Append(EntrySeparator);
+            _counts.Append(num.ToString(CultureInfo.InvariantCulture)).Append(EntrySeparator);
+            _tags.Append(numtag.ToString(CultureInfo.InvariantCulture)).Append(EntrySeparator);
+            _shortcuts.Append(shortcut.ToString(CultureInfo.InvariantCulture)).Append(EntrySeparator);
         }
-        return ids.Append(SectionSeparator).Append(counts).Append(SectionSeparator)
-            .Append(tags).Append(SectionSeparator).Append(shortcuts).ToString();
+
+        public override string ToString() =>
+            _ids.Append(SectionSeparator).Append(_counts).Append(SectionSeparator)
+                .Append(_tags).Append(SectionSeparator).Append(_shortcuts).ToString();
     }
 
     /// <summary>
@@ -40,7 +55,7 @@ public static class InventoryText
     /// either way. The text is read against the same database the inventory adds from, so a text that
     /// parses always lands whole.
     /// </summary>
-    public static void SetItemsFromText(IItemStackOwner inventory, string? itemdatatext)
+    public static void SetItemsFromText(ItemStackList inventory, string? itemdatatext)
     {
         inventory.UpdateCount++;
         var database = DatabaseOf(inventory, "read");
@@ -52,14 +67,19 @@ public static class InventoryText
             return;
         }
         inventory.RemoveAllItem();
-        foreach (var e in entries) MarkRead(inventory.AddItemByItemDataNoLimit(e.Item, e.Num, e.NumTag, e.Shortcut));
+        foreach (var e in entries)
+        {
+            // One button, one stack: a number the text gave an earlier stack is not bound again.
+            int shortcut = e.Shortcut >= 0 && inventory.FindByShortcut(e.Shortcut) != null ? -1 : e.Shortcut;
+            MarkRead(inventory.AddItemByItemDataNoLimit(e.Item, e.Num, e.NumTag, shortcut));
+        }
     }
 
     /// <summary>
     /// Adds the stacks of a text (ids, counts and tags; shortcuts are ignored) to the present ones. A
     /// text of fewer than three sections adds nothing.
     /// </summary>
-    public static void AddItemFromText(IItemStackOwner inventory, string? itemdatatext)
+    public static void AddItemFromText(ItemStackList inventory, string? itemdatatext)
     {
         inventory.UpdateCount++;
         var database = DatabaseOf(inventory, "added");
@@ -75,8 +95,8 @@ public static class InventoryText
 
     /// <summary>
     /// The entries of a text whose ids the database knows, in order; null when the text has fewer
-    /// than <paramref name="sections"/> sections. Numbers that do not parse, and entries missing from
-    /// a short list, read as 0.
+    /// than <paramref name="sections"/> sections. Numbers that do not parse read as 0; a count missing
+    /// from a short list reads as 0, a missing (or empty) tag or shortcut as -1, none.
     /// </summary>
     public static List<InventoryTextEntry>? Read(string? text, ItemManager database, int sections = 4)
     {
@@ -85,14 +105,15 @@ public static class InventoryText
         var ids = parts[0].Split(EntrySeparator);
         var counts = parts[1].Split(EntrySeparator);
         var tags = parts[2].Split(EntrySeparator);
-        var shortcuts = sections >= 4 ? parts[3].Split(EntrySeparator) : Array.Empty<string>();
+        var shortcuts = parts.Length >= 4 ? parts[3].Split(EntrySeparator) : Array.Empty<string>();
         var entries = new List<InventoryTextEntry>(ids.Length);
         for (int i = 0; i < ids.Length; i++)
         {
             if (ids[i].Length == 0) continue;
             var template = database.GetItemDataByID(ids[i]);
             if (template == null) continue;
-            entries.Add(new InventoryTextEntry(template, NumberAt(counts, i), NumberAt(tags, i), sections >= 4 ? NumberAt(shortcuts, i) : -1));
+            entries.Add(new InventoryTextEntry(template, NumberAt(counts, i, missing: 0), NumberAt(tags, i, missing: -1),
+                NumberAt(shortcuts, i, missing: -1)));
         }
         return entries;
     }
@@ -110,9 +131,10 @@ public static class InventoryText
         if (stack != null) stack.Active = true;
     }
 
-    private static int NumberAt(string[] list, int index) => index < list.Length ? ParseNumber(list[index]) : 0;
+    private static int NumberAt(string[] list, int index, int missing) =>
+        index < list.Length && list[index].Length > 0 ? ParseNumber(list[index]) : missing;
 
-    private static ItemManager? DatabaseOf(IItemStackOwner inventory, string action)
+    private static ItemManager? DatabaseOf(ItemStackList inventory, string action)
     {
         var database = inventory.Database;
         if (database == null) inventory.Log?.Warning($"Inventory text not {action}: no item database");

@@ -10,7 +10,7 @@ namespace Duskvale.Game.Items;
 [DeepCopy]
 public sealed class ItemCollector
 {
-    /// <summary>The database template of the stack's item.</summary>
+    /// <summary>The database template of the stack's item; the stack's item index and id are this template's.</summary>
     public ItemData? Item;
 
     public int Num;
@@ -32,7 +32,9 @@ public sealed class ItemCollector
     public bool InUse;
 
     public int InventoryIndex;
-    public int ItemIndex;
+
+    /// <summary>The item index of <see cref="Item"/> in the database; -1 with no item. Kept by the template alone, so it cannot disagree with it.</summary>
+    public int ItemIndex => Item is { } item ? item.ItemIndex : -1;
 
     /// <summary>Empties the stack's links; <see cref="Num"/>, <see cref="Active"/> and <see cref="EquipMod"/> stay.</summary>
     public void Clear()
@@ -43,6 +45,5 @@ public sealed class ItemCollector
         Shortcut = -1;
         EquipIndex = -1;
         InventoryIndex = -1;
-        ItemIndex = -1;
     }
 }

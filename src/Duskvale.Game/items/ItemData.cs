@@ -1,12 +1,14 @@
 using Duskvale.Engine;
+using Duskvale.Engine.Net;
 
 namespace Duskvale.Game.Items;
 
 /// <summary>
 /// An item template: the item's definition and, spawned, the object that lies in the world. The
-/// item database gives every template its index and id at start-up.
+/// item database gives every template its index and id at start-up. A world copy's count and tag
+/// are synchronised, so every peer sees what a pickup gives from the spawn on.
 /// </summary>
-public class ItemData : Component
+public class ItemData : NetBehaviour
 {
     public Picture? ImageSprite;
     public string ItemName = "";
@@ -22,8 +24,24 @@ public class ItemData : Component
     /// <summary>The model attached to the body when equipped; none for items never equipped.</summary>
     public ItemEquipment? ItemEquip;
 
-    public int Quantity = 1;
-    public int NumTag = -1;
+    private int _quantity = 1;
+    private int _numTag = -1;
+
+    /// <summary>The units a world copy gives when picked up.</summary>
+    [Sync]
+    public int Quantity
+    {
+        get => _quantity;
+        set => SetSync(ref _quantity, value);
+    }
+
+    /// <summary>The tag carried with those units (for a gun the rounds in its magazine); -1 none.</summary>
+    [Sync]
+    public int NumTag
+    {
+        get => _numTag;
+        set => SetSync(ref _numTag, value);
+    }
 
     /// <summary>Name of the sound played when the item is picked up.</summary>
     public string SoundPickup = "";
@@ -33,7 +51,7 @@ public class ItemData : Component
     public bool SavePreviousUse = true;
 
     /// <summary>Shows the item's name and quantity where it lies; the view ray asks every frame.</summary>
-    public void GetInfo() => World?.Registry.Hud?.ShowInfo(ItemName + " x " + Quantity, Transform.Position);
+    public void GetInfo() => World?.Registry.Get<IHud>()?.ShowInfo(ItemName + " x " + Quantity, Transform.Position);
 
     // A copy lying in the world is found by the queries of those around it; templates have no world.
     protected override void OnEnable()

@@ -18,12 +18,15 @@ public static class ItemDrops
             world?.Log.Warning($"Drop of {num} x \"{template.ItemID}\" ignored: no units");
             return null;
         }
-        var spawned = Spawn(world, template.GameObject, position, rotation);
-        var item = spawned?.GetComponent<ItemData>();
-        if (!item) return null;
-        item!.NumTag = numtag;
-        item.Quantity = num;
-        return item;
+        // Count and tag are set before the spawn goes out, so clients get them with it.
+        var spawned = Spawn(world, template.GameObject, position, rotation, copy =>
+        {
+            if (copy.GetComponent<ItemData>() is not { } item) return;
+            item.NumTag = numtag;
+            item.Quantity = num;
+        });
+        var dropped = spawned?.GetComponent<ItemData>();
+        return dropped ? dropped : null;
     }
 
     /// <summary>A backpack holding an inventory text; null when it could not be spawned.</summary>
@@ -36,7 +39,7 @@ public static class ItemDrops
         return backpack;
     }
 
-    private static GameObject? Spawn(World? world, GameObject template, Vector3 position, Quaternion rotation)
+    private static GameObject? Spawn(World? world, GameObject template, Vector3 position, Quaternion rotation, Action<GameObject>? prepare = null)
     {
         if (world == null) return null;
         var spawner = world.Spawner;
@@ -45,7 +48,9 @@ public static class ItemDrops
             world.Log.Warning($"\"{template.Name}\" not spawned: this world has no spawner");
             return null;
         }
-        var spawned = spawner.RequestSpawnObject(template, position, rotation);
+        var spawned = prepare == null
+            ? spawner.RequestSpawnObject(template, position, rotation)
+            : spawner.RequestSpawnObject(template, position, rotation, prepare);
         return spawned ? spawned : null;
     }
 }

@@ -18,6 +18,12 @@ public class ItemEquipment : Component
 
     public int InventoryPlus;
 
+    /// <summary>The item this is the worn model of; the item database sets it at start-up.</summary>
+    public ItemData? Item { get; internal set; }
+
+    /// <summary>The item index of <see cref="Item"/>; -1 for a model no database has named.</summary>
+    public int ItemIndex => Item ? Item!.ItemIndex : -1;
+
     /// <summary>Plays the model's attack effects when its wearer attacks; plain models have none.</summary>
     public virtual void Action(Vector3 direction, byte num, byte spread, byte seed) { }
 }

@@ -8,7 +8,7 @@ namespace Duskvale.Game.Items;
 /// an item's index and its id (<see cref="Suffix"/> followed by the index) mean the same item on every
 /// peer, in every save and in every message.
 /// </summary>
-public sealed class ItemManager : Component
+public sealed class ItemManager : Component, IRegisteredManager
 {
     public ItemData[] ItemsList = Array.Empty<ItemData>();
 
@@ -25,6 +25,8 @@ public sealed class ItemManager : Component
         KorvoRegistry.Of(World!).ItemManager = this;
     }
 
+    void IRegisteredManager.Register(KorvoRegistry registry) => registry.ItemManager ??= this;
+
     // The registry is filled by now, so the session manager can be reached.
     protected override void Start() => RegisterSpawnables(World?.Spawner);
 
@@ -38,6 +40,8 @@ public sealed class ItemManager : Component
             if (!item) continue;
             item.ItemID = Suffix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             item.ItemIndex = i;
+            // The worn model names its item, so a slot it is attached to knows what it shows.
+            if (item.ItemEquip) item.ItemEquip!.Item = item;
             if (item.ItemFPS) MapHandHeldView(item, item.ItemFPS!);
         }
     }
@@ -47,12 +51,10 @@ public sealed class ItemManager : Component
         var equipment = view.GetComponent<FPSItemEquipment>();
         if (equipment)
         {
-            equipment!.ItemID = item.ItemID;
-            equipment.ItemIndex = item.ItemIndex;
+            equipment!.SetItem(item);
             ItemEquipments[item.ItemIndex] = equipment;
+            if (equipment.WeaponUsingType is { } usingType && item.ItemEquip) item.ItemEquip!.UsingType = usingType;
         }
-        var weapon = view.GetComponent<FPSWeaponEquipment>();
-        if (weapon && item.ItemEquip) item.ItemEquip!.UsingType = weapon!.UsingType;
 
         var placed = view.GetComponent<FPSItemPlacing>()?.Item;
         var marker = placed ? placed!.GetComponent<ObjectSpawn>() : null;
@@ -72,10 +74,8 @@ public sealed class ItemManager : Component
             if (!item) continue;
             spawner.RegisterSpawnable(item.GameObject);
             if (!item.ItemFPS) continue;
-            var placed = item.ItemFPS!.GetComponent<FPSItemPlacing>()?.Item;
-            if (placed && spawner.IsReplicated(placed!)) spawner.RegisterSpawnable(placed!);
-            var thrown = item.ItemFPS.GetComponent<FPSItemThrow>()?.Item;
-            if (thrown && spawner.IsReplicated(thrown!)) spawner.RegisterSpawnable(thrown!);
+            var made = item.ItemFPS!.GetComponent<FPSItemEquipment>()?.SharedObject;
+            if (made && spawner.IsReplicated(made!)) spawner.RegisterSpawnable(made!);
         }
     }
 

@@ -7,7 +7,7 @@ namespace Duskvale.Game.Persistence;
 /// in the world's preferences store. Every operation that writes commits its keys in one save, so
 /// a crash leaves the old state or the new one, never a mix.
 /// </summary>
-public sealed class PlayerSave : Component
+public sealed class PlayerSave : Component, IRegisteredManager
 {
     /// <summary>The character most recently loaded; the one-argument <see cref="ApplyPlayerData(in PlayerSaveData)"/> applies to it.</summary>
     [NotCloned] public ISavedCharacter? MainCharacter;
@@ -25,6 +25,8 @@ public sealed class PlayerSave : Component
 
     // The local profile: whose records these are.
     private GameManager? Profile => World?.Registry.GameManager;
+
+    void IRegisteredManager.Register(KorvoRegistry registry) => registry.PlayerSave ??= this;
 
     protected override void Start()
     {

@@ -7,7 +7,7 @@ namespace Duskvale.Game.UI;
 /// The in-game screen of a map scene. So far it registers itself as the current HUD and keeps the
 /// world-space prompt that items and boxes show; its widgets come with the interface.
 /// </summary>
-public sealed class PlayerHUDCanvas : Component, IPanelPages
+public sealed class PlayerHUDCanvas : Component, IHud, IPanelPages, IRegisteredManager
 {
     public string Info = "";
     public Vector3 InfoPosition;
@@ -16,6 +16,8 @@ public sealed class PlayerHUDCanvas : Component, IPanelPages
 
     // Into its own world's registry, whichever world happens to be current while scenes load.
     protected override void Awake() => KorvoRegistry.Of(World!).Hud = this;
+
+    void IRegisteredManager.Register(KorvoRegistry registry) => registry.Hud ??= this;
 
     // The pages are the screen's child objects, shown and hidden by name. The page manager of the
     // interface takes these three over with its opening and closing animations.

@@ -11,8 +11,8 @@ public class EquipmentTests
     {
         var w = new InventoryWorld();
         var inv = w.Inventory;
-        Assert.Equal(CharacterTemplates.HumanSlots.Length, inv.itemStickers.Length);
-        for (int i = 0; i < inv.itemStickers.Length; i++)
+        Assert.Equal(CharacterTemplates.HumanSlots.Length, inv.itemStickers.Count);
+        for (int i = 0; i < inv.itemStickers.Count; i++)
             Assert.Equal((i, -1), (inv.itemStickers[i].Index, inv.itemStickers[i].ItemIndex));
         Assert.Equal(EquipType.FPSItemView, inv.FPSObject!.equipType);
         Assert.Equal(HumanoidRig.Head, w.Slot("Head").Transform.Parent!.Name);

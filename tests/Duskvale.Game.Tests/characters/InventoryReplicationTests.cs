@@ -70,11 +70,11 @@ public sealed class InventoryReplicationTests : IDisposable
     private void RunUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string? what = null) =>
         _peers.RunUntil(condition, 300, what);
 
-    private static ItemSticker Slot(CharacterInventory inventory, string tag) => Array.Find(inventory.itemStickers, s => s.Tag == tag)!;
+    private static ItemSticker Slot(CharacterInventory inventory, string tag) => inventory.itemStickers.First(s => s.Tag == tag);
 
     // The worn models as others see them; each copy keeps its own first-person view.
     private static int[] Models(CharacterInventory inventory) =>
-        Array.ConvertAll(inventory.itemStickers, s => s.equipType == EquipType.FPSItemView || !s.IsVisible ? -1 : ModelIn(s));
+        inventory.itemStickers.Select(s => s.equipType == EquipType.FPSItemView || !s.IsVisible ? -1 : ModelIn(s)).ToArray();
 
     public void Dispose() => _peers.Dispose();
 

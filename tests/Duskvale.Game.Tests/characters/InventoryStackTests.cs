@@ -69,7 +69,7 @@ public class InventoryStackTests
         "item" => w.Inventory.RemoveItem(stack.Item, num),
         "collector" => w.Inventory.RemoveItemByCollector(stack, num),
         "index" => w.Inventory.RemoveItemByIndex(stack.ItemIndex, num),
-        _ => w.Inventory.RemoveItemByCollectorIndex(w.Inventory.Items.IndexOf(stack), num),
+        _ => w.Inventory.RemoveItemByCollectorIndex(w.Inventory.Items.ToList().IndexOf(stack), num),
     };
 
     [Theory]
@@ -179,7 +179,7 @@ public class InventoryStackTests
         inv.SetupStarterItem();
 
         Assert.Equal(new[] { (Ammo, 0, 30), (Rifle, 1, 1) },
-            inv.Items.ConvertAll(s => (s.ItemIndex, s.Shortcut, s.Num)).ToArray());
+            inv.Items.Select(s => (s.ItemIndex, s.Shortcut, s.Num)).ToArray());
         var rifle = inv.Items[1];
         Assert.True(rifle.InUse);
         Assert.Same(rifle, inv.collectorAttachedTemp);
@@ -283,10 +283,9 @@ public class InventoryStackTests
         Assert.Equal((2, 10), (inv.GetItemNum(w[Bandage]), inv.GetItemNum(w[Ammo])));
         Assert.Equal((Bandage, 2), (inv.Items[0].ItemIndex, inv.GetItemNumByIndex(Bandage)));
 
-        inv.putCollector("QK99", 1, 1, -1); // unknown id: the stack holds no item, under no index
-        Assert.Null(inv.Items[1].Item);
-        Assert.Equal(-1, inv.Items[1].ItemIndex);
-        Assert.False(inv.RemoveItemByIndex(Grenade, 1));
+        inv.putCollector("QK99", 1, 1, -1); // unknown id: refused, the stack keeps its item and its index
+        Assert.Same(w[Grenade], inv.Items[1].Item);
+        Assert.Equal(Grenade, inv.Items[1].ItemIndex);
     }
 
     // A put of no units takes the stack out of the list, and off its slot, like any emptied stack.
@@ -339,7 +338,7 @@ public class InventoryStackTests
 
         var copiedRifle = copy.Items[1];
         Assert.NotSame(rifle, copiedRifle);
-        var back1 = Array.Find(copy.itemStickers, s => s.Tag == "Back1")!;
+        var back1 = copy.itemStickers.First(s => s.Tag == "Back1");
         Assert.Same(copiedRifle, back1.itemCollector);
         Assert.Same(copiedRifle, copy.previousPrimaryItem);
         Assert.Same(rifle, w.Slot("Back1").itemCollector);

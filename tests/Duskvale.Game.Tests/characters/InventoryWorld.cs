@@ -43,7 +43,7 @@ internal sealed class InventoryWorld
         World.MakeCurrent();
     }
 
-    public ItemSticker Slot(string tag) => Array.Find(Inventory.itemStickers, s => s.Tag == tag)!;
+    public ItemSticker Slot(string tag) => Inventory.itemStickers.First(s => s.Tag == tag);
 
     /// <summary>The item index of the model a slot's first child is, or -1 when it holds none.</summary>
     public static int ModelIn(ItemSticker slot) =>

@@ -83,6 +83,51 @@ public class ItemDropperTests
         Assert.Equal(2, w.Log.Lines.Count(l => l.Message.EndsWith("ignored: no units")));
     }
 
+    public static TheoryData<string, int, (string, int), int> OversizedDrops()
+    {
+        var many = string.Concat(Enumerable.Repeat("QK0,", 150));
+        var ones = string.Concat(Enumerable.Repeat("1,", 150));
+        var none = string.Concat(Enumerable.Repeat("-1,", 150));
+        return new()
+        {
+            { many + "|" + ones + "|" + none + "|" + none, 0, ("Ammo", 1), CharacterItemDroper.MostEntries },
+            { many + "|" + ones + "|" + none + "|" + none, 2, ("Ammo", 1), 2 },                 // an inventory of two stacks
+            { "QK2,|7,|30,|-1,", 0, ("Rifle", 1), 1 },                                       // seven rifles in one entry
+            { "QK0,|2147483647,|-1,|-1,", 0, ("Ammo", CharacterItemDroper.MostUnitsPerEntry), 1 },
+        };
+    }
+
+    // The text comes from a client: one command must not lay thousands of items or endless units.
+    [Theory]
+    [MemberData(nameof(OversizedDrops))]
+    public void A_drop_is_held_to_what_an_inventory_holds(string text, int limitedSlot, (string, int) first, int items)
+    {
+        var (w, droper) = Dying(split: true);
+        w.Inventory.Limited = limitedSlot > 0;
+        w.Inventory.LimitedSlot = limitedSlot;
+        droper.CmdDropItem(text);
+
+        Assert.Equal(items, w.Spawner.Spawned.Count);
+        var item = w.Spawner.Spawned[0].GetComponent<ItemData>()!;
+        Assert.Equal(first, (item.ItemName, item.Quantity));
+        Assert.Single(w.Log.Lines, l => l.Message.Contains("held to what an inventory holds"));
+    }
+
+    [Fact]
+    public void A_connection_drops_once_a_second_at_most()
+    {
+        var (w, droper) = Dying(split: true);
+        string text = "QK0,|1,|-1,|-1,";
+        droper.CmdDropItem(text);
+        droper.CmdDropItem(text);
+        Assert.Single(w.Spawner.Spawned);
+        Assert.Single(w.Log.Lines, l => l.Message.Contains("not dropped: one drop per"));
+
+        w.Step((int)(CharacterItemDroper.SecondsBetweenDrops / TestWorlds.Frame) + 1);
+        droper.CmdDropItem(text);
+        Assert.Equal(2, w.Spawner.Spawned.Count);
+    }
+
     [Fact]
     public void Only_the_owners_copy_sends_its_inventory()
     {

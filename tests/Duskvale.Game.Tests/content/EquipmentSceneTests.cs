@@ -17,7 +17,7 @@ public class EquipmentSceneTests
 
         string Worn(CharacterInventory inventory, string tag)
         {
-            var slot = Array.Find(inventory.itemStickers, s => s.Tag == tag)!;
+            var slot = inventory.itemStickers.First(s => s.Tag == tag);
             return slot.IsEmpty() ? "" : database.GetItem(slot.ItemIndex)!.ItemName;
         }
 
@@ -25,7 +25,7 @@ public class EquipmentSceneTests
         Assert.Equal(("Kevlar Vest", "Assault Rifle", "Hunting Rifle"), (Worn(back, "Armor"), Worn(back, "Back1"), Worn(back, "Back2")));
         var armed = survivors.Find(s => Worn(s, "Hand") != "")!;
         Assert.Equal("Assault Rifle", Worn(armed, "Hand"));
-        Assert.False(Array.Find(armed.itemStickers, s => s.Tag == "Back1")!.IsVisible);
+        Assert.False(armed.itemStickers.First(s => s.Tag == "Back1").IsVisible);
         var capped = survivors.Find(s => Worn(s, "Head") == "Baseball Cap")!;
         Assert.Equal(("Leather Jacket", "Sneakers", "Pistol", "Combat Knife"), (Worn(capped, "Armor"), Worn(capped, "Foot"), Worn(capped, "Hip"), Worn(capped, "Blade")));
     }

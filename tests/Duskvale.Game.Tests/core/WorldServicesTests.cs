@@ -38,9 +38,10 @@ public sealed class WorldServicesTests
         TextOnAwake? reader = null;
         TestWorlds.LoadScene(world, "building", scene =>
         {
-            scene.CreateObject("Items").AddComponent<ItemManager>().ItemsList = TestItems.Named("Ammo", "Bandage");
+            var items = TestItems.Named("Ammo", "Bandage");
+            scene.CreateObject("Items").AddComponent<ItemManager>().ItemsList = items;
             var body = scene.World.Instantiate(CharacterTemplates.Survivor(), Vector3.Zero, Quaternion.Identity, null);
-            body.GetComponent<CharacterInventory>()!.Items.Add(new ItemCollector { ItemIndex = 1, Num = 5 });
+            body.GetComponent<CharacterInventory>()!.AddItemByItemDataNoLimit(items[1], 5, -1, -1);
             reader = body.AddComponent<TextOnAwake>();
             reader.Text = "QK0,QK1,|3,2,|-1,-1,|-1,-1,";
             scene.CreateObject("Registry").AddComponent<KorvoManager>(); // wakes last: the registry is filled after the text is read
@@ -53,12 +54,15 @@ public sealed class WorldServicesTests
     {
         var log = new CapturingLogSink();
         using var world = TestWorlds.Create(log: log);
-        var stacks = new ItemStackList(world);
-        stacks.Items.Add(new ItemCollector { Num = 5 });
+        using var booted = TestWorlds.Booted();
+        var owner = new SwitchableOwner { Database = booted.Items, Log = world.Log };
+        var stacks = new ItemStackList(owner);
+        stacks.AddItemByItemDataNoLimit(booted.Items!.GetItem(1), 5, -1, -1);
+        owner.Database = null;
 
         InventoryText.SetItemsFromText(stacks, "QK0,|3,|-1,|-1,");
 
-        Assert.Equal(5, Assert.Single(stacks.Items).Num);
+        Assert.Equal(5, Assert.Single(stacks).Num);
         Assert.True(log.Contains("Inventory text not read: no item database"));
     }
 
@@ -98,7 +102,14 @@ public sealed class WorldServicesTests
         {
             var inventory = GetComponent<CharacterInventory>()!;
             inventory.SetItemsFromText(Text);
-            Read = inventory.Items.ConvertAll(s => (s.Item ? s.Item!.ItemName : "", s.Num));
+            Read = inventory.Items.Select(s => (s.Item ? s.Item!.ItemName : "", s.Num)).ToList();
         }
+    }
+
+    private sealed class SwitchableOwner : IItemStackOwner
+    {
+        public ItemManager? Database { get; set; }
+        public Logger? Log { get; set; }
+        public int UpdateCount { get; set; }
     }
 }

@@ -41,11 +41,11 @@ public sealed class InventoryTextTests
     {
         using var world = TestWorlds.Booted();
         var inventory = Inventory("QK3,QK7,|5,1,|-1,30,|0,-1,");
-        Assert.Collection(inventory.Items,
+        Assert.Collection(inventory,
             s => Assert.Equal(("QK3", 5, -1, 0, 3), (s.Item!.ItemID, s.Num, s.NumTag, s.Shortcut, s.ItemIndex)),
             s => Assert.Equal(("QK7", 1, 30, -1, 7), (s.Item!.ItemID, s.Num, s.NumTag, s.Shortcut, s.ItemIndex)));
-        Assert.All(inventory.Items, s => Assert.Same(Korvo.itemManager!.GetItem(s.ItemIndex), s.Item));
-        Assert.All(inventory.Items, s => Assert.Equal(-1, s.EquipIndex));
+        Assert.All(inventory, s => Assert.Same(Korvo.itemManager!.GetItem(s.ItemIndex), s.Item));
+        Assert.All(inventory, s => Assert.Equal(-1, s.EquipIndex));
     }
 
     /// <summary>Every read starts from an inventory holding two units of QK0.</summary>
@@ -67,8 +67,9 @@ public sealed class InventoryTextTests
         { "QK1,| 7 ,| -1 ,| +2 ,", "QK1,|7,|-1,|2," },
         { "QK1,QK99,qk2,QK2 ,|3,4,5,6,|-1,-1,-1,-1,|0,1,2,3,", "QK1,|3,|-1,|0," },
         { "QK1,,,QK2,|3,,,4,|-1,,,8,|0,,,1,", "QK1,QK2,|3,4,|-1,8,|0,1," },
-        { "QK1,QK2,|3,|,|,", "QK1,|3,|0,|0," },
-        { "QK1,QK2,|3,4|-1|", "QK1,QK2,|3,4,|-1,0,|0,0," },
+        { "QK1,QK2,|3,|,|,", "QK1,|3,|-1,|-1," },
+        { "QK1,QK2,|3,4|-1|", "QK1,QK2,|3,4,|-1,-1,|-1,-1," },
+        { "QK0,QK1,QK3,|1,2,3,|-1,-1,-1,|2,2,4,", "QK0,QK1,QK3,|1,2,3,|-1,-1,-1,|2,-1,4," },
         { "QK5,QK5,|3,1,|12,7,|1,2,", "QK5,QK5,|1,1,|12,7,|1,2," },
         { "QK1,QK1,|2147483647,5,|-1,-1,|0,0,", "QK1,|2147483647,|-1,|0," },
         { "QK1,|3,|-1,|0,|QK2,|9,|", "QK1,|3,|-1,|0," },
@@ -85,8 +86,8 @@ public sealed class InventoryTextTests
 
         InventoryText.SetItemsFromText(inventory, text);
 
-        Assert.Equal(expected, InventoryText.Write(inventory.Items));
-        Assert.All(inventory.Items, s => Assert.True(s.Num >= 1));
+        Assert.Equal(expected, InventoryText.Write(inventory));
+        Assert.All(inventory, s => Assert.True(s.Num >= 1));
         Assert.True(inventory.UpdateCount > countBefore);
     }
 
@@ -108,7 +109,7 @@ public sealed class InventoryTextTests
         using var world = TestWorlds.Booted();
         var inventory = Inventory("QK0,|2,|-1,|-1,");
         InventoryText.AddItemFromText(inventory, text);
-        Assert.Equal(expected, InventoryText.Write(inventory.Items));
+        Assert.Equal(expected, InventoryText.Write(inventory));
     }
 
     [Fact]
@@ -119,8 +120,8 @@ public sealed class InventoryTextTests
         InventoryText.SetItemsFromText(set, "QK1,|3,|-1,");
         var add = Inventory("QK0,|2,|-1,|-1,");
         InventoryText.AddItemFromText(add, "QK1,|3,|-1,");
-        Assert.Equal("QK0,|2,|-1,|-1,", InventoryText.Write(set.Items));
-        Assert.Equal("QK0,QK1,|2,3,|-1,-1,|-1,-1,", InventoryText.Write(add.Items));
+        Assert.Equal("QK0,|2,|-1,|-1,", InventoryText.Write(set));
+        Assert.Equal("QK0,QK1,|2,3,|-1,-1,|-1,-1,", InventoryText.Write(add));
     }
 
     [Fact]
@@ -134,9 +135,9 @@ public sealed class InventoryTextTests
         InventoryText.AddItemFromText(inventory, "QK1,QK7,|3,1,|-1,30,");
 
         Assert.False(byCode.Active);
-        Assert.Equal(new[] { false, true, true }, inventory.Items.ConvertAll(s => s.Active).ToArray());
+        Assert.Equal(new[] { false, true, true }, inventory.Select(s => s.Active).ToArray());
         InventoryText.SetItemsFromText(inventory, "QK5,|1,|-1,|-1,");
-        Assert.True(Assert.Single(inventory.Items).Active);
+        Assert.True(Assert.Single(inventory).Active);
     }
 
     [Fact]
@@ -151,7 +152,7 @@ public sealed class InventoryTextTests
         InventoryText.AddItemFromText(inventory, "QK1,|3,|-1,");
 
         Assert.Equal(before + 2, inventory.UpdateCount);
-        Assert.Equal("QK0,|2,|-1,|-1,", InventoryText.Write(inventory.Items));
+        Assert.Equal("QK0,|2,|-1,|-1,", InventoryText.Write(inventory));
     }
 
     [Fact]
@@ -166,7 +167,6 @@ public sealed class InventoryTextTests
             stacks.Add(new ItemCollector
             {
                 Item = item,
-                ItemIndex = i,
                 Num = item.Stack ? i + 2 : 1,
                 NumTag = i % 3 == 0 ? -1 : i * 7,
                 Shortcut = i < 10 ? i : -1,
@@ -176,12 +176,12 @@ public sealed class InventoryTextTests
 
         var read = Inventory(text);
 
-        Assert.Equal(text, InventoryText.Write(read.Items));
-        Assert.Equal(stacks.Count, read.Items.Count);
+        Assert.Equal(text, InventoryText.Write(read));
+        Assert.Equal(stacks.Count, read.Count);
         for (int i = 0; i < stacks.Count; i++)
         {
-            Assert.Same(stacks[i].Item, read.Items[i].Item);
-            Assert.Equal((stacks[i].Num, stacks[i].NumTag, stacks[i].Shortcut, i), (read.Items[i].Num, read.Items[i].NumTag, read.Items[i].Shortcut, read.Items[i].ItemIndex));
+            Assert.Same(stacks[i].Item, read[i].Item);
+            Assert.Equal((stacks[i].Num, stacks[i].NumTag, stacks[i].Shortcut, i), (read[i].Num, read[i].NumTag, read[i].Shortcut, read[i].ItemIndex));
         }
     }
 

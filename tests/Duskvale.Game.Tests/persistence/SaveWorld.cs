@@ -41,7 +41,7 @@ internal sealed class SaveWorld : IDisposable
     public string Suffix => SaveKeys.Suffix(Profile.UserID, World.SceneManager.ActiveScene.Name, Character.CharacterKey, Profile.UserName);
 
     /// <summary>The stacks as (item index, count) pairs, in list order.</summary>
-    public (int Item, int Num)[] Stacks() => Inventory.Items.ConvertAll(s => (s.ItemIndex, s.Num)).ToArray();
+    public (int Item, int Num)[] Stacks() => Inventory.Items.Select(s => (s.ItemIndex, s.Num)).ToArray();
 
     public int Warnings(string part) => Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains(part));
 

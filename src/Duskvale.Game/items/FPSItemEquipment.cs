@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game.Combat;
+namespace Duskvale.Game.Items;
 
 /// <summary>
 /// What a character holds in its hands: the item's first-person view. Player control, AI and
@@ -8,10 +8,11 @@ namespace Duskvale.Game.Combat;
 /// </summary>
 public class FPSItemEquipment : Component
 {
-    public string ItemID = "";
+    /// <summary>The item's id; set with its index by <see cref="SetItem"/>.</summary>
+    public string ItemID { get; private set; } = "";
 
     /// <summary>The item's index in the item database.</summary>
-    public int ItemIndex;
+    public int ItemIndex { get; private set; }
 
     /// <summary>Short status text for the HUD, such as the rounds left.</summary>
     public string Info = "";
@@ -41,4 +42,17 @@ public class FPSItemEquipment : Component
     }
 
     public void SetItemID(string id) => ItemID = id;
+
+    /// <summary>The one way the database names the item a view is of: its id and index together.</summary>
+    public void SetItem(ItemData item)
+    {
+        ItemID = item.ItemID;
+        ItemIndex = item.ItemIndex;
+    }
+
+    /// <summary>The holding style a weapon view gives the item's worn model; none for views that are not weapons.</summary>
+    public virtual int? WeaponUsingType => null;
+
+    /// <summary>The networked object this view makes for everybody (a thrown grenade, a placed wall); none by default.</summary>
+    public virtual GameObject? SharedObject => null;
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
-namespace Duskvale.Game.Items;
+namespace Duskvale.Game.Core;
 
 /// <summary>
 /// Spawning through the world's network system itself: what the item database uses when no
@@ -41,4 +41,14 @@ public sealed class NetworkSystemSpawner : INetworkSpawner
 
     public GameObject? RequestSpawnObject(GameObject template, Vector3 position, Quaternion rotation) =>
         _network.Spawn(template, position, rotation);
+
+    public GameObject? RequestSpawnObject(GameObject template, Vector3 position, Quaternion rotation, Action<GameObject> prepare)
+    {
+        if (!_network.IsServer) return _network.Spawn(template, position, rotation); // says why it spawns nothing
+        var instance = _network.World.Instantiate(template, position, rotation, null);
+        prepare(instance);
+        if (_network.Spawn(instance)) return instance;
+        EngineObject.Destroy(instance);
+        return null;
+    }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Duskvale.Engine;
 
-namespace Duskvale.Game.Characters;
+namespace Duskvale.Game.Items;
 
 /// <summary>
 /// An attachment point on a character's body. The models it shows are its child objects; a slot
-/// with no child is empty.
+/// with no child is empty. It lives with the items because everything that reads what a body
+/// wears (the attachment text, the armour of a hit) reads it here.
 /// </summary>
 public class ItemSticker : Component
 {
@@ -23,8 +24,8 @@ public class ItemSticker : Component
     /// <summary>Euler angles (degrees) added to the slot's rotation for the attached model.</summary>
     public Vector3 RotationOffset;
 
-    /// <summary>Item index of the attached model; -1 when empty.</summary>
-    public int ItemIndex = -1;
+    /// <summary>Item index of the attached model; -1 when empty. Set by attaching and clearing only.</summary>
+    public int ItemIndex { get; private set; } = -1;
 
     public bool IsVisible = true;
 
@@ -52,11 +53,30 @@ public class ItemSticker : Component
     public Quaternion AttachRotation() => Rot.Euler(Transform.EulerAngles + RotationOffset);
 
     /// <summary>
-    /// Destroys every attached model at the end of the frame; when <paramref name="detachNow"/> is
-    /// set they leave the slot at once, so it counts as empty in this frame already.
+    /// Replaces what the slot shows by a new instance of a worn model, made in the slot's own world;
+    /// the slot then shows that model's item.
+    /// </summary>
+    public GameObject Attach(ItemEquipment equip)
+    {
+        // The old model leaves at once, so the slot's first child is always the new one.
+        ClearModels(detachNow: true);
+        var instance = World!.Instantiate(equip.GameObject, Transform.Position, AttachRotation(), Transform);
+        IsVisible = true;
+        ItemIndex = equip.ItemIndex;
+        return instance;
+    }
+
+    /// <summary>Forgets what the slot showed without touching its children (when the inventory collects its slots).</summary>
+    public void ForgetItem() => ItemIndex = -1;
+
+    /// <summary>
+    /// Destroys every attached model at the end of the frame and the slot shows no item any more;
+    /// when <paramref name="detachNow"/> is set the models leave the slot at once, so it counts as
+    /// empty in this frame already.
     /// </summary>
     public void ClearModels(bool detachNow)
     {
+        ItemIndex = -1;
         for (int i = Transform.ChildCount - 1; i >= 0; i--)
         {
             var child = Transform.GetChild(i);
