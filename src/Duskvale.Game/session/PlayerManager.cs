@@ -37,7 +37,8 @@ public sealed class PlayerManager : Component, IPlayerSpawnPoints, IRegisteredMa
     [NotCloned] private bool _savePlayerAtStart, _autoRespawnAtStart, _askForRespawnAtStart;
     [NotCloned] private float _lastSave, _lastAlive;
 
-    protected override void Awake()
+    // The designer's values, which a game may change and leaving it puts back.
+    protected override void Start()
     {
         _savePlayerAtStart = SavePlayer;
         _autoRespawnAtStart = AutoRespawn;
