@@ -126,13 +126,16 @@ public static class CharacterTemplates
         root.AddComponent<CharacterItemDroper>();
         root.AddComponent<CharacterLiving>();
         root.AddComponent<PlayerView>();
-        HumanoidRig.Build(root, HumanoidLook.Survivor with { Shirt = Color.Hex(0x3F6FA8) }).Controller = CharacterBodies.PlayerController.Value;
+        var look = HumanoidLook.Survivor with { Shirt = Color.Hex(0x3F6FA8) };
+        HumanoidRig.Build(root, look).Controller = CharacterBodies.PlayerController.Value;
         AddHumanBody(root, character);
         AddCamera(root);
         AddSlots(root, HumanSlots);
         CharacterBodies.AddHitBoxes(root, CharacterBodies.HumanHitBoxes);
         inventory.DefaultHand = Fists();
         character.inventory = inventory;
+        // The spectator camera watches it after a death.
+        character.DeadReplacement = CorpseTemplates.Human(look);
         return root;
     }
 

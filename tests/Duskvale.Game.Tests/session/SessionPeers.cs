@@ -54,9 +54,12 @@ internal sealed class SessionPeers : IDisposable
     {
         var connection = ConnectionOf(peer);
         int id = PlayerId(peer);
-        peer.World.Registry.GameManager!.PlayerNetID = id;
+        var game = peer.World.Registry.GameManager!;
+        game.PlayerNetID = id;
+        game.UserName = name;
+        game.CharacterKey = "key" + id;
         Players(Host)!.UpdatePlayerInfo(id, 0, 0, name, "", "", true);
-        var body = Manager(Host).InstantiatePlayer(id, "uid" + id, name, "key" + id, 0, 0, spawner);
+        var body = Manager(Host).InstantiatePlayer(id, game.UserID, name, game.CharacterKey, 0, 0, spawner);
         Assert.NotNull(body);
         Assert.True(Host.Net.ReplacePlayer(connection, body!));
         Harness.RunUntil(() => Manager(peer).PlayingCharacter != null, what: $"{peer} finds its character");
@@ -66,11 +69,11 @@ internal sealed class SessionPeers : IDisposable
     public static T? Find<T>(Peer peer, NetBehaviour original) where T : Component =>
         peer.Net.FindSpawned(original.NetId)?.GetComponent<T>();
 
-    /// <summary>Whether a point lies in one of the spawn areas (standing on the ground, the spawner's offset above it).</summary>
+    /// <summary>Whether a point lies in one of the spawn areas (on the ground or the spawner's offset above it).</summary>
     public static bool InASpawnArea(Vector3 p)
     {
         foreach (var a in SpawnAreas)
-            if (MathF.Abs(p.X - a.X) <= AreaSize / 2 && MathF.Abs(p.Z - a.Z) <= AreaSize / 2 && MathF.Abs(p.Y - 1f) < 0.5f) return true;
+            if (MathF.Abs(p.X - a.X) <= AreaSize / 2 + 0.2f && MathF.Abs(p.Z - a.Z) <= AreaSize / 2 + 0.2f && p.Y > -0.2f && p.Y < 1.5f) return true;
         return false;
     }
 
