@@ -30,8 +30,9 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         var core = scene.CreateObject(CoreObjectName);
-        // The session manager and AI tag registry join this object as the game gains them.
+        // The AI tag registry joins this object as the game gains it.
         core.AddComponent<GameManager>();
+        SessionTemplates.AddSessionManager(core);
         var levels = core.AddComponent<LevelManager>();
         levels.LevelPresets = new[]
         {

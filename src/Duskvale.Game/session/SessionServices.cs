@@ -1,4 +1,4 @@
-// Korvo.playerManager and Korvo.NetworkGameplay are the convenience over the current world for scene-building code.
+// Korvo.gameNetwork, Korvo.playerManager and Korvo.NetworkGameplay are the convenience over the current world for scene-building code.
 #pragma warning disable RS0030
 namespace Duskvale.Game.Session;
 
@@ -7,6 +7,12 @@ public static class SessionServices
 {
     extension(KorvoRegistry registry)
     {
+        /// <summary>The session manager.</summary>
+        public GameNetwork? GameNetwork { get => registry.Get<GameNetwork>(); set => registry.Set(value); }
+
+        /// <summary>The lobby screen of the lobby scene; it enters itself when it starts.</summary>
+        public GameLobby? GameLobby { get => registry.Get<GameLobby>(); set => registry.Set(value); }
+
         /// <summary>The local player manager.</summary>
         public PlayerManager? PlayerManager { get => registry.Get<PlayerManager>(); set => registry.Set(value); }
 
@@ -22,6 +28,13 @@ public static class SessionServices
 
     extension(Korvo)
     {
+        /// <summary>The session manager of the current world.</summary>
+        public static GameNetwork? gameNetwork
+        {
+            get => Korvo.Current.GameNetwork;
+            set => Korvo.Writable.GameNetwork = value;
+        }
+
         /// <summary>The player manager of the current world.</summary>
         public static PlayerManager? playerManager
         {
