@@ -202,6 +202,7 @@ public partial class LobbyManager
 
     private void HandleServerConnected(NetworkConnection connection)
     {
+        if (!_inCharge) return;
         LobbyConnectionState state = StateOf(connection);
         if (connection.IsLocal || JoinGuard == null)
         {
@@ -213,11 +214,13 @@ public partial class LobbyManager
 
     private void HandleServerReady(NetworkConnection connection)
     {
+        if (!_inCharge) return;
         if (StateOf(connection).Admitted) ConnectionInScene(connection);
     }
 
     private void HandleServerDisconnected(NetworkConnection connection, string reason)
     {
+        if (!_inCharge) return;
         if (!_states.Remove(connection, out LobbyConnectionState? state)) return;
         _lobbyScratch.Clear();
         _lobbyScratch.AddRange(state.LobbyPlayers);
@@ -231,10 +234,14 @@ public partial class LobbyManager
         if (state.Admitted) OnLobbyServerDisconnect(connection);
     }
 
-    private void HandleServerError(NetworkConnection? connection, int code, string message) => OnServerError(connection, code, message);
+    private void HandleServerError(NetworkConnection? connection, int code, string message)
+    {
+        if (_inCharge) OnServerError(connection, code, message);
+    }
 
     private void HandleJoinTokenMessage(NetworkConnection connection, NetworkReader reader)
     {
+        if (!_inCharge) return;
         LobbyConnectionState state = StateOf(connection);
         if (state.Admitted || JoinGuard == null) return;
         string? token = reader.ReadString();
