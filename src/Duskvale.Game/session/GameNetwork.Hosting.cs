@@ -114,6 +114,18 @@ public sealed partial class GameNetwork
         if (player && player.HasAuthority && !player.ReadyToBegin) player.RemovePlayer();
     }
 
+    /// <summary>Besides a matchmaker's token, a host with a password asks a direct join for it.</summary>
+    protected override bool RequiresJoinToken => base.RequiresJoinToken || HostPassword.Length > 0;
+
+    protected override JoinTokenStatus CheckJoinToken(string? token)
+    {
+        if (token == null || !token.StartsWith(PasswordPrefix, StringComparison.Ordinal)) return base.CheckJoinToken(token);
+        if (HostPassword.Length == 0) return JoinTokenStatus.Malformed;
+        var given = System.Text.Encoding.UTF8.GetBytes(token[PasswordPrefix.Length..]);
+        var expected = System.Text.Encoding.UTF8.GetBytes(HostPassword);
+        return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(given, expected) ? JoinTokenStatus.Valid : JoinTokenStatus.BadSignature;
+    }
+
     // The credential a direct join shows when the host is protected by a password.
     internal static string PasswordCredential(string password) => PasswordPrefix + password;
 
