@@ -11,7 +11,7 @@ namespace Duskvale.Game.UI;
 /// map, scoreboard, menu, end screens) around a fixed set of widgets that follow the played
 /// character every frame. Every widget is optional; a missing one skips its step.
 /// </summary>
-public sealed class PlayerHUDCanvas : PanelsManager, IHud, IRegisteredManager
+public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegisteredManager
 {
     public const string InventoryTradePage = "InventoryTrade";
     private const float InfoHold = 0.1f;

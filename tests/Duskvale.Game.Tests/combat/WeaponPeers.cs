@@ -22,6 +22,7 @@ internal sealed class WeaponPeers : IDisposable
         Harness = new PeerHarness(net =>
         {
             var survivor = CharacterTemplates.Survivor();
+            survivor.Name = "Armed survivor"; // the boot scene's character presets register the plain one
             survivor.AddComponent<FPSController>();
             net.RegisterTemplate(survivor);
             _survivors[net] = survivor;
