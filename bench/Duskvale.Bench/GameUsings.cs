@@ -6,3 +6,4 @@ global using Duskvale.Game.Decoration;
 global using Duskvale.Game.Items;
 global using Duskvale.Game.Persistence;
 global using Duskvale.Game.UI;
+global using Duskvale.Game.Vehicles;

@@ -53,6 +53,9 @@ public partial class CharacterInventory
         return null;
     }
 
+    /// <summary>New stacks the inventory still takes; <see cref="int.MaxValue"/> when it is not limited.</summary>
+    public int FreeStackSlots => Limited ? Math.Max(0, LimitedSlot - _stacks.CountStacks()) : int.MaxValue;
+
     // ---- removing -----------------------------------------------------------------------------
 
     /// <summary>Removes units from the first stack of that item id.</summary>

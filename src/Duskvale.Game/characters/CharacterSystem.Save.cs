@@ -67,15 +67,21 @@ public partial class CharacterSystem : ISavedCharacter
 
     // ---- what the save store reads and sets ----------------------------------------------------
 
-    ISavedInventory? ISavedCharacter.SavedInventory => inventory ? inventory : null;
+    // The identity (player id, name, character key) and the health are the synchronised fields the
+    // server gave this body; the needs belong to the sibling component that keeps them, when there is one.
 
-    ISavedNeeds? ISavedCharacter.SavedNeeds => GetComponent<ISavedNeeds>();
+    /// <summary>The stacks and slots of the sibling inventory; none for a body without one (a zombie, an animal).</summary>
+    public ISavedInventory? SavedInventory => inventory ? inventory : null;
 
-    Vector3 ISavedCharacter.WorldPosition => Transform.Position;
+    /// <summary>The survival needs of the sibling component that keeps them; none when the body has none.</summary>
+    public ISavedNeeds? SavedNeeds => GetComponent<ISavedNeeds>();
+
+    public Vector3 WorldPosition => Transform.Position;
 
     byte ISavedCharacter.HPmax => HPmax;
 
-    /// <summary>Puts the body at a saved position at once, without gliding there from where it stood.</summary>
+    // Not the walk of the same name: a loaded record puts the body where it was saved, without gliding
+    // there. The smoothed velocity starts from there, so the move is no sprint for the animation and the step sounds.
     void ISavedCharacter.MoveTo(Vector3 position)
     {
         Transform.Position = position;

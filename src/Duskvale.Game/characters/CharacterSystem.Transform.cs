@@ -6,9 +6,21 @@ namespace Duskvale.Game.Characters;
 
 // Position and heading between the peers. The side that moves a character (its owner's client, or
 // the server for characters no player owns) samples it a few times a second on the unreliable
-// channel; every other copy glides from the previous sample to the newest over one interval.
+// channel. Every other copy aims at where the mover is now rather than where it was: the newest
+// sample carried forward by the velocity between the last two, for the sample's estimated age.
 public partial class CharacterSystem
 {
+    /// <summary>Longest a sample is carried forward: a character that stopped or turned overshoots by this much at most.</summary>
+    public const float ExtrapolationLimit = 0.5f;
+
+    /// <summary>Faster than this between two samples is a jump (a respawn, a move by the server), not a walk.</summary>
+    public const float MaxExtrapolatedSpeed = 25f;
+
+    // Horizontal velocity between the last two samples, and how long the newest had travelled when it arrived.
+    [NotCloned] private Vector3 _sampleVelocity;
+    [NotCloned] private float _sampleTransit;
+    [NotCloned] private bool _hasSample;
+
     /// <summary>The owner's sample, relayed by the server to every copy; nothing in it is checked.</summary>
     [Channel(1)]
     public void CmdUpdateTransform(Vector3 position, float rotationY)
@@ -33,6 +45,33 @@ public partial class CharacterSystem
         positionLastTrip = newposition;
         positionInterpolate = Transform.Position;
         rotationInterpolate = Transform.Rotation;
+        _sampleVelocity = _hasSample ? SampleVelocity(positionLate, newposition, latencyTime) : Vector3.Zero;
+        _hasSample = true;
+        _sampleTransit = EstimatedTransit();
+    }
+
+    // The walk between two samples; a lost sample between them only makes the span longer. Height is
+    // left out: a jump or a fall carried forward would put the copy under the ground.
+    private static Vector3 SampleVelocity(in Vector3 from, in Vector3 to, float seconds)
+    {
+        if (!(seconds > 0f)) return Vector3.Zero;
+        var velocity = (to - from) / seconds;
+        velocity.Y = 0f;
+        return velocity.LengthSquared() > MaxExtrapolatedSpeed * MaxExtrapolatedSpeed ? Vector3.Zero : velocity;
+    }
+
+    // Half a round trip per leg the sample crossed: on a client, a player's sample has come from that
+    // player's client through the server (the host's own player is one leg, counted as two), one the
+    // server makes comes straight from there; on the server, a sample comes from its owner's client.
+    private float EstimatedTransit()
+    {
+        var network = Network;
+        if (network == null) return 0f;
+        NetworkConnection? link = network.IsServer ? ConnectionToClient : network.ClientConnection;
+        if (link == null) return 0f;
+        int legs = !network.IsServer && NetID != -1 ? 2 : 1;
+        int roundTrip = link.RoundTripMs;
+        return roundTrip > 0 ? legs * roundTrip * 0.0005f : 0f;
     }
 
     private void UpdatePosition()
@@ -75,15 +114,17 @@ public partial class CharacterSystem
         }
     }
 
-    // Glides from the sample before the newest to the newest over the time between their arrivals.
+    // Carries the drawn position along with the estimated velocity and eases it towards where the
+    // mover should be now, so a fresh sample corrects the copy without a jump and without a lag.
     private void FollowSamples(float now, bool seated)
     {
-        float t = SampleProgress(now);
         if (!seated)
         {
-            positionInterpolate = Vec.Lerp(positionLate, positionSync, t);
-            Transform.Position = Vec.Lerp(Transform.Position, positionInterpolate, 0.6f);
+            var velocity = ExtrapolatedVelocity(now);
+            positionInterpolate = ExtrapolatedPosition(now);
+            Transform.Position = Vec.Lerp(Transform.Position + velocity * FrameTime, positionInterpolate, 0.6f);
         }
+        float t = SampleProgress(now);
         var current = Transform.Rotation;
         var target = Rot.Euler(Rot.ToEuler(current).X, rotationYSync, 0f);
         rotationInterpolate = Rot.Lerp(current, target, t);
@@ -91,8 +132,21 @@ public partial class CharacterSystem
     }
 
     /// <summary>
-    /// How far the glide between the last two samples has come, 0 to 1. Before the second arrival the
-    /// time between arrivals is 0, and the copy goes straight to the newest sample.
+    /// Where the mover should be now: the newest sample carried forward for its age (its transit and
+    /// the time since it arrived, up to <see cref="ExtrapolationLimit"/>). Before the second sample,
+    /// and for a dead body, that is the newest sample itself.
+    /// </summary>
+    public Vector3 ExtrapolatedPosition(float now) => positionSync + _sampleVelocity * SampleAge(now) * (IsAlive ? 1f : 0f);
+
+    // The velocity of the extrapolated point: none once the sample is carried as far as it goes.
+    private Vector3 ExtrapolatedVelocity(float now) =>
+        IsAlive && now - timeLastTrip < ExtrapolationLimit ? _sampleVelocity : Vector3.Zero;
+
+    private float SampleAge(float now) => _sampleTransit + Mathx.Clamp(now - timeLastTrip, 0f, ExtrapolationLimit);
+
+    /// <summary>
+    /// How far the turn towards the newest heading has come, 0 to 1. Before the second arrival the
+    /// time between arrivals is 0, and the copy turns straight to the newest heading.
     /// </summary>
     private float SampleProgress(float now)
     {

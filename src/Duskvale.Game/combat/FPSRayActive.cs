@@ -30,9 +30,11 @@ public class FPSRayActive : Component
     public string[] DestroyerTag = { "scene" };
 
     // Filled per query; hit handlers may run queries of their own, so every result is copied here.
-    [NotCloned] private readonly List<Collider> _found = new(16);
-    [NotCloned] private readonly List<RaycastHit> _hits = new(16);
-    [NotCloned] private readonly RandomSource _spread = new(0);
+    // Cloned (as empty lists of their own) rather than [NotCloned], which would leave a spawned body without them.
+    private readonly List<Collider> _found = new(16);
+    private readonly List<RaycastHit> _hits = new(16);
+    // Shared by clones: every shot reseeds it before it draws, on the one game thread.
+    private readonly RandomSource _spread = new(0);
 
     /// <summary>
     /// Fires <paramref name="num"/> rays of length <paramref name="size"/>, each spread from the

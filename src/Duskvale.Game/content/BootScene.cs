@@ -30,15 +30,18 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         var core = scene.CreateObject(CoreObjectName);
-        // The session manager, character manager, crafting recipes, player manager and AI tag
-        // registry join this object as the game gains them.
+        // The session manager, character manager, player manager and AI tag registry join this
+        // object as the game gains them.
         core.AddComponent<GameManager>();
         var levels = core.AddComponent<LevelManager>();
         levels.LevelPresets = new[]
         {
             new LevelPreset { LevelName = "Duskvale", Detail = "Forest valley with a town, farms and a river.", SceneName = "duskvale" },
         };
-        core.AddComponent<ItemManager>().ItemsList = ItemTemplates.BuildAll();
+        var items = ItemTemplates.BuildAll();
+        core.AddComponent<ItemManager>().ItemsList = items;
+        // The recipe table is checked here, once: a bad row is left out with a line in the log.
+        core.AddComponent<ItemCrafterManager>().ItemCraftList = RecipeBook.Crafting(items, scene.World.Log);
         core.AddComponent<PlayerSave>();
         core.AddComponent<KorvoManager>();
     }

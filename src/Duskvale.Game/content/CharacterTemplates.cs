@@ -50,7 +50,7 @@ public static class CharacterTemplates
 
     /// <summary>
     /// The survivor: a replicated human with skeleton, capsule and motor, first-person camera,
-    /// inventory with every slot, bare hands, hit boxes on head, chest and legs under the head
+    /// inventory with every slot, hunger and thirst, bare hands, hit boxes on head, chest and legs under the head
     /// wear, the vest and the boots, and the dead character's drop.
     /// </summary>
     public static GameObject Survivor(string name = SurvivorName, HumanoidLook? look = null)
@@ -61,6 +61,7 @@ public static class CharacterTemplates
         var character = root.AddComponent<HumanCharacter>();
         var inventory = root.AddComponent<CharacterInventory>();
         root.AddComponent<CharacterItemDroper>();
+        root.AddComponent<CharacterLiving>();
         root.AddComponent<PlayerView>();
         HumanoidRig.Build(root, look).Controller = CharacterBodies.HumanController.Value;
         AddHumanBody(root, character);
@@ -123,6 +124,7 @@ public static class CharacterTemplates
         var character = root.AddComponent<PlayerCharacter>();
         var inventory = root.AddComponent<CharacterInventory>();
         root.AddComponent<CharacterItemDroper>();
+        root.AddComponent<CharacterLiving>();
         root.AddComponent<PlayerView>();
         HumanoidRig.Build(root, HumanoidLook.Survivor with { Shirt = Color.Hex(0x3F6FA8) }).Controller = CharacterBodies.PlayerController.Value;
         AddHumanBody(root, character);

@@ -45,6 +45,20 @@ public sealed class ItemRow
     public bool Scope { get; init; }
     public int UsingType { get; init; }
 
+    // What using the item does to its holder (food and medicine) or to the nearest car (fuel).
+    public byte HealthPlus { get; init; }
+
+    /// <summary>Seconds of pill regeneration given.</summary>
+    public byte PillPlus { get; init; }
+
+    public byte FoodPlus { get; init; }
+    public byte WaterPlus { get; init; }
+    public float FuelPlus { get; init; }
+
+    // The item's place in the recipes: every ingredient is used by a recipe, every crafted item made by one.
+    public bool Ingredient { get; init; }
+    public bool Crafted { get; init; }
+
     public Color MainColor => Color.Hex(Main);
     public Color AccentColor => Color.Hex(Accent);
 }

@@ -89,7 +89,9 @@ public static class ItemTemplates
                 thrower.Item.AddComponent<NetworkIdentity>();
                 break;
             case ItemViewKind.Use:
-                view.AddComponent<FPSItemUsing>().UsingType = row.UsingType;
+                var user = view.AddComponent<FPSItemUsing>();
+                user.UsingType = row.UsingType;
+                user.Item = UseEffect(row);
                 break;
             case ItemViewKind.Place:
                 var placer = view.AddComponent<FPSItemPlacing>();
@@ -104,6 +106,28 @@ public static class ItemTemplates
                 break;
         }
         return view;
+    }
+
+    // What a used item leaves on its holder for one frame: healing and pills, food and water, fuel for a car.
+    private static GameObject? UseEffect(ItemRow row)
+    {
+        bool heals = row.HealthPlus > 0 || row.PillPlus > 0, feeds = row.FoodPlus > 0 || row.WaterPlus > 0, fuels = row.FuelPlus > 0f;
+        if (!heals && !feeds && !fuels) return null;
+        var effect = GameObject.CreateTemplate(row.Name + " (effect)");
+        if (heals)
+        {
+            var food = effect.AddComponent<ApplyFood>();
+            food.HealthPlus = row.HealthPlus;
+            food.DrinkPlus = row.PillPlus;
+        }
+        if (feeds)
+        {
+            var needs = effect.AddComponent<ApplyNeeds>();
+            needs.FoodPlus = row.FoodPlus;
+            needs.WaterPlus = row.WaterPlus;
+        }
+        if (fuels) effect.AddComponent<FuelApplying>().FuelPlus = row.FuelPlus;
+        return effect;
     }
 
     private static void Weapon(FPSWeaponEquipment weapon, ItemRow row)

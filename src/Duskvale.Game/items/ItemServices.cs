@@ -12,6 +12,9 @@ public static class ItemServices
         /// <summary>The item database.</summary>
         public ItemManager? ItemManager { get => registry.Get<ItemManager>(); set => registry.Set(value); }
 
+        /// <summary>The crafting recipes and the batch crafted on this device.</summary>
+        public ItemCrafterManager? ItemCraftManager { get => registry.Get<ItemCrafterManager>(); set => registry.Set(value); }
+
         /// <summary>Items lying in the world (enabled world copies, not templates).</summary>
         public LiveSet<ItemData> LiveItems => registry.Members<ItemData>();
     }
@@ -29,6 +32,13 @@ public static class ItemServices
         {
             get => Korvo.Current.ItemManager;
             set => Korvo.Writable.ItemManager = value;
+        }
+
+        /// <summary>The crafting recipes of the current world.</summary>
+        public static ItemCrafterManager? itemCraftManager
+        {
+            get => Korvo.Current.ItemCraftManager;
+            set => Korvo.Writable.ItemCraftManager = value;
         }
     }
 }

@@ -106,7 +106,7 @@ public sealed class CharacterSyncTests
     }
 
     [Fact]
-    public void Before_its_first_sample_a_copy_goes_straight_to_the_synchronised_position_then_glides_between_samples()
+    public void Before_its_first_sample_a_copy_goes_straight_to_the_synchronised_position_then_aims_ahead_of_the_newest()
     {
         using var peers = new CharacterPeers(clients: 1);
         // Samples so rare that none arrives during the first part of the test.
@@ -123,15 +123,24 @@ public sealed class CharacterSyncTests
         peers.Harness.RunFrames(20);
         Assert.True(Vector3.Distance(copy.Transform.Position, new Vector3(3, 0, 4)) < 0.01f);
 
-        // Two samples 0.5 s apart: a quarter of an interval after the second, the copy is a quarter of the way.
+        // Two samples 0.5 s and 4 m apart: the copy aims ahead of the newest at their speed, for as long
+        // as the newest has been here, and no further than half a second's walk past it.
         wolf.RpcUpdateTransform(new Vector3(3, 0, 4), 0f);
         peers.RunSeconds(0.5f);
         wolf.RpcUpdateTransform(new Vector3(3, 0, 8), 0f);
         peers.Harness.RunUntil(() => copy.positionSync.Z == 8f);
-        float arrived = copy.timeLastTrip;
-        peers.Harness.RunUntil(() => client.World.Clock.TimeSinceStart - arrived >= copy.latencyTime / 4f);
-        float t = (client.World.Clock.TimeSinceStart - arrived) / copy.latencyTime;
-        Assert.Equal(4f + 4f * t, copy.positionInterpolate.Z, 2);
+        float arrived = copy.timeLastTrip, speed = 4f / copy.latencyTime;
+        peers.Harness.RunUntil(() => client.World.Clock.TimeSinceStart - arrived >= 0.125f);
+        Assert.Equal(8f + speed * (client.World.Clock.TimeSinceStart - arrived), copy.positionInterpolate.Z, 2);
+        Assert.Equal(copy.positionInterpolate.Z, copy.Transform.Position.Z, 1);
+        peers.RunSeconds(1f);
+        Assert.Equal(8f + speed * CharacterSystem.ExtrapolationLimit, copy.Transform.Position.Z, 2);
+
+        // A jump of 40 m in a quarter of a second is a move by the server, not a walk: the copy goes there and stays.
+        peers.RunSeconds(0.25f);
+        wolf.RpcUpdateTransform(new Vector3(3, 0, 48), 0f);
+        peers.RunSeconds(1f);
+        Assert.Equal(48f, copy.Transform.Position.Z, 2);
     }
 
     [Fact]
@@ -168,6 +177,62 @@ public sealed class CharacterSyncTests
             Assert.True(Vector3.Distance(CharacterPeers.CopyOn(peer, wolf).Transform.Position, wolf.Transform.Position) < 0.05f, $"wolf on {peer}");
             Assert.True(Vector3.Distance(CharacterPeers.CopyOn(peer, player).Transform.Position, own.Transform.Position) < 0.05f, $"player on {peer}");
             Assert.Equal(Rot.ToEuler(own.Transform.Rotation).Y, Rot.ToEuler(CharacterPeers.CopyOn(peer, player).Transform.Rotation).Y, 1);
+        }
+    }
+
+    public static TheoryData<bool, double> Movers => new()
+    {
+        // A player's character, driven on its client and relayed by the server: two lossy legs. The
+        // round trip is measured on the reliable channel, delayed here as a real link delays both.
+        { true, 0.1 },
+        // A character the server drives: one lossy leg, and a round trip that tells nothing of its delay.
+        { false, 0.0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Movers))]
+    public void A_copy_of_a_character_walking_straight_stays_close_to_it_under_delay_and_loss(bool player, double reliableDelay)
+    {
+        var lossy = new LinkConditions { Seed = 23, UnreliableDelaySeconds = 0.1, UnreliableLoss = 0.2, ReliableDelaySeconds = reliableDelay };
+        using var peers = new CharacterPeers(clients: 2, lossy);
+        var walking = new[] { new BodyStatePreset { MoveSpeed = 5f, MoveSpeedMax = 5f } };
+        CharacterSystem mover;
+        CharacterSystem original;
+        if (player)
+        {
+            original = peers.SpawnPlayer(peers.Clients[0], new Vector3(-95, 0, 0));
+            mover = CharacterPeers.CopyOn(peers.Clients[0], original);
+        }
+        else
+        {
+            original = mover = peers.SpawnAnimal(new Vector3(-95, 0, 0));
+        }
+        mover.MovementPreset = walking;
+        peers.Harness.RunUntil(() => peers.Harness.Peers.All(p => CharacterPeers.Find(p, original) != null));
+        var copies = peers.Harness.Peers.Select(p => CharacterPeers.CopyOn(p, original)).Where(c => c != mover).ToList();
+
+        var errors = new List<float>();
+        var start = mover.Transform.Position;
+        const int frames = 36 * 60;
+        for (int f = 0; f < frames; f++)
+        {
+            mover.MoveTo(Vec.Right);
+            peers.Harness.RunFrames(1);
+            if (f < 120) continue; // up to speed, and samples under way
+            foreach (var copy in copies) errors.Add(Vector3.Distance(copy.Transform.Position, mover.Transform.Position));
+        }
+        float speed = (mover.Transform.Position.X - start.X) / (frames * TestWorld.Frame);
+        Assert.InRange(speed, 4.5f, 5.1f);
+        errors.Sort();
+        Assert.True(errors[(int)(errors.Count * 0.95)] < 1.5f, $"p95 {errors[(int)(errors.Count * 0.95)]:0.00} m, p50 {errors[errors.Count / 2]:0.00} m");
+
+        // Killed mid-stride, it sends no more samples: its copies stop at the last one, not half a second past it.
+        original.ApplyDamage(255, Vec.Forward, -1, 0);
+        peers.RunSeconds(1.5f);
+        foreach (var copy in copies)
+        {
+            Assert.False(copy.IsAlive);
+            Assert.True(Vector3.Distance(copy.Transform.Position, copy.positionSync) < 0.01f, $"{copy.Transform.Position} rests at {copy.positionSync}");
         }
     }
 

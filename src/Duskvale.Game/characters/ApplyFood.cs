@@ -1,0 +1,26 @@
+using Duskvale.Engine;
+
+namespace Duskvale.Game.Characters;
+
+/// <summary>
+/// The effect of a food or medicine item, spawned on its holder when the item is used: it heals the
+/// human at the root of its hierarchy and gives it pills, then removes itself.
+/// </summary>
+public class ApplyFood : Component
+{
+    /// <summary>Pill seconds given (the field keeps its designer name).</summary>
+    public byte DrinkPlus = 10;
+
+    public byte HealthPlus = 10;
+
+    protected override void Start()
+    {
+        var human = Transform.Root.GameObject.GetComponent<HumanCharacter>();
+        if (human)
+        {
+            human!.UseHeal(HealthPlus);
+            human.UsePill(DrinkPlus);
+        }
+        Destroy(GameObject);
+    }
+}
