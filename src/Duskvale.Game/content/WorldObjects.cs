@@ -51,7 +51,7 @@ public sealed class WorldObjects
     private WorldObjects(World world)
     {
         StockBox = MakeStockBox();
-        TreasureBox = MakeTreasureBox();
+        TreasureBox = MakeTreasureBox(MapLoot.Items(MapLoot.Table(LootPlace.Military, world.Items)));
         SupplyCrate = MakeSupplyCrate();
         Backpack = MakeBackpack();
         var spawner = world.Spawner;
@@ -74,6 +74,9 @@ public sealed class WorldObjects
     /// <summary>A stock box whose contents are kept under <paramref name="stockKey"/> (its unique id) from one game to the next.</summary>
     public static void FurnishStockBox(GameObject box, string stockKey, int slots = 20)
     {
+        // Solid, but on the default layer: the walkable surface is built for the scenery, and a box
+        // is a thing one walks up to.
+        box.Layer = Layers.Default;
         box.AddComponent<NetworkIdentity>();
         var inventory = box.AddComponent<CharacterInventory>();
         inventory.Limited = true;
@@ -104,9 +107,10 @@ public sealed class WorldObjects
 
     /// <summary>
     /// A door leaf of <paramref name="width"/> by <paramref name="height"/> hinged at the object's
-    /// origin, reaching along +X; interacting with the leaf swings it inwards (towards -Z) for everybody.
+    /// origin, reaching along +X; interacting with the leaf swings it by <paramref name="openAngle"/>
+    /// degrees about the vertical (positive turns it towards -Z) for everybody.
     /// </summary>
-    public static GameObject Door(Scene scene, Transform parent, Vector3 hingeLocal, float yaw, float width, float height)
+    public static GameObject Door(Scene scene, Transform parent, Vector3 hingeLocal, float yaw, float width, float height, float openAngle)
     {
         var door = scene.CreateObject("Door");
         door.Transform.SetParent(parent, false);
@@ -119,7 +123,7 @@ public sealed class WorldObjects
         leaf.Layer = Layers.Doors;
         leaf.Transform.SetParent(door.Transform, false);
         frame.Hinge = leaf.Transform;
-        frame.OpenAngle = 100f;
+        frame.OpenAngle = openAngle;
         var opener = leaf.AddComponent<DoorOpener>();
         opener.Door = frame;
         opener.ActiveText = "Door";
@@ -137,10 +141,11 @@ public sealed class WorldObjects
         return box;
     }
 
-    private static GameObject MakeTreasureBox()
+    // A cache out in the wilds: military finds.
+    private static GameObject MakeTreasureBox(ItemData[] loot)
     {
         var box = GameObject.CreateTemplate(TreasureBoxName);
-        FurnishTreasureBox(box, Array.Empty<ItemData>());
+        FurnishTreasureBox(box, loot);
         return box;
     }
 

@@ -63,6 +63,9 @@ public class DoorFrame : NetBehaviour
 
     public void Access(Component character) => AccessDoor(DoorKey);
 
+    /// <summary>Reached by "Pickup" when the door itself is named (the direct interaction by network id); the ray reaches the leaf's opener.</summary>
+    public void Pickup(Component character) => Access(character);
+
     /// <summary>The change hook: every peer shows the new state.</summary>
     public void OnDoorOpen(bool open)
     {
