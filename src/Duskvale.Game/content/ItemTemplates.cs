@@ -57,12 +57,13 @@ public static class ItemTemplates
     /// <summary>Thinnest side of the volume the interaction ray finds a lying item by.</summary>
     public const float LeastPickupSide = 0.12f;
 
-    // A trigger around the model: the interaction ray and hands find the item, walkers pass through it.
-    private static void PickupVolume(GameObject go, Mesh model)
+    // A box around the model on the pickup layer: the interaction ray and hands find the item, walkers pass through it.
+    public static void PickupVolume(GameObject go, Mesh model) => PickupVolume(go, model.Bounds);
+
+    public static void PickupVolume(GameObject go, Bounds bounds)
     {
-        var bounds = model.Bounds;
+        go.Layer = Layers.Pickups;
         var collider = go.AddComponent<BoxCollider>();
-        collider.IsTrigger = true;
         collider.Size = Vector3.Max(bounds.Size, new Vector3(LeastPickupSide));
         collider.Center = new Vector3(bounds.Center.X, MathF.Max(bounds.Center.Y, LeastPickupSide / 2), bounds.Center.Z);
     }

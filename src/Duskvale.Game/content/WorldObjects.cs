@@ -177,10 +177,7 @@ public sealed class WorldObjects
         var backpack = bag.AddComponent<ItemBackpack>();
         backpack.ItemName = BackpackName;
         Model(bag, TreasureMesh.Value);
-        var collider = bag.AddComponent<BoxCollider>();
-        collider.IsTrigger = true;
-        collider.Size = TreasureBoxSize;
-        collider.Center = new Vector3(0, TreasureBoxSize.Y / 2, 0);
+        ItemTemplates.PickupVolume(bag, TreasureMesh.Value);
         return bag;
     }
 
