@@ -22,6 +22,7 @@ public static class GameContent
         (DuskvaleMap.NightName, BootScene.WithCore(DuskvaleMap.BuildNight)),
         (DuskvaleMap.AerialName, BootScene.WithCore(DuskvaleMap.BuildAerial)),
         (CharactersScene.Name, BootScene.WithCore(CharactersScene.Build)),
+        (StreetScene.Name, BootScene.WithCore(StreetScene.Build)),
     };
 
     public static void RegisterScenes(World world)

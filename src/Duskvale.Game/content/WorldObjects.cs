@@ -54,8 +54,8 @@ public sealed class WorldObjects
         TreasureBox = MakeTreasureBox(MapLoot.Items(MapLoot.Table(LootPlace.Military, world.Items)));
         SupplyCrate = MakeSupplyCrate();
         Backpack = MakeBackpack();
-        var spawner = world.Spawner;
-        if (spawner == null) return;
+        // A map builds its spawners before the managers start, so the network system is asked directly then.
+        var spawner = world.Spawner ?? NetworkSystemSpawner.Of(world);
         foreach (var template in new[] { StockBox, TreasureBox, SupplyCrate, Backpack }) spawner.RegisterSpawnable(template);
     }
 
