@@ -20,6 +20,7 @@ var benchmarks = new List<IBenchmark>
     new SaveBenchmark(),
     new HitsBenchmark(),
     new SessionBenchmark(),
+    new WorldItemsBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

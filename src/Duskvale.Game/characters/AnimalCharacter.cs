@@ -53,6 +53,8 @@ public class AnimalCharacter : CharacterSystem
 
     public void AfterAttack() { }
 
+    public override void OnThisThingDead() => HumanCharacter.DropLootOnServer(this);
+
     public override void SetEnable(bool enable)
     {
         EnableBodyParts(enable);

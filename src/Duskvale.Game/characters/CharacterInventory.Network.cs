@@ -11,10 +11,11 @@ public partial class CharacterInventory
     public void CmdAddItemSync(string itemid, int num, int numtag, int shortcut)
     {
         if (SendCommand(nameof(CmdAddItemSync), itemid, num, numtag, shortcut)) return;
-        if (!PeerTrade) return;
+        if (!PeerTrade || !TradeAllowed("Putting " + itemid)) return;
         Log?.Info("***Reciev Trad from " + itemid);
         var template = Database?.CloneItemDataByIndex(itemid ?? "");
         if (template == null) return;
+        if (!UnitsAllowed("Putting", template, num)) return;
         PeerTrade!.AddItemByItemData(template, num, numtag, shortcut);
     }
 
@@ -22,9 +23,32 @@ public partial class CharacterInventory
     public void CmdRemoveItemSync(int index, int num)
     {
         if (SendCommand(nameof(CmdRemoveItemSync), index, num)) return;
-        if (!PeerTrade) return;
+        if (!PeerTrade || !TradeAllowed("Taking")) return;
         Log?.Info("Remove " + PeerTrade!.Name + " index " + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        PeerTrade!.RemoveItemByCollectorIndex(index, num);
+        // The client adds what it takes to its own stacks: more than the box holds would be made from nothing.
+        var stack = PeerTrade!._stacks.At(index);
+        if (stack == null || num < 1 || num > stack.Num)
+        {
+            Log?.Warning($"Taking {num} from position {index} of \"{PeerTrade.Name}\" by \"{Name}\" refused: the box holds {stack?.Num ?? 0} there");
+            return;
+        }
+        PeerTrade.RemoveItemByCollectorIndex(index, num);
+    }
+
+    // A client's trade with a box it is not next to (it walked off, or never came) is refused.
+    private bool TradeAllowed(string what)
+    {
+        var box = PeerTrade ? PeerTrade!.GetComponent<ItemStocker>() : null;
+        return !box || box!.AllowsTrade(this, what);
+    }
+
+    // What a client puts into a box: at least one unit, and no more than one stack of that item holds.
+    private bool UnitsAllowed(string what, ItemData template, int num)
+    {
+        int limit = Math.Min(ItemStackList.UnitLimit(template), CharacterItemDroper.MostUnitsPerEntry);
+        if (num >= 1 && num <= limit) return true;
+        Log?.Warning($"{what} {num} x \"{template.ItemID}\" into \"{PeerTrade!.Name}\" by \"{Name}\" refused: between 1 and {limit} units");
+        return false;
     }
 
     /// <summary>Lays units of an item in the world for everybody.</summary>
@@ -44,7 +68,10 @@ public partial class CharacterInventory
     public void CmdPutCollector(string itemid, int invid, int num, int numtag)
     {
         if (SendCommand(nameof(CmdPutCollector), itemid, invid, num, numtag)) return;
-        if (PeerTrade) PeerTrade!.putCollector(itemid, invid, num, numtag);
+        if (!PeerTrade || !TradeAllowed("Swapping " + itemid)) return;
+        var template = Database?.GetItemDataByID(itemid ?? "");
+        if (template != null && !UnitsAllowed("Swapping", template, num)) return;
+        PeerTrade!.putCollector(itemid, invid, num, numtag);
     }
 
     /// <summary>The longest attachment text this character's slots can need: the longest item index (or -1) and a separator per slot.</summary>

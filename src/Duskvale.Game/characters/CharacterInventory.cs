@@ -9,7 +9,7 @@ namespace Duskvale.Game.Characters;
 /// of a box) is the authority, and the other copies only follow the attachment text the owner
 /// publishes through the server in <see cref="StickerTextData"/>.
 /// </summary>
-public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttachmentSlots, ISavedInventory, ICraftingInventory
+public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttachmentSlots, ISavedInventory, ICraftingInventory, ITradeInventory
 {
     /// <summary>The character on the same object; none on a stock box.</summary>
     public CharacterSystem? character;

@@ -88,6 +88,15 @@ public class HumanCharacter : CharacterSystem
     {
         var droper = GetComponent<CharacterItemDroper>();
         if (droper) droper!.DropItem();
+        DropLootOnServer(this);
+    }
+
+    /// <summary>The loot of a dead bot or animal, laid by the server only.</summary>
+    internal static void DropLootOnServer(CharacterSystem dead)
+    {
+        if (!dead.IsServer) return; // the loot is spawned for everybody
+        var loot = dead.GetComponent<ItemDropAfterDead>();
+        if (loot) loot!.DropItem();
     }
 
     public override void OnRespawn()

@@ -61,7 +61,8 @@ public static class CharacterBodies
         motor.layerMask = Layers.Terrain;
         var audio = root.AddComponent<AudioSource>();
         audio.SpatialBlend = 1f;
-        root.AddComponent<FPSRayActive>();
+        // Shots pass over the items lying on the ground; the interaction ray still finds them.
+        root.AddComponent<FPSRayActive>().IgnoreTag = new[] { "Player", ItemData.PickupTag };
         root.AddComponent<HitBoxHistory>();
         root.AddComponent<CharacterFootStep>().FoodSteps = new[] { SynthClips.Footstep };
         return motor;

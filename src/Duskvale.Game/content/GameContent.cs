@@ -25,6 +25,7 @@ public static class GameContent
         (CharactersScene.Name, BootScene.WithCore(CharactersScene.Build)),
         (HudScene.Name, BootScene.WithCore(HudScene.Build)),
         (RangeScene.Name, BootScene.WithCore(RangeScene.Build)),
+        (StreetScene.Name, BootScene.WithCore(StreetScene.Build)),
     };
 
     public static void RegisterScenes(World world)

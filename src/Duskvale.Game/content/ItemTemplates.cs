@@ -1,3 +1,4 @@
+using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
@@ -36,6 +37,7 @@ public static class ItemTemplates
         var go = ModelObject(row.Name, index);
         go.Tag = ItemTag;
         go.AddComponent<NetworkIdentity>();
+        PickupVolume(go, ModelOf(index));
         var item = go.AddComponent<ItemData>();
         item.ImageSprite = IconOf(index);
         item.ItemName = row.Name;
@@ -50,6 +52,20 @@ public static class ItemTemplates
         if (row.Equip != EquipType.None) item.ItemEquip = WornModel(row, index);
         item.ItemFPS = HandHeldView(row, index);
         return item;
+    }
+
+    /// <summary>Thinnest side of the volume the interaction ray finds a lying item by.</summary>
+    public const float LeastPickupSide = 0.12f;
+
+    // A box around the model on the pickup layer: the interaction ray and hands find the item, walkers pass through it.
+    public static void PickupVolume(GameObject go, Mesh model) => PickupVolume(go, model.Bounds);
+
+    public static void PickupVolume(GameObject go, Bounds bounds)
+    {
+        go.Layer = Layers.Pickups;
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Size = Vector3.Max(bounds.Size, new Vector3(LeastPickupSide));
+        collider.Center = new Vector3(bounds.Center.X, MathF.Max(bounds.Center.Y, LeastPickupSide / 2), bounds.Center.Z);
     }
 
     private static GameObject ModelObject(string name, int index)

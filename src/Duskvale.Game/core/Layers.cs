@@ -35,6 +35,18 @@ public static class Layers
     /// <summary>Hit boxes on characters' bodies: shots find them, walking and the ground never do.</summary>
     public const int Hitbox = 13;
 
+    /// <summary>Door leaves: they stop walkers when shut, but the walkable surface is built through them.</summary>
+    public const int Doors = 14;
+
+    /// <summary>
+    /// Items lying in the world: rays find them, nothing collides with them but hands. Solid, not
+    /// triggers: a map of hundreds of lying items costs the physics step nothing.
+    /// </summary>
+    public const int Pickups = 15;
+
+    /// <summary>The trigger colliders of hands that pick up what they touch.</summary>
+    public const int Hands = 16;
+
     /// <summary>Everything a walking character or a dropped item stands on.</summary>
     public const int GroundMask = (1 << Terrain) | (1 << Buildings) | (1 << Props);
 

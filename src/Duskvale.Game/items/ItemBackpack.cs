@@ -13,6 +13,8 @@ public class ItemBackpack : ItemData
 
     public void SetDropItem(string? itemdata) => SyncItemdata = itemdata;
 
+    protected override bool TakesPickupTag => false;
+
     /// <summary>Hands the whole content to the acting character once, then leaves the world.</summary>
     public override void Pickup(Component character)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
@@ -78,6 +79,61 @@ public class ItemData : NetBehaviour
         _pickedUp = true;
         return true;
     }
+
+    /// <summary>The tag a world copy takes when it first runs: what the hand and the screens look for.</summary>
+    public const string PickupTag = "Pickup";
+
+    /// <summary>The tag of a hand's trigger collider.</summary>
+    public const string HandTag = "Mao";
+
+    /// <summary>How far above its origin a world copy looks for the ground it settles on.</summary>
+    public const float SettleReach = 0.6f;
+
+    /// <summary>The count and tag a spawned copy gives (synchronised, so they travel with the spawn).</summary>
+    public void SetupDrop(int numtag, int num)
+    {
+        NumTag = numtag;
+        Quantity = num;
+    }
+
+    /// <summary>Takes this copy out of the world.</summary>
+    public void RemoveItem() => Destroy(GameObject);
+
+    // Only a world copy runs: templates have no world.
+    protected override void Start()
+    {
+        if (TakesPickupTag) GameObject.Tag = PickupTag;
+        Settle();
+    }
+
+    /// <summary>A backpack keeps the tag its template has.</summary>
+    protected virtual bool TakesPickupTag => true;
+
+    /// <summary>
+    /// Puts the copy's resting point (its models rest on their origin) on the ground just under
+    /// it, so nothing floats at a spawner's offset or sinks into a floor it was dropped onto. Every
+    /// peer settles the same copy on the same static ground, so all agree without sending more.
+    /// </summary>
+    public void Settle()
+    {
+        if (World is not { } world) return;
+        var at = Transform.Position;
+        var from = at + new Vector3(0f, SettleReach, 0f);
+        if (world.Physics.Raycast(from, -Vector3.UnitY, out var hit, ItemGround.GroundRayLength, Layers.GroundMask, QueryTriggerInteraction.Ignore))
+            Transform.Position = new Vector3(at.X, hit.Point.Y, at.Z);
+    }
+
+    // A hand that reaches into the item takes it for its character; the server decides who got it.
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!other || other.GameObject.Tag != HandTag || this is not { } self || !IsWorldRules) return;
+        var hand = other.GetComponent<CharacterPick>();
+        if (!hand || !hand!.Player) return;
+        World?.Log.Info("Entrou");
+        self.Pickup(hand.Player!);
+    }
+
+    private bool IsWorldRules => IsServer || Network is not { IsActive: true };
 
     /// <summary>Shows the item's name and quantity where it lies; the view ray asks every frame.</summary>
     public void GetInfo() => World?.Registry.Get<IHud>()?.ShowInfo(ItemName + " x " + Quantity, Transform.Position);

@@ -22,6 +22,10 @@ public sealed class ItemManager : Component, IRegisteredManager
     protected override void Awake()
     {
         NumberItems();
+        // Lying items stop nothing and are moved by nothing; only hands reach into them.
+        var physics = World!.Physics;
+        for (int layer = 0; layer < 32; layer++)
+            if (layer != Layers.Hands) physics.IgnoreLayerCollision(Layers.Pickups, layer);
         KorvoRegistry.Of(World!).ItemManager = this;
     }
 

@@ -134,7 +134,8 @@ public sealed class CharacterActionTests : IDisposable
     public void Opening_a_stock_box_links_both_inventories_on_the_server_and_on_the_owner()
     {
         var (onHost, ann) = Player(Ann, Vector3.Zero);
-        var box = _peers.SpawnBox(new Vector3(0f, 0.5f, 2f));
+        // Within the box's reach: a box further than its DistanceLimit closes itself again.
+        var box = _peers.SpawnBox(new Vector3(0f, 0.5f, 1.5f));
 
         ann.Interactive(CopyOn(Ann, box).GameObject);
         var annBox = CopyOn(Ann, box);

@@ -15,6 +15,11 @@ public sealed class BuildingBuilder
     public const float FloorTop = 0.15f;
     public const float SlabThickness = 0.2f;
     public const float StairWidth = 2.6f;
+    public const float BackDoorWidth = 2.2f;
+    public const float BackDoorHeight = 2.3f;
+
+    /// <summary>Degrees an open door stands turned.</summary>
+    public const float DoorSwing = 100f;
 
     private static readonly Color Footing = Color.Hex(0x7D7467), Glass = Color.Hex(0x36444F), Planks = Color.Hex(0x9C7A56);
 
@@ -82,8 +87,12 @@ public sealed class BuildingBuilder
         float w = plan.Width, d = plan.Depth, hw = w / 2, hd = d / 2;
         float doorW = ground ? plan.DoorWidth : 0f, doorH = plan.DoorHeight;
         // Front and back run along X; the back door sits off centre, away from the stairs.
+        float backW = ground && plan.Kind != BuildingKind.Chapel ? BackDoorWidth : 0f;
         WallX(hd - Wall / 2, -hw, hw, y0, y1, 0f, doorW, doorH, plan.Trim);
-        WallX(-hd + Wall / 2, -hw, hw, y0, y1, w * 0.2f, ground && plan.Kind != BuildingKind.Chapel ? 2.2f : 0f, 2.3f, plan.Trim);
+        WallX(-hd + Wall / 2, -hw, hw, y0, y1, w * 0.2f, backW, BackDoorHeight, plan.Trim);
+        // Doors in the openings, swinging inwards: open and shut for everybody.
+        if (doorW > 0f) WorldObjects.Door(_scene, _root.Transform, new Vector3(-doorW / 2, y0, hd - Wall / 2), 0f, doorW, doorH, DoorSwing);
+        if (backW > 0f) WorldObjects.Door(_scene, _root.Transform, new Vector3(w * 0.2f - backW / 2, y0, -hd + Wall / 2), 0f, backW, BackDoorHeight, -DoorSwing);
         WallZ(-hw + Wall / 2, -hd + Wall, hd - Wall, y0, y1);
         WallZ(hw - Wall / 2, -hd + Wall, hd - Wall, y0, y1);
 

@@ -83,7 +83,9 @@ public static class MapMarkers
             Marker(scene, t, TreasureBoxName, MapMarkerKind.TreasureBox, name, OnGround(heights, p), 0f, Vector3.One);
         }
         foreach (var p in WildTreasure)
-            Marker(scene, t, TreasureBoxName, MapMarkerKind.TreasureBox, "Wilds", OnGround(heights, Open(heights, buildings, p)), 0f, Vector3.One);
+            Marker(scene, t, TreasureBoxName, MapMarkerKind.TreasureBox, MapWorldItems.Wilds, OnGround(heights, Open(heights, buildings, p)), 0f, Vector3.One);
+
+        MapWorldItems.Furnish(scene, t, buildings);
     }
 
     private static void PlayerSpawns(Scene scene, Transform parent, MapHeights heights, MapSettlement town, int count)

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Duskvale.Game.Persistence;
+namespace Duskvale.Game.Core;
 
 /// <summary>
 /// Player ids and character keys: three upper-case hexadecimal numbers joined by "-": whole seconds
