@@ -32,6 +32,9 @@ public static class Layers
     /// <summary>Hit boxes on characters' bodies: shots find them, walking and the ground never do.</summary>
     public const int Hitbox = 13;
 
+    /// <summary>The bodies of cars and other vehicles.</summary>
+    public const int Vehicles = 14;
+
     /// <summary>Everything a walking character or a dropped item stands on.</summary>
     public const int GroundMask = (1 << Terrain) | (1 << Buildings) | (1 << Props);
 
