@@ -27,7 +27,8 @@ public class CarDamage : Component
     /// <summary>The clash sound plays above this speed (metres per second).</summary>
     public float VelocityThreshold = 3f;
 
-    [NotCloned] private readonly List<(GameObject Body, float Time)> _recent = new();
+    // Made on first use: a clone starts without the template's list.
+    [NotCloned] private List<(GameObject Body, float Time)>? _recent;
 
     protected override void Start()
     {
@@ -65,6 +66,7 @@ public class CarDamage : Component
     private bool HitRecently(GameObject target)
     {
         float now = World?.Clock.TimeSinceStart ?? 0f;
+        _recent ??= new List<(GameObject Body, float Time)>();
         for (int i = _recent.Count - 1; i >= 0; i--)
             if (now - _recent[i].Time > RepeatHitDelay) _recent.RemoveAt(i);
         for (int i = 0; i < _recent.Count; i++)

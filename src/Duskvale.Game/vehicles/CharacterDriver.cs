@@ -72,6 +72,14 @@ public partial class CharacterDriver : NetBehaviour, IVehicleOccupant
         CurrentVehicle = null;
     }
 
+    /// <summary>Off the seat without anything else: the vehicle is going away under the character.</summary>
+    public void LetGo()
+    {
+        if (Transform.Parent != null) Transform.SetParent(null);
+        DrivingSeat = null;
+        CurrentVehicle = null;
+    }
+
     /// <summary>Sits in <paramref name="seat"/> of <paramref name="vehicle"/> on this peer; the vehicle calls it every frame.</summary>
     public void SitIn(Vehicle vehicle, Seat seat)
     {

@@ -145,10 +145,21 @@ public partial class Vehicle : DamageManager
 
     public override void OnDestroyed() => CleanAllSeats();
 
-    // A vehicle switched off (and one being destroyed, before its children go) keeps nobody.
+    // A vehicle switched off or destroyed without a death (its children go with it) lets go of its
+    // passengers first. Their capsules stay as they are. A stopping session (the network already
+    // down) removes the passengers too, and the world's physics may be gone: nothing to let go then.
     protected override void OnDisable()
     {
         base.OnDisable();
-        CleanAllSeats();
+        if (World?.Network is { IsActive: false }) return;
+        for (int i = 0; i < Seats.Length; i++)
+        {
+            var seat = Seats[i];
+            if (!seat) continue;
+            var t = seat.Transform;
+            for (int k = t.ChildCount - 1; k >= 0; k--)
+                if (t.GetChild(k).GameObject.GetComponent<CharacterDriver>() is { } driver) driver.LetGo();
+            seat.passenger = null;
+        }
     }
 }
