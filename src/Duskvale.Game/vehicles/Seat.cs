@@ -16,7 +16,7 @@ public class Seat : Component
     public string CharacterID = "";
 
     /// <summary>Network id of the passenger; <see cref="Free"/> when nobody sits here.</summary>
-    [NotCloned] public int PassengerID = Free;
+    public int PassengerID = Free;
 
     /// <summary>Input from this seat drives the vehicle.</summary>
     public bool IsDriver;
