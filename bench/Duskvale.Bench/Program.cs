@@ -21,6 +21,7 @@ var benchmarks = new List<IBenchmark>
     new HitsBenchmark(),
     new SessionBenchmark(),
     new WorldItemsBenchmark(),
+    new CarsBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

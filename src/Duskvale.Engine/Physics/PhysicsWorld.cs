@@ -118,6 +118,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
 
     // ---- registration ---------------------------------------------------------------------
 
+    private bool _disposed;
+
     internal void Register(Collider c)
     {
         if (c.Body is not null) return;
@@ -131,7 +133,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
 
     internal void Unregister(Collider c)
     {
-        if (c.Body is null) return;
+        if (c.Body is null || _disposed) return;
         EndContactsOf(c);
         Detach(c);
         _colliders.Remove(c);
@@ -180,7 +182,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     internal void Unregister(Rigidbody rb)
     {
         var pb = rb.Body;
-        if (pb is null) return;
+        if (pb is null || _disposed) return;
         rb.Body = null;
         _rigidbodies.Remove(rb);
         var carried = pb.Colliders.ToArray();
@@ -206,6 +208,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
 
     private void Rehome(Transform t)
     {
+        if (_disposed) return;
         if (t.PoseWatched)
         {
             var comps = t.GameObject.ComponentList;
@@ -574,6 +577,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
 
     protected internal override void OnDispose()
     {
+        // Objects a stopping session destroys after this still leave the world; there is nothing left to leave.
+        _disposed = true;
         _jitter.Dispose();
     }
 

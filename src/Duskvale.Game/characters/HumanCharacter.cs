@@ -81,6 +81,8 @@ public class HumanCharacter : CharacterSystem
     public override void SetEnable(bool enable)
     {
         EnableBodyParts(enable);
+        // A body that dies or comes back is never left sitting in a vehicle.
+        GetComponent<IVehicleOccupant>()?.NoVehicle();
         base.SetEnable(enable);
     }
 

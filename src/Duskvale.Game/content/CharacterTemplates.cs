@@ -63,6 +63,7 @@ public static class CharacterTemplates
         root.AddComponent<CharacterItemDroper>();
         root.AddComponent<CharacterLiving>();
         root.AddComponent<PlayerView>();
+        root.AddComponent<CharacterDriver>();
         HumanoidRig.Build(root, look).Controller = CharacterBodies.HumanController.Value;
         AddHumanBody(root, character);
         AddCamera(root);
@@ -126,6 +127,7 @@ public static class CharacterTemplates
         root.AddComponent<CharacterItemDroper>();
         root.AddComponent<CharacterLiving>();
         root.AddComponent<PlayerView>();
+        root.AddComponent<CharacterDriver>();
         var look = HumanoidLook.Survivor with { Shirt = Color.Hex(0x3F6FA8) };
         HumanoidRig.Build(root, look).Controller = CharacterBodies.PlayerController.Value;
         AddHumanBody(root, character);

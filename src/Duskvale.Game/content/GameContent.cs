@@ -22,6 +22,7 @@ public static class GameContent
         (DuskvaleMap.Name, BootScene.WithCore(DuskvaleMap.Build)),
         (DuskvaleMap.NightName, BootScene.WithCore(DuskvaleMap.BuildNight)),
         (DuskvaleMap.AerialName, BootScene.WithCore(DuskvaleMap.BuildAerial)),
+        (CarScene.Name, BootScene.WithCore(CarScene.Build)),
         (CharactersScene.Name, BootScene.WithCore(CharactersScene.Build)),
         (HudScene.Name, BootScene.WithCore(HudScene.Build)),
         (RangeScene.Name, BootScene.WithCore(RangeScene.Build)),

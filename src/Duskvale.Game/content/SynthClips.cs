@@ -20,6 +20,8 @@ public static class SynthClips
     private static readonly Lazy<AudioClip> s_reloaded = new(() => MakeReloaded());
     private static readonly Lazy<AudioClip> s_swing = new(() => MakeSwing());
     private static readonly Lazy<AudioClip> s_use = new(() => MakeUse());
+    private static readonly Lazy<AudioClip> s_engine = new(() => MakeEngine());
+    private static readonly Lazy<AudioClip> s_clash = new(() => MakeClash());
 
     /// <summary>A gunshot: a sharp crack of noise over a low thump, gone in a quarter second.</summary>
     public static AudioClip Shot => s_shot.Value;
@@ -50,6 +52,12 @@ public static class SynthClips
 
     /// <summary>Eating, drinking or unwrapping: three soft crunches.</summary>
     public static AudioClip Use => s_use.Value;
+
+    /// <summary>An engine's idle hum that loops without a seam; played faster it revs.</summary>
+    public static AudioClip Engine => s_engine.Value;
+
+    /// <summary>Metal crumpling: a car running into something.</summary>
+    public static AudioClip Clash => s_clash.Value;
 
     private static AudioClip MakeShot()
     {
@@ -195,5 +203,36 @@ public static class SynthClips
             s[i] = low * env * (t < 0.58f ? 1f : (0.6f - t) / 0.02f);
         }
         return Finish("use", s, 0.6f);
+    }
+
+    private static AudioClip MakeEngine()
+    {
+        // Whole periods of every tone in half a second, so the loop joins without a click.
+        var s = Buffer(0.5f, out var noise);
+        float low = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            low += (noise.Next() - low) * 0.03f;
+            float firing = MathF.Sin(MathF.Tau * 44f * t) + 0.5f * MathF.Sin(MathF.Tau * 88f * t) + 0.25f * MathF.Sin(MathF.Tau * 132f * t);
+            float throb = 0.75f + 0.25f * MathF.Sin(MathF.Tau * 8f * t);
+            s[i] = (firing * 0.5f + low * 1.5f) * throb;
+        }
+        return Finish("engine", s, 0.5f);
+    }
+
+    private static AudioClip MakeClash()
+    {
+        var s = Buffer(0.45f, out var noise);
+        float low = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float n = noise.Next();
+            low += (n - low) * 0.15f;
+            float ring = MathF.Sin(MathF.Tau * 620f * t) * MathF.Sin(MathF.Tau * 37f * t);
+            s[i] = (n * 0.5f * MathF.Exp(-t * 30f) + low * 1.6f * MathF.Exp(-t * 9f) + ring * 0.3f * MathF.Exp(-t * 12f));
+        }
+        return Finish("clash", s, 0.9f);
     }
 }

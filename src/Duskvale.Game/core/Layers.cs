@@ -47,6 +47,9 @@ public static class Layers
     /// <summary>The trigger colliders of hands that pick up what they touch.</summary>
     public const int Hands = 16;
 
+    /// <summary>The bodies of cars and other vehicles.</summary>
+    public const int Vehicles = 17;
+
     /// <summary>Everything a walking character or a dropped item stands on.</summary>
     public const int GroundMask = (1 << Terrain) | (1 << Buildings) | (1 << Props);
 

@@ -167,9 +167,11 @@ public class DuskvaleMapTests : IClassFixture<DuskvaleMapFixture>
         Assert.True(colliders.Count > 1000, $"only {colliders.Count} colliders");
         var allowed = new HashSet<int> { Layers.Terrain, Layers.Buildings, Layers.Props, Layers.Vegetation };
         // Doors and boxes are replicated world objects with layers of their own (a door leaf moves,
-        // a treasure box is a hit box); the rule is for the scenery.
+        // a treasure box is a hit box), and the parked cars ride on rigid bodies on the vehicles'
+        // layer; the rule is for the scenery.
         foreach (var c in colliders)
-            if (c.GetComponentInParent<Duskvale.Engine.Net.NetworkIdentity>() == null)
+            if (c.GetComponentInParent<Duskvale.Engine.Net.NetworkIdentity>() == null && c.GetComponentInParent<Rigidbody>() == null)
                 Assert.True(allowed.Contains(c.GameObject.Layer), $"{c.GameObject.Name} is on layer {c.GameObject.Layer}");
+        Assert.Contains(colliders, c => c.GetComponentInParent<Rigidbody>() != null && c.GameObject.Layer == Layers.Vehicles);
     }
 }

@@ -6,7 +6,7 @@ namespace Duskvale.Game.Content;
 /// <summary>
 /// The scene "duskvale", the default map, built in code from <see cref="MapLayout.Seed"/> so every
 /// peer builds the same world: ground, water, roads and bridges, towns and farms, forests and
-/// rocks, fences, landmarks, markers, the walkable surface, and the day-night sky. Variants show
+/// rocks, fences, landmarks, markers, the cars parked at their places, the walkable surface, and the day-night sky. Variants show
 /// it at night and from 300 m up.
 /// </summary>
 public static class DuskvaleMap
@@ -52,6 +52,7 @@ public static class DuskvaleMap
         MapFences.Build(scene, Group(scene, map, "Fences"), heights);
         var landmarks = MapLandmarks.Build(scene, Group(scene, map, "Landmarks"), heights);
         MapMarkers.Build(scene, map, heights, buildings, landmarks);
+        Group(scene, map, "Cars").GameObject.AddComponent<MapCars>();
         return heights;
     }
 

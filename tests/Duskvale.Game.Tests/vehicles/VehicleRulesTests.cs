@@ -1,0 +1,101 @@
+using System.Numerics;
+using Duskvale.Engine;
+
+namespace Duskvale.Game.Tests;
+
+/// <summary>The seat text, the bumper's damage and the drive train's limits, on one world without a network.</summary>
+public sealed class VehicleRulesTests : IDisposable
+{
+    private readonly World _world = TestWorlds.Create("vehicle rules");
+
+    public void Dispose() => _world.Dispose();
+
+    private static Seat[] Seats(params int[] ids)
+    {
+        var seats = new Seat[ids.Length];
+        for (int i = 0; i < ids.Length; i++)
+            seats[i] = GameObject.CreateTemplate("seat").AddComponent<Seat>();
+        for (int i = 0; i < ids.Length; i++) seats[i].PassengerID = ids[i];
+        return seats;
+    }
+
+    public static TheoryData<int[], string> Texts => new()
+    {
+        { new[] { -1, -1 }, "-1,-1," },
+        { new[] { 12, -1, -1 }, "12,-1,-1," },
+        { new[] { 7, 2147483647, -1, 3 }, "7,2147483647,-1,3," },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void The_seat_text_lists_every_seat_and_reads_back_the_same(int[] ids, string text)
+    {
+        char[]? buffer = null;
+        Assert.Equal(text, SeatText.Write(Seats(ids), "", ref buffer));
+        var read = Seats(new int[ids.Length]);
+        Assert.True(SeatText.Apply(text, read));
+        Assert.Equal(ids, read.Select(s => s.PassengerID));
+    }
+
+    [Fact]
+    public void An_unchanged_seat_text_is_the_same_string_and_a_short_one_changes_nothing()
+    {
+        char[]? buffer = null;
+        var seats = Seats(5, -1, -1);
+        string first = SeatText.Write(seats, "", ref buffer);
+        Assert.Same(first, SeatText.Write(seats, first, ref buffer));
+
+        Assert.False(SeatText.Apply("9,", seats)); // two parts for three seats
+        Assert.Equal(new[] { 5, -1, -1 }, seats.Select(s => s.PassengerID));
+        Assert.True(SeatText.Apply("x,4,,", seats)); // what is not a number reads as 0
+        Assert.Equal(new[] { 0, 4, 0 }, seats.Select(s => s.PassengerID));
+    }
+
+    [Theory]
+    [InlineData(10f, 2, 20)]
+    [InlineData(150f, 2, 44)] // 300: its low eight bits
+    [InlineData(1.9f, 2, 3)]
+    [InlineData(0f, 2, 0)]
+    [InlineData(float.NaN, 2, 0)]
+    public void A_hit_deals_speed_times_the_clash_damage_kept_to_a_byte(float speed, byte clash, byte damage) =>
+        Assert.Equal(damage, CarDamage.DamageOf(speed, clash));
+
+    public static TheoryData<Vector2, Vector2> Inputs => new()
+    {
+        { new(0.5f, -0.25f), new(0.5f, -0.25f) },
+        { new(-7f, 3f), new(-1f, 1f) },
+        { new(float.NaN, float.PositiveInfinity), new(0f, 1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Inputs))]
+    public void Drive_input_is_kept_to_its_ranges(Vector2 sent, Vector2 kept) => Assert.Equal(kept, CharacterDriver.ClampInput(sent));
+
+    [Fact]
+    public void Above_top_speed_no_drive_torque_is_applied_yet_the_wheels_still_steer()
+    {
+        TestWorlds.LoadScene(_world, "car", scene =>
+        {
+            var ground = scene.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        });
+        var car = _world.Instantiate(CarTemplates.Build(CarTemplates.Hatchback), Vector3.Zero, Quaternion.Identity, null).GetComponent<Car>()!;
+        for (int i = 0; i < 60; i++) _world.Step(TestWorld.Frame);
+        var control = car.car!;
+        car.Enabled = false; // the drive train alone, its engine running as if someone sat in it
+        control.StartEngine(true);
+
+        control.Controller(new Vector2(1f, 1f), false);
+        _world.Step(TestWorld.Frame);
+        Assert.True(control.Wheel_FL!.MotorTorque > 0f);
+
+        car.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, 45f); // 162 km/h
+        control.Controller(new Vector2(-1f, 1f), false);
+        _world.Step(TestWorld.Frame);
+        Assert.True(control.Speed > control.maxSpeed);
+        Assert.Equal(0f, control.Wheel_FL.MotorTorque);
+        Assert.Equal(0f, control.Wheel_FR!.MotorTorque);
+        Assert.Equal(-control.SteerAngle, control.Wheel_FL.SteerAngle);
+    }
+}
