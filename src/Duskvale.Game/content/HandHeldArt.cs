@@ -35,10 +35,10 @@ public static class HandHeldArt
     });
 
     /// <summary>Length of a tracer's streak, which trails behind the object's origin.</summary>
-    public const float TracerLength = 1.5f;
+    public const float TracerLength = 3f;
 
-    /// <summary>A tracer's speed and the longest it flies: 100 m/s for at most 0.6 s.</summary>
-    public const float TracerSpeed = 100f, TracerLife = 0.6f;
+    /// <summary>A tracer's speed and the longest it flies: 60 m/s for at most 0.8 s, slow enough to be seen leaving the barrel.</summary>
+    public const float TracerSpeed = 60f, TracerLife = 0.8f;
 
     private static readonly Lazy<Mesh> TracerMesh = new(() => new MeshBuilder()
         .AddBox(new Vector3(0f, 0f, -TracerLength * 0.5f), new Vector3(0.035f, 0.035f, TracerLength), Color.Hex(0xFFE08A))
