@@ -81,6 +81,10 @@ public partial class CharacterSystem
     public void DoDamage() =>
         CmddoDamage(Transform.Position + DamageOffset, Transform.Forward, 1, 0, 1, Damage, DamageLength, Penetrate, NetID, Team);
 
+    /// <summary>The body's own attack along a ray of the caller's choosing: the bare hands' punch from the eyes.</summary>
+    public void DoBodyDamage(Vector3 origin, Vector3 direction) =>
+        CmddoDamage(origin, direction, 1, 0, 1, Damage, DamageLength, Penetrate, NetID, Team);
+
     /// <summary>A weapon's shot: the item index names the weapon, so its figures are not sent.</summary>
     public void DoDamageByItemIndex(Vector3 origin, Vector3 direction, int itemid, byte seed) =>
         CmddoDamagebyItemIndex(origin, direction, itemid, seed);

@@ -44,7 +44,10 @@ public partial class CharacterSystem
             owner.OwnerTeam = Team;
         }
         var body = spawned.GetComponent<Rigidbody>();
-        if (body) body!.AddForce(force, ForceMode.Impulse);
+        if (!body) return;
+        body!.AddForce(force, ForceMode.Impulse);
+        // The clients' copies fly off with the velocity the push gave the server's.
+        if (spawned.GetComponent<Projectile>() is { } flying) flying.LaunchVelocity = body.Velocity;
     }
 
     /// <summary>

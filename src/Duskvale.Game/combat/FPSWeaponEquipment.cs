@@ -18,8 +18,6 @@ public class FPSWeaponEquipment : FPSItemEquipment
     /// <summary>How long the empty click waits before it may sound again.</summary>
     public const float NoclipRepeat = 0.1f;
 
-    /// <summary>Tracers appear this far along the shot, clear of the view model.</summary>
-    public const float TracerStart = 5f;
 
     public const string InfinityInfo = "Infinity";
     public const string ShootTrigger = "shoot", ReloadTrigger = "reloading", ShootTypeParameter = "shoot_type";
@@ -108,6 +106,9 @@ public class FPSWeaponEquipment : FPSItemEquipment
 
     /// <summary>Tracer, rented from the world's pool per ray; local decoration.</summary>
     public GameObject? ProjectileFX;
+
+    /// <summary>How far ahead of the muzzle a tracer starts: its streak trails behind it, back to the barrel's end.</summary>
+    public float TracerLead;
 
     /// <summary>Origin and direction of shots: the holder's aiming pointer.</summary>
     [NotCloned] public Transform? Pointer;
@@ -203,7 +204,11 @@ public class FPSWeaponEquipment : FPSItemEquipment
         }
         else ShowShot(muzzle);
         if (fpsController != null) fpsController.kickPower = KickPower;
-        if (character != null && Pointer) character.DoDamageByItemIndex(Pointer!.Position, Pointer.Forward, ItemIndex, seed);
+        if (character == null || !Pointer) return;
+        // An item's shot is named by its index, so every peer fires that item's figures; the bare
+        // hands are no item, and their punch is the body's own attack, which the server knows.
+        if (IsItem) character.DoDamageByItemIndex(Pointer!.Position, Pointer.Forward, ItemIndex, seed);
+        else character.DoBodyDamage(Pointer!.Position, Pointer.Forward);
     }
 
     /// <summary>The seed that travels with the shot: uniform in [0, spread multiplier × 255].</summary>
@@ -230,9 +235,38 @@ public class FPSWeaponEquipment : FPSItemEquipment
         for (int i = 0; i < BulletNum; i++)
         {
             var offset = new Vector3(world.Rng.Range(-k, k), world.Rng.Range(-k, k), world.Rng.Range(-k, k));
-            var direction = forward + offset * 0.001f * spreadmult;
-            world.Pool.Rent(ProjectileFX!, Pointer.Position + direction * TracerStart, Rot.LookRotation(direction));
+            ShowTracer(muzzle.Position, Pointer.Position, forward + offset * 0.001f * spreadmult);
         }
+    }
+
+    // The rays fly along the camera's line of sight, where a streak would be seen end-on as a dot;
+    // so the tracer is drawn from the barrel's end to where that line lands, and ends there.
+    private void ShowTracer(Vector3 muzzle, Vector3 eye, Vector3 direction)
+    {
+        var path = LandingPoint(eye, direction) - muzzle;
+        float length = path.Length();
+        if (length <= TracerLead) return;
+        var along = path / length;
+        var tracer = World!.Pool.Rent(ProjectileFX!, muzzle + along * TracerLead, Rot.LookRotation(along));
+        var move = tracer.GetComponent<ProjectileMove>();
+        if (move) move!.Reach(length - TracerLead);
+    }
+
+    /// <summary>Where a ray from the eye lands: the first thing it meets that is not the holder, or the end of the weapon's reach.</summary>
+    public Vector3 LandingPoint(Vector3 eye, Vector3 direction)
+    {
+        var along = Vec.Normalized(direction);
+        var physics = World?.Physics;
+        if (physics == null || along == Vector3.Zero) return eye + along * Distance;
+        var holder = character?.HolderTransform.Root;
+        var hits = physics.RaycastAll(eye, along, Distance, Layers.Everything, QueryTriggerInteraction.Collide);
+        for (int i = 0; i < hits.Length; i++)
+        {
+            var collider = hits[i].Collider;
+            if (!collider || ReferenceEquals(collider.Transform.Root, holder)) continue;
+            return hits[i].Point;
+        }
+        return eye + along * Distance;
     }
 
     /// <summary>Aims down the sights with this weapon's field of view and offset.</summary>

@@ -31,6 +31,9 @@ public interface IWeaponHolder
     /// <summary>Asks the server to fire the weapon of item <paramref name="itemid"/> from every copy.</summary>
     void DoDamageByItemIndex(Vector3 origin, Vector3 direction, int itemid, byte seed);
 
+    /// <summary>Asks the server to fire the holder's own attack (its damage, reach and penetration) along this ray from every copy.</summary>
+    void DoBodyDamage(Vector3 origin, Vector3 direction);
+
     /// <summary>Asks the server to throw the object of item <paramref name="itemID"/>'s throwing view.</summary>
     void CmdRequestThrowObject(Vector3 position, Quaternion rotation, string? itemID, Vector3 force);
 

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Duskvale.Engine;
+using Duskvale.Engine.Net;
 
 namespace Duskvale.Game.Combat;
 
@@ -18,7 +20,43 @@ public class Projectile : DamageBase
     [NotCloned] public float timeTemp;
     [NotCloned] public bool isQuitting;
 
-    protected override void Start() => timeTemp = Now;
+    [NotCloned] private Vector3 _launch;
+    [NotCloned] private bool _launched;
+
+    /// <summary>
+    /// The velocity the server's push gave it. Nothing streams a projectile's motion to the
+    /// clients, so each client's copy flies from this under its own physics; a copy left at rest
+    /// would explode where it was spawned, at the thrower's feet.
+    /// </summary>
+    [Sync(Hook = nameof(OnLaunchChanged))]
+    public Vector3 LaunchVelocity
+    {
+        get => _launch;
+        set => SetSync(ref _launch, value);
+    }
+
+    public void OnLaunchChanged(Vector3 velocity)
+    {
+        _launch = velocity;
+        FlyOff();
+    }
+
+    protected override void Start()
+    {
+        timeTemp = Now;
+        // A spawn that carried the velocity runs no hook.
+        FlyOff();
+    }
+
+    // Once per copy, on clients only: the server's copy already has its push.
+    private void FlyOff()
+    {
+        if (_launched || IsServer || _launch == Vector3.Zero) return;
+        var body = GetComponent<Rigidbody>();
+        if (!body) return;
+        body!.Velocity = _launch;
+        _launched = true;
+    }
 
     protected override void Update()
     {
@@ -29,7 +67,7 @@ public class Projectile : DamageBase
     public void OnDead() => Destroy(GameObject);
 
     /// <summary>Sets the owner and moves the projectile to the given pose.</summary>
-    public void PositionUpdate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, int id)
+    public void PositionUpdate(Vector3 position, Quaternion rotation, int id)
     {
         OwnerID = id;
         Transform.SetPositionAndRotation(position, rotation);

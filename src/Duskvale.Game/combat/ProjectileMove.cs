@@ -25,6 +25,19 @@ public class ProjectileMove : Component, IPoolable
         Transform.Position += Transform.Forward * (Speed * world.Clock.DeltaTime);
     }
 
+    /// <summary>
+    /// Ends the flight once it has covered <paramref name="distance"/>, where that comes before the
+    /// end of its life: a tracer stops where its shot lands instead of flying through the target.
+    /// </summary>
+    public void Reach(float distance)
+    {
+        if (!(Speed > 0f) || !(distance >= 0f)) return;
+        float seconds = distance / Speed;
+        if (seconds >= lifeTime) return;
+        if (_rented) World?.Pool.Return(GameObject, MathF.Max(seconds, float.Epsilon));
+        else Destroy(GameObject, seconds);
+    }
+
     void IPoolable.OnRent()
     {
         _rented = true;

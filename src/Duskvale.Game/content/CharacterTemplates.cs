@@ -69,7 +69,7 @@ public static class CharacterTemplates
         AddCamera(root);
         AddSlots(root, HumanSlots);
         CharacterBodies.AddHitBoxes(root, CharacterBodies.HumanHitBoxes);
-        inventory.DefaultHand = Fists();
+        BareHands(character, inventory);
         character.inventory = inventory;
         character.DeadReplacement = CorpseTemplates.Human(look ?? HumanoidLook.Survivor);
         return root;
@@ -134,7 +134,7 @@ public static class CharacterTemplates
         AddCamera(root);
         AddSlots(root, HumanSlots);
         CharacterBodies.AddHitBoxes(root, CharacterBodies.HumanHitBoxes);
-        inventory.DefaultHand = Fists();
+        BareHands(character, inventory);
         character.inventory = inventory;
         // The spectator camera watches it after a death.
         character.DeadReplacement = CorpseTemplates.Human(look);
@@ -173,6 +173,21 @@ public static class CharacterTemplates
             sticker.Tag = row.Tag;
             sticker.RotationOffset = row.RotationOffset;
         }
+    }
+
+    /// <summary>
+    /// The fists in the hands of a body with nothing else in them. They are no item of the
+    /// database: a punch goes out as the body's own attack, so the body takes the fists' figures,
+    /// which are what the server lets its own attack carry.
+    /// </summary>
+    public static void BareHands(CharacterSystem character, CharacterInventory inventory)
+    {
+        var fists = Fists();
+        var punch = fists.GetComponent<FPSWeaponEquipment>()!;
+        character.Damage = punch.Damage;
+        character.DamageLength = punch.Distance;
+        character.Penetrate = punch.MaxPenetrate;
+        inventory.DefaultHand = fists;
     }
 
     /// <summary>The view shown when nothing else is in the hands.</summary>

@@ -34,8 +34,14 @@ public static class HandHeldArt
         return b.Build("muzzle flash");
     });
 
+    /// <summary>Length of a tracer's streak, which trails behind the object's origin.</summary>
+    public const float TracerLength = 3f;
+
+    /// <summary>A tracer's speed and the longest it flies: 60 m/s for at most 0.8 s, slow enough to be seen leaving the barrel.</summary>
+    public const float TracerSpeed = 60f, TracerLife = 0.8f;
+
     private static readonly Lazy<Mesh> TracerMesh = new(() => new MeshBuilder()
-        .AddBox(new Vector3(0f, 0f, -0.75f), new Vector3(0.05f, 0.05f, 1.5f), Color.Hex(0xFFE08A))
+        .AddBox(new Vector3(0f, 0f, -TracerLength * 0.5f), new Vector3(0.035f, 0.035f, TracerLength), Color.Hex(0xFFE08A))
         .Build("tracer"));
 
     private static readonly Lazy<AnimatorController> GunMotions = new(() => Motions("gun", MagazineReload, Kick()));
@@ -77,7 +83,9 @@ public static class HandHeldArt
         renderer.Mesh = TracerMesh.Value;
         renderer.Material = GlowMaterial;
         root.AddComponent<WeaponEffect>();
-        root.AddComponent<TracerMove>();
+        var move = root.AddComponent<ProjectileMove>();
+        move.Speed = TracerSpeed;
+        move.lifeTime = TracerLife;
         return root;
     }
 

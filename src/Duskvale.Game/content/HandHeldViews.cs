@@ -83,6 +83,7 @@ public static class HandHeldViews
         gun.DamageSound = new[] { SynthClips.Hit };
         gun.MuzzleFX = MuzzleTemplate;
         gun.ProjectileFX = TracerTemplate;
+        gun.TracerLead = HandHeldArt.TracerLength;
         // Heavier rounds kick harder: a pistol lifts the view by a degree, the hunting rifle by four.
         gun.KickPower = new Vector2(0.15f, MathF.Min(5f, 0.6f + row.Damage * 0.05f));
         if (row.Scope)

@@ -11,8 +11,11 @@ public class FPSItemEquipment : Component
     /// <summary>The item's id; set with its index by <see cref="SetItem"/>.</summary>
     public string ItemID { get; private set; } = "";
 
-    /// <summary>The item's index in the item database.</summary>
-    public int ItemIndex { get; private set; }
+    /// <summary>The item's index in the item database; -1 for a view that is no item (the bare hands).</summary>
+    public int ItemIndex { get; private set; } = -1;
+
+    /// <summary>The view is of an item of the database, which names its shots; the bare hands are not.</summary>
+    public bool IsItem => ItemIndex >= 0;
 
     /// <summary>Short status text for the HUD, such as the rounds left.</summary>
     public string Info = "";

@@ -188,7 +188,8 @@ internal sealed class ActionPeers : IDisposable
         return item;
     }
 
-    private static GameObject Target()
+    /// <summary>A replicated target with health (kept after death) and one hit box that records every hit it is told of.</summary>
+    internal static GameObject Target()
     {
         var root = GameObject.CreateTemplate("ActionTarget");
         root.AddComponent<NetworkIdentity>();

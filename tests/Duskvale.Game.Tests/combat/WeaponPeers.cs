@@ -13,9 +13,11 @@ internal sealed class WeaponPeers : IDisposable
 {
     public const string SceneName = "weapon test";
     public const int ShooterID = 7;
+    public const byte TargetHealth = 250;
     public static readonly Vector3 WallAt = new(0f, 1.6f, 10f);
 
     private readonly Dictionary<NetworkSystem, GameObject> _survivors = new();
+    private readonly Dictionary<NetworkSystem, GameObject> _targets = new();
 
     public WeaponPeers()
     {
@@ -26,6 +28,13 @@ internal sealed class WeaponPeers : IDisposable
             survivor.AddComponent<FPSController>();
             net.RegisterTemplate(survivor);
             _survivors[net] = survivor;
+            var target = ActionPeers.Target();
+            // More health than one blast takes, on every peer's copy alike.
+            var health = target.GetComponent<DamageManager>()!;
+            health.HPmax = TargetHealth;
+            health.HP = TargetHealth;
+            net.RegisterTemplate(target);
+            _targets[net] = target;
         }, world: w =>
         {
             TestWorlds.WithScenes(w);
@@ -85,6 +94,20 @@ internal sealed class WeaponPeers : IDisposable
         Assert.True(view, "no hand-held view of " + itemName);
         return view!;
     }
+
+    /// <summary>A target with <see cref="TargetHealth"/> and one recording hit box, spawned by the host for everybody.</summary>
+    public DamageManager SpawnTarget(Vector3 at)
+    {
+        var host = Harness.Host!;
+        var go = host.World.Instantiate(_targets[host.Net], at, Quaternion.Identity, null);
+        var target = go.GetComponent<DamageManager>()!;
+        Assert.True(host.Net.Spawn(go));
+        Harness.RunUntil(() => Harness.Peers.All(p => p.Net.FindSpawned(target.NetId) is { } seen && seen.GetComponent<DamageManager>()!.HP == TargetHealth));
+        return target;
+    }
+
+    public static HitRecorder HitsOn(Peer peer, DamageManager target) =>
+        CopyOn<DamageManager>(peer, target).GetComponentInChildren<HitRecorder>()!;
 
     public static T CopyOn<T>(Peer peer, NetBehaviour original) where T : Component =>
         peer.Net.FindSpawned(original.NetId)!.GetComponent<T>()!;
