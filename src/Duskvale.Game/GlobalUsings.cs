@@ -1,5 +1,6 @@
 // The game's folders are namespaces of their own; their types are in scope throughout the game, and
 // the architecture tests keep the dependencies between the folders pointing one way.
+global using Duskvale.Game.AI;
 global using Duskvale.Game.Characters;
 global using Duskvale.Game.Combat;
 global using Duskvale.Game.Content;

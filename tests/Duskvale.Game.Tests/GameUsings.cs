@@ -1,3 +1,4 @@
+global using Duskvale.Game.AI;
 global using Duskvale.Game.Characters;
 global using Duskvale.Game.Combat;
 global using Duskvale.Game.Content;

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Duskvale.Engine;
+
+namespace Duskvale.Game.AI;
+
+/// <summary>
+/// The lists of tagged objects every agent, item spawner and air drop asks for, kept so that
+/// hundreds of agents never search the world themselves. A list is refreshed at most every
+/// <see cref="UpdateInterval"/> seconds, and only when somebody asked for it since the last refresh.
+/// </summary>
+public sealed class AIManager : Component, IRegisteredManager
+{
+    public Dictionary<string, TargetCollector> TargetList = new();
+
+    /// <summary>Collectors refilled by the last refresh.</summary>
+    public int TargetTypeCount;
+
+    public float UpdateInterval = 0.1f;
+    [NotCloned] public float timeTmp;
+    public string PlayerTag = "Player";
+
+    public void Register(KorvoRegistry registry)
+    {
+        if (registry.AIManager == null) registry.AIManager = this;
+    }
+
+    /// <summary>
+    /// The list for a tag. The first request makes it (filled at once) and returns none, so the
+    /// asker finds nothing this time; every later request marks it wanted and returns it.
+    /// </summary>
+    public TargetCollector? FindTargetTag(string tag)
+    {
+        if (TargetList.TryGetValue(tag, out var collector))
+        {
+            collector.IsActive = true;
+            return collector;
+        }
+        if (World is not { } world) return null;
+        TargetList[tag] = new TargetCollector(tag, world.Registry);
+        return null;
+    }
+
+    /// <summary>True when an object of the player list is within <paramref name="distance"/> (inclusive) of <paramref name="position"/>.</summary>
+    public bool IsPlayerAround(Vector3 position, float distance)
+    {
+        var players = FindTargetTag(PlayerTag)?.Targets;
+        if (players == null) return false;
+        float most = distance * distance;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var player = players[i];
+            if (player && Vector3.DistanceSquared(player.Transform.Position, position) <= most) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Forgets every list, when the player leaves the game; agents find nothing until the next scene's manager starts.</summary>
+    public void Clear()
+    {
+        foreach (var collector in TargetList.Values) collector.Clear();
+        TargetList = new Dictionary<string, TargetCollector>();
+    }
+
+    protected override void Update()
+    {
+        float now = World!.Clock.TimeSinceStart;
+        if (!(now > timeTmp + UpdateInterval)) return;
+        int refilled = 0;
+        foreach (var (tag, collector) in TargetList)
+        {
+            if (!collector.IsActive) continue;
+            collector.SetTarget(tag);
+            collector.IsActive = false;
+            refilled++;
+        }
+        TargetTypeCount = refilled;
+        timeTmp = now;
+    }
+}
