@@ -26,7 +26,11 @@ public sealed partial class AICharacterShooterNav
                 attackTemp = now;
                 isShooting = false;
             }
-            else if (held) held!.Trigger();
+            else if (held)
+            {
+                held!.Trigger();
+                if (_weapon) _weapon!.OnTriggerPulled(held);
+            }
         }
         if (held) held!.OnTriggerRelease();
     }
@@ -46,4 +50,5 @@ public sealed partial class AICharacterShooterNav
     }
 
     [Duskvale.Engine.NotCloned] private FPSItemEquipment? _bodyAttack;
+    [Duskvale.Engine.NotCloned] private AIWeapon? _weapon;
 }

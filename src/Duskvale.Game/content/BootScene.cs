@@ -30,7 +30,7 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         var core = scene.CreateObject(CoreObjectName);
-        // The session manager, character manager, player manager and AI tag registry join this
+        // The session manager, character manager and player manager join this
         // object as the game gains them.
         core.AddComponent<GameManager>();
         var levels = core.AddComponent<LevelManager>();
@@ -43,6 +43,7 @@ public static class BootScene
         // The recipe table is checked here, once: a bad row is left out with a line in the log.
         core.AddComponent<ItemCrafterManager>().ItemCraftList = RecipeBook.Crafting(items, scene.World.Log);
         core.AddComponent<PlayerSave>();
+        core.AddComponent<AIManager>();
         core.AddComponent<KorvoManager>();
     }
 }

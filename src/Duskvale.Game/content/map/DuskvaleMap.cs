@@ -72,6 +72,7 @@ public static class DuskvaleMap
         nav.CellSize = NavCellSize;
         nav.AgentRadius = NavAgentRadius;
         nav.LayerMask = Layers.StaticMask;
+        MapEnemies.Build(scene);
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
