@@ -40,7 +40,8 @@ public sealed class AIWeapon : Component
     public void OnTriggerPulled(FPSItemEquipment held)
     {
         var weapon = EquippedWeapon;
-        if (!_firesForWeapon || !weapon || !ReferenceEquals(held, weapon) || !_holder || World is not { } world) return;
+        // Bare hands are no item: only a view taken from a stack fires by item index.
+        if (!_firesForWeapon || !weapon || !ReferenceEquals(held, weapon) || weapon!.CollectorSlot == null || !_holder || World is not { } world) return;
         float now = world.Clock.TimeSinceStart;
         if (!(now > _lastShot + weapon!.FireRate)) return;
         _lastShot = now;

@@ -76,6 +76,8 @@ public static class EnemyTemplates
         var ai = AddAgent(root, radius: 0.35f, pointerHeight: 0f);
         var eyes = root.Transform.FindDeep(CharacterTemplates.RayPointerName)!;
         ai.Pointer = eyes;
+        // Its weapon fires along the agent's aim.
+        root.GetComponent<CharacterInventory>()!.Pointer = eyes;
         ai.Fighting = false;
         ai.DistanceMoveTo = 40f;
         ai.DistanceAttack = 80f;

@@ -46,12 +46,23 @@ internal sealed class AIPeers : IDisposable
         return go.GetComponent<T>()!;
     }
 
-    /// <summary>A survivor tagged as a player that nobody drives: it stands where the test puts it.</summary>
-    public HumanCharacter Target(Vector3 at, string tag = CharacterTemplates.PlayerTag, byte hp = 100)
+    /// <summary>
+    /// A survivor tagged as a player that nobody drives: it stands where the test puts it, and
+    /// every hit box takes a hit's damage as it is, so lost health counts the hits. A box round
+    /// the whole body catches every shot aimed at it, whatever height it is aimed at.
+    /// </summary>
+    public HumanCharacter Target(Vector3 at, string tag = CharacterTemplates.PlayerTag)
     {
-        var body = Spawn<HumanCharacter>(_survivors[Host.Net], at, g => g.Tag = tag);
-        body.HPmax = Math.Max(hp, (byte)100);
-        body.HP = hp;
+        var body = Spawn<HumanCharacter>(_survivors[Host.Net], at, g =>
+        {
+            g.Tag = tag;
+            foreach (var mark in g.GetComponentsInChildren<HitMark>()) mark.DamageMult = 1f;
+            var all = g.World!.CreateObject("Whole body hit box");
+            all.Transform.SetParent(g.Transform, false);
+            all.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            all.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 2.2f, 1.6f);
+            all.AddComponent<HitMark>();
+        });
         return body;
     }
 
@@ -79,7 +90,11 @@ internal sealed class AIPeers : IDisposable
         game.IsBattleStart = true;
         registry.GameManager = game;
         registry.AIManager = core.AddComponent<AIManager>();
-        core.AddComponent<ItemManager>().ItemsList = new[] { RifleItem() };
+        // The database numbers its items when it wakes: the list goes in first.
+        var shelf = world.CreateObject("Items");
+        shelf.SetActive(false);
+        shelf.AddComponent<ItemManager>().ItemsList = new[] { RifleItem() };
+        shelf.SetActive(true);
         registry.Spawner = NetworkSystemSpawner.Of(world);
         var ground = world.CreateObject("Ground");
         ground.Layer = Layers.Terrain;
