@@ -154,8 +154,17 @@ public sealed partial class AICharacterShooterNav : NetBehaviour
         if (!IsDeciding || !character!.IsAlive) return;
 
         currentDistanceWeapon = MathF.Min(character.PrimaryWeaponDistance, DistanceAttack);
-        if (now > timeTmp + 1f / AIUpdateRate && Think(now)) return;
+        if (now > timeTmp + 1f / AIUpdateRate && TimedThink(now)) return;
         FrameTail(world.Clock.DeltaTime);
+    }
+
+    // The think step, with its cost added to the manager's count.
+    private bool TimedThink(float now)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool ended = Think(now);
+        if (Manager is { } manager) manager.ThinkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        return ended;
     }
 
     /// <summary>Sends the navigation agent to <paramref name="pos"/>; nothing without one.</summary>

@@ -19,6 +19,9 @@ public sealed class AIManager : Component, IRegisteredManager
     [NotCloned] public float timeTmp;
     public string PlayerTag = "Player";
 
+    /// <summary>Stopwatch ticks every agent of this world has spent in its think steps so far; read by the benchmark.</summary>
+    [NotCloned] public long ThinkTicks;
+
     public void Register(KorvoRegistry registry)
     {
         if (registry.AIManager == null) registry.AIManager = this;

@@ -26,7 +26,7 @@ public sealed class BotFiller : Component
     protected override void Update()
     {
         if (!Spawner || World is not { } world) return;
-        if (world.Network is { IsActive: true, IsServer: false }) return;
+        if (world.Network is not { IsServer: true }) return;
         float now = world.Clock.TimeSinceStart;
         if (now < _lastCheck + CheckInterval) return;
         _lastCheck = now;

@@ -52,6 +52,11 @@ public sealed class EnemySpawner : NetBehaviour
         // The spawner is the server's alone; nothing of it goes to clients.
         if (Identity != null) Identity.ServerOnly = true;
         timetemp = World!.Clock.TimeSinceStart;
+        // Every peer lists what a spawner may make, as the item database lists its items: the
+        // registry is filled by now, and listing a template again changes nothing.
+        if (World.Spawner is { } spawner)
+            for (int i = 0; i < ObjectSpawn.Length; i++)
+                if (ObjectSpawn[i] is { } template && spawner.IsReplicated(template)) spawner.RegisterSpawnable(template);
     }
 
     protected override void Update()
@@ -130,5 +135,6 @@ public sealed class EnemySpawner : NetBehaviour
         return false;
     }
 
-    private bool IsServerWorld => World?.Network is not { IsActive: true } net || net.IsServer;
+    // Spawning goes through the network: nothing before a session is up, and only its server spawns.
+    private bool IsServerWorld => World?.Network is { IsServer: true };
 }

@@ -22,6 +22,7 @@ public static class GameContent
         (DuskvaleMap.NightName, BootScene.WithCore(DuskvaleMap.BuildNight)),
         (DuskvaleMap.AerialName, BootScene.WithCore(DuskvaleMap.BuildAerial)),
         (CharactersScene.Name, BootScene.WithCore(CharactersScene.Build)),
+        (ZombieChaseScene.Name, BootScene.WithCore(ZombieChaseScene.Build)),
         (HudScene.Name, BootScene.WithCore(HudScene.Build)),
     };
 

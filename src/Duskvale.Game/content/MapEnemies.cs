@@ -19,12 +19,17 @@ public static class MapEnemies
     public sealed record Templates(GameObject Zombie, GameObject Wolf, GameObject Bot);
 
     /// <summary>Builds and registers the enemy templates of the scene's world, then fills the markers.</summary>
-    public static Templates Build(Scene scene)
+    public static Templates Build(Scene scene, Transform map)
     {
         var world = scene.World;
         var templates = Register(world);
-        foreach (var marker in MapMarker.FindAll(world, MapMarkerKind.EnemySpawn))
+        // The scene is still being built: its markers are found under the map, not among the loaded scenes.
+        var markers = map.GameObject.GetComponentsInChildren<MapMarker>(includeInactive: true);
+        var playerSpawns = new List<MapMarker>();
+        foreach (var marker in markers)
         {
+            if (marker.Kind == MapMarkerKind.PlayerSpawn) playerSpawns.Add(marker);
+            if (marker.Kind != MapMarkerKind.EnemySpawn) continue;
             var spawner = marker.GameObject.AddComponent<EnemySpawner>();
             spawner.AutoSpawn = true;
             spawner.MaxObject = PlacePopulation;
@@ -35,11 +40,11 @@ public static class MapEnemies
             foreach (var area in marker.Areas) area.AddComponent<SubSpawner>();
             spawner.SubSpawner = marker.Areas;
         }
-        AddBots(scene, templates.Bot, MapMarker.FindAll(world, MapMarkerKind.PlayerSpawn));
+        AddBots(scene, templates.Bot, playerSpawns);
         return templates;
     }
 
-    /// <summary>The zombie, wolf and bot templates, registered with the world's spawner.</summary>
+    /// <summary>The zombie, wolf and bot templates, registered with the world's spawner when it has one already (the spawners list theirs again when they start).</summary>
     public static Templates Register(World world)
     {
         var templates = new Templates(EnemyTemplates.Zombie(), EnemyTemplates.Wolf(), EnemyTemplates.Bot(world.Items));
