@@ -11,6 +11,7 @@ var benchmarks = new List<IBenchmark>
     new InventoryTextBench(),
     new UiFrameBenchmark(),
     new NavBenchmark(),
+    new AIBenchmark(),
     new MapBenchmark(),
     new InventoryBench(),
     new MotorBenchmark(),

@@ -1,49 +1,87 @@
+using System.Numerics;
 using Duskvale.Engine;
 
 namespace Duskvale.Game.AI;
 
 /// <summary>
-/// The tag registry of the AI: for each tag asked for, the live characters that carry it, gathered
-/// once per frame from the world's live characters. The lists are kept and refilled, so asking
-/// every frame allocates nothing once a tag has been asked for.
+/// The lists of tagged objects every agent, item spawner and air drop asks for, kept so that
+/// hundreds of agents never search the world themselves. A list is refreshed at most every
+/// <see cref="UpdateInterval"/> seconds, and only when somebody asked for it since the last refresh.
 /// </summary>
-public sealed class AIManager : Component, ITargetTags, IRegisteredManager
+public sealed class AIManager : Component, IRegisteredManager, ITargetTags
 {
-    // A handful of tags at most ("Player", "Enemy"): a short list beats a dictionary.
-    [NotCloned] private readonly List<(string Tag, List<GameObject> Found, int Frame)> _tags = new();
+    public Dictionary<string, TargetCollector> TargetList = new();
 
-    protected override void Awake() => KorvoRegistry.Of(World!).Set<ITargetTags>(this);
+    /// <summary>Collectors refilled by the last refresh.</summary>
+    public int TargetTypeCount;
 
-    void IRegisteredManager.Register(KorvoRegistry registry)
+    public float UpdateInterval = 0.1f;
+    [NotCloned] public float timeTmp;
+    public string PlayerTag = "Player";
+
+    /// <summary>Stopwatch ticks every agent of this world has spent in its think steps so far; read by the benchmark.</summary>
+    [NotCloned] public long ThinkTicks;
+
+    public void Register(KorvoRegistry registry)
     {
-        if (registry.Get<ITargetTags>() == null) registry.Set<ITargetTags>(this);
+        if (registry.AIManager == null) registry.AIManager = this;
     }
 
-    public IReadOnlyList<GameObject> FindTargetTag(string tag)
+    // The spawners and crates below the AI ask through the core contract; a new tag's list is
+    // made and filled by the first request, so they get it at once.
+    IReadOnlyList<GameObject> ITargetTags.FindTargetTag(string tag) =>
+        FindTargetTag(tag)?.Targets ?? FindTargetTag(tag)?.Targets ?? Array.Empty<GameObject>();
+
+    /// <summary>
+    /// The list for a tag. The first request makes it (filled at once) and returns none, so the
+    /// asker finds nothing this time; every later request marks it wanted and returns it.
+    /// </summary>
+    public TargetCollector? FindTargetTag(string tag)
     {
-        int frame = World?.Clock.FrameCount ?? 0;
-        for (int i = 0; i < _tags.Count; i++)
+        if (TargetList.TryGetValue(tag, out var collector))
         {
-            var entry = _tags[i];
-            if (entry.Tag != tag) continue;
-            if (entry.Frame != frame)
-            {
-                Gather(tag, entry.Found);
-                _tags[i] = (tag, entry.Found, frame);
-            }
-            return entry.Found;
+            collector.IsActive = true;
+            return collector;
         }
-        var found = new List<GameObject>();
-        Gather(tag, found);
-        _tags.Add((tag, found, frame));
-        return found;
+        if (World is not { } world) return null;
+        TargetList[tag] = new TargetCollector(tag, world.Registry);
+        return null;
     }
 
-    private void Gather(string tag, List<GameObject> into)
+    /// <summary>True when an object of the player list is within <paramref name="distance"/> (inclusive) of <paramref name="position"/>.</summary>
+    public bool IsPlayerAround(Vector3 position, float distance)
     {
-        into.Clear();
-        if (World is not { } world) return;
-        foreach (var character in world.Registry.LiveCharacters)
-            if (character && character.GameObject.Tag == tag && character.IsAlive) into.Add(character.GameObject);
+        var players = FindTargetTag(PlayerTag)?.Targets;
+        if (players == null) return false;
+        float most = distance * distance;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var player = players[i];
+            if (player && Vector3.DistanceSquared(player.Transform.Position, position) <= most) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Forgets every list, when the player leaves the game; agents find nothing until the next scene's manager starts.</summary>
+    public void Clear()
+    {
+        foreach (var collector in TargetList.Values) collector.Clear();
+        TargetList = new Dictionary<string, TargetCollector>();
+    }
+
+    protected override void Update()
+    {
+        float now = World!.Clock.TimeSinceStart;
+        if (!(now > timeTmp + UpdateInterval)) return;
+        int refilled = 0;
+        foreach (var (tag, collector) in TargetList)
+        {
+            if (!collector.IsActive) continue;
+            collector.SetTarget(tag);
+            collector.IsActive = false;
+            refilled++;
+        }
+        TargetTypeCount = refilled;
+        timeTmp = now;
     }
 }

@@ -38,6 +38,9 @@ public class CharacterAnimation : NetBehaviour
 
     protected override void Awake()
     {
+        // A clone starts with its [NotCloned] fields zeroed, and a zero rotation would bend the
+        // chest into NaN if the animator's pass runs before the first update (a body spawned mid-frame).
+        UpperBodyRotation = Quaternion.Identity;
         animator ??= GetComponent<Animator>();
         character ??= GetComponent<CharacterSystem>();
         if (!headCamera)

@@ -97,8 +97,9 @@ public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttach
     /// <summary>This inventory's world's log; none for a template.</summary>
     public Logger? Log => World?.Log;
 
-    // The owner's copy of a character: its own slots are the source of the attachment text.
-    private bool IsOwnCopy => IsLocalPlayer;
+    // The owner's copy of a character: its own slots are the source of the attachment text. The
+    // server drives a character no player owns (a bot), so its copy there is the owner's.
+    private bool IsOwnCopy => IsLocalPlayer || (IsServer && character && character!.isServerControl && character.NetID == -1);
 
     protected override void Awake()
     {

@@ -30,7 +30,6 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         var core = scene.CreateObject(CoreObjectName);
-        // The AI tag registry joins this object as the game gains it.
         core.AddComponent<GameManager>();
         SessionTemplates.AddSessionManager(core);
         var levels = core.AddComponent<LevelManager>();
@@ -45,6 +44,7 @@ public static class BootScene
         core.AddComponent<PlayerSave>();
         core.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Presets();
         core.AddComponent<PlayerManager>();
+        core.AddComponent<AIManager>();
         core.AddComponent<KorvoManager>();
     }
 }

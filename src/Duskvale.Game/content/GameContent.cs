@@ -24,6 +24,7 @@ public static class GameContent
         (DuskvaleMap.AerialName, BootScene.WithCore(DuskvaleMap.BuildAerial)),
         (CarScene.Name, BootScene.WithCore(CarScene.Build)),
         (CharactersScene.Name, BootScene.WithCore(CharactersScene.Build)),
+        (ZombieChaseScene.Name, BootScene.WithCore(ZombieChaseScene.Build)),
         (HudScene.Name, BootScene.WithCore(HudScene.Build)),
         (RangeScene.Name, BootScene.WithCore(RangeScene.Build)),
         (StreetScene.Name, BootScene.WithCore(StreetScene.Build)),

@@ -39,7 +39,9 @@ public static class DuskvaleMap
     /// Builds the map itself (no camera, sky or walkable surface) and returns its ground; small
     /// things are drawn out to <paramref name="drawScale"/> times their usual distance.
     /// </summary>
-    public static MapHeights BuildWorld(Scene scene, float drawScale = 1f)
+    public static MapHeights BuildWorld(Scene scene, float drawScale = 1f) => BuildWorld(scene, drawScale, out _);
+
+    private static MapHeights BuildWorld(Scene scene, float drawScale, out Transform root)
     {
         var heights = new MapHeights(MapLayout.Seed);
         var map = scene.CreateObject("Duskvale").Transform;
@@ -53,13 +55,14 @@ public static class DuskvaleMap
         var landmarks = MapLandmarks.Build(scene, Group(scene, map, "Landmarks"), heights);
         MapMarkers.Build(scene, map, heights, buildings, landmarks);
         Group(scene, map, "Cars").GameObject.AddComponent<MapCars>();
+        root = map;
         return heights;
     }
 
     private static void Build(Scene scene, float timeOfDay, bool aerial)
     {
         // From high up the forests and rocks far off matter: they are drawn three times as far.
-        var heights = BuildWorld(scene, aerial ? 3f : 1f);
+        var heights = BuildWorld(scene, aerial ? 3f : 1f, out var map);
 
         var sun = scene.CreateObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -75,6 +78,7 @@ public static class DuskvaleMap
         nav.CellSize = NavCellSize;
         nav.AgentRadius = NavAgentRadius;
         nav.LayerMask = Layers.StaticMask;
+        MapEnemies.Build(scene, map);
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
