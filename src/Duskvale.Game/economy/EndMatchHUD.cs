@@ -66,8 +66,9 @@ public sealed class EndMatchHUD : Component
         Show(rankCoins, Decimal(rankReward));
         Show(totalCoins, Decimal(total));
         // A reward below zero is kept as none: doubling it must not take money, nor may the balance drop below zero.
-        Wallet.Write(world, EconomyKeys.MoneyTemp, total);
-        Wallet.AddMoney(world, total);
+        int paid = Math.Max(0, total);
+        Wallet.Write(world, EconomyKeys.MoneyTemp, paid);
+        Wallet.AddMoney(world, paid);
     }
 
     /// <summary>Asks for a rewarded video that pays the battle's reward once more.</summary>
