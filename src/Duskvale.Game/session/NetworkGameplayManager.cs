@@ -1,3 +1,4 @@
+using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
 namespace Duskvale.Game.Session;
@@ -11,6 +12,12 @@ public sealed class NetworkGameplayManager : NetBehaviour, IPlayerRegistry
 {
     /// <summary>The round's registry of players, a sibling component.</summary>
     public PlayersManager? playersManager;
+
+    /// <summary>This device's final rank in the battle (1 = winner); 0 until the round ends for it.</summary>
+    [NotCloned] public int EndgameRanked;
+
+    /// <summary>The number of players when they boarded the plane.</summary>
+    [NotCloned] public int PlayersAliveMax;
 
     // Into its own world's registry as soon as it exists, on every peer that gets a copy.
     protected override void Awake()
