@@ -81,11 +81,11 @@ public class LaunchOptionsParserTests
     }
 
     [Fact]
-    public void NoArgumentsRunTheSandboxInAWindowUntilClosed()
+    public void NoArgumentsRunTheStartUpSceneInAWindowUntilClosed()
     {
         var (outcome, _, _) = Parse();
         Assert.Equal(new LaunchOptions(), outcome.Options);
-        Assert.Equal("sandbox", outcome.Options!.Scene);
+        Assert.Equal("startup", outcome.Options!.Scene);
         Assert.Equal(0, outcome.Options.Frames);
         Assert.False(outcome.Options.Headless);
     }
