@@ -2,7 +2,7 @@ namespace Duskvale.Desktop.Tests;
 
 public class LaunchOptionsParserTests
 {
-    private static readonly string[] Scenes = { "sandbox", "sandbox-overhead" };
+    private static readonly string[] Scenes = { "startup", "sandbox", "sandbox-overhead" };
 
     private static (ParseOutcome Outcome, string Output, string Error) Parse(params string[] args)
     {
@@ -21,7 +21,7 @@ public class LaunchOptionsParserTests
         { new[] { "--height", "99999" }, "between 240 and 4320" },
         { new[] { "--frames", "0" }, "--frames" },
         { new[] { "--frames", "-3" }, "--frames" },
-        { new[] { "--scene", "moon" }, "Unknown scene \"moon\". Scenes: sandbox, sandbox-overhead." },
+        { new[] { "--scene", "moon" }, "Unknown scene \"moon\". Scenes: startup, sandbox, sandbox-overhead." },
         { new[] { "--profile", "../../etc" }, "Profile name \"../../etc\" is not valid" },
         { new[] { "--profile", "" }, "Profile name" },
         { new[] { "--screenshot", "shot.jpg" }, ".png" },
@@ -81,11 +81,11 @@ public class LaunchOptionsParserTests
     }
 
     [Fact]
-    public void NoArgumentsRunTheSandboxInAWindowUntilClosed()
+    public void NoArgumentsRunTheStartUpSceneInAWindowUntilClosed()
     {
         var (outcome, _, _) = Parse();
         Assert.Equal(new LaunchOptions(), outcome.Options);
-        Assert.Equal("sandbox", outcome.Options!.Scene);
+        Assert.Equal("startup", outcome.Options!.Scene);
         Assert.Equal(0, outcome.Options.Frames);
         Assert.False(outcome.Options.Headless);
     }

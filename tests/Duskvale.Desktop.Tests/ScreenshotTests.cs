@@ -14,7 +14,7 @@ public class ScreenshotTests
         try
         {
             var path = Path.Combine(dir.FullName, "shot.png");
-            var run = GameProcess.Run(new[] { "--frames", "120", "--screenshot", path, "--fps" }, XvfbRun);
+            var run = GameProcess.Run(new[] { "--scene", "sandbox", "--frames", "120", "--screenshot", path, "--fps" }, XvfbRun);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Error}");
             Assert.True(File.Exists(path), "no screenshot written\n" + run.Output + run.Error);
 

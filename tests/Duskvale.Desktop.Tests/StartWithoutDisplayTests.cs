@@ -24,7 +24,7 @@ public class StartWithoutDisplayTests
         var run = GameProcess.Run(new[] { "--headless", "--frames", "30", "--fps" }, xvfbRun: null, withoutDisplay: true, timeoutSeconds: 60);
         Assert.True(run.ExitCode == 0, run.Output + run.Error);
         Assert.StartsWith("fps_mean=", run.Output.TrimEnd().Split('\n')[^1]);
-        Assert.Contains("Running headless: scene \"sandbox\"", run.Output);
+        Assert.Contains("Running headless: scene \"startup\"", run.Output);
     }
 
     [Fact]

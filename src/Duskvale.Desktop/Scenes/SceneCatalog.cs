@@ -8,7 +8,10 @@ namespace Duskvale.Desktop;
 /// </summary>
 public sealed class SceneCatalog
 {
-    public const string DefaultScene = "sandbox";
+    /// <summary>With no scene asked for, the game starts the way a player meets it: through start-up to the main menu.</summary>
+    public const string DefaultScene = Duskvale.Game.Content.MainMenuScene.StartupName;
+
+    public const string SandboxName = "sandbox";
 
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
 
@@ -30,7 +33,7 @@ public sealed class SceneCatalog
     public static SceneCatalog CreateDefault()
     {
         var catalog = new SceneCatalog()
-            .Add(DefaultScene, SandboxScene.Build)
+            .Add(SandboxName, SandboxScene.Build)
             .Add(SandboxScene.OverheadName, SandboxScene.BuildOverhead)
             .Add(UiDemoScene.Name, UiDemoScene.Build);
         foreach (var (name, build) in Duskvale.Game.Content.GameContent.Scenes)

@@ -14,6 +14,8 @@ public static class GameContent
     public static readonly IReadOnlyList<(string Name, Action<Scene> Build)> Scenes = new (string, Action<Scene>)[]
     {
         (BootScene.Name, BootScene.Build),
+        (MainMenuScene.StartupName, BootScene.WithCore(MainMenuScene.BuildStartup)),
+        (MainMenuScene.Name, BootScene.WithCore(MainMenuScene.Build)),
         (LobbyScene.Name, BootScene.WithCore(LobbyScene.Build)),
         (ItemsScene.Name, BootScene.WithCore(ItemsScene.Build)),
         (EquipmentScene.Name, EquipmentScene.Build),

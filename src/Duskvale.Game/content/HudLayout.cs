@@ -97,7 +97,7 @@ public static class HudLayout
             Page(scene, root.Transform, "Inventory", "Inventory", "Your items show here.", lockMouse: false),
             mapPage,
             ScoreboardPage(scene, root.Transform),
-            Page(scene, root.Transform, "InGameMenu", "Paused", "Esc  back to the game", lockMouse: false),
+            PauseMenu(scene, root.Transform),
             Page(scene, root.Transform, "Win", "Winner", "Last one standing.", lockMouse: false),
             Page(scene, root.Transform, "Lose", "You died", "Wait for the respawn, or watch the others.", lockMouse: false),
             Page(scene, root.Transform, PlayerHUDCanvas.InventoryTradePage, "Stock", "The box's items show here.", lockMouse: false),
@@ -278,6 +278,15 @@ public static class HudLayout
     }
 
     // ---- pieces ----
+
+    private static PanelInstance PauseMenu(Scene scene, Transform parent)
+    {
+        var page = Page(scene, parent, HudKeys.MenuPage, "Paused", "Esc  back to the game", lockMouse: false, out var body);
+        var menu = page.GameObject.AddComponent<GameMenuCanvas>();
+        ButtonOn(scene, body, "Resume", new Vector2(230, -200), menu.Resume);
+        ButtonOn(scene, body, "Leave the game", new Vector2(230, -264), menu.Disconnect);
+        return page;
+    }
 
     private static PanelInstance Page(Scene scene, Transform parent, string name, string title, string hint, bool lockMouse) =>
         Page(scene, parent, name, title, hint, lockMouse, out _);

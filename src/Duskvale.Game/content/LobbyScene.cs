@@ -83,7 +83,7 @@ public static class LobbyScene
         row.AddComponent<Image>().Color = color;
     }
 
-    private static Image Panel(Scene? scene, string name, Transform parent, float x, float y, float w, float h, Color color)
+    internal static Image Panel(Scene? scene, string name, Transform parent, float x, float y, float w, float h, Color color)
     {
         var go = Make(scene, name);
         Place(go, parent, x, y, w, h);
@@ -92,7 +92,7 @@ public static class LobbyScene
         return image;
     }
 
-    private static Text Label(Scene? scene, string name, Transform parent, string text, float x, float y, float w, float h, float size)
+    internal static Text Label(Scene? scene, string name, Transform parent, string text, float x, float y, float w, float h, float size)
     {
         var go = Make(scene, name);
         Place(go, parent, x, y, w, h);
@@ -104,7 +104,7 @@ public static class LobbyScene
         return t;
     }
 
-    private static Button Button(Scene? scene, string name, Transform parent, string caption, float x, float y, float w, float h)
+    internal static Button Button(Scene? scene, string name, Transform parent, string caption, float x, float y, float w, float h)
     {
         var image = Panel(scene, name, parent, x, y, w, h, ButtonColor);
         var button = image.GameObject.AddComponent<Button>();

@@ -42,12 +42,20 @@ public sealed class GameManager : Component
     {
     }
 
+    /// <summary>The scene a player who leaves a game comes back to.</summary>
+    public string MenuScene = "mainmenu";
+
     /// <summary>
-    /// Leaves the session, skipping every step whose manager is absent: clear the round's chat, reset
-    /// the player manager, disconnect the session manager, clear the AI target lists. None of those
-    /// managers is part of the game yet, so today every step is skipped.
+    /// Leaves the session, skipping every step whose manager is absent: reset the player manager,
+    /// disconnect the session manager, then go back to the menu. The round's chat and the AI target
+    /// lists go with the map scene they belong to.
     /// </summary>
     public void QuitGame()
     {
+        var world = World!;
+        world.Registry.Get<IPlayerSettingsReset>()?.Reset();
+        world.Registry.Get<ISessionConnection>()?.Disconnect();
+        // Nothing else takes the player out of the map: the session manager keeps no offline scene.
+        if (world.SceneManager.IsRegistered(MenuScene)) StartLoadLevel(MenuScene);
     }
 }

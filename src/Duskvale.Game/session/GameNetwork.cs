@@ -11,7 +11,7 @@ namespace Duskvale.Game.Session;
 /// begin message, the switch to the play scene), the kick and begin messages, and the server's
 /// spawning operations. It lives on the persistent core object and survives scene loads.
 /// </summary>
-public sealed partial class GameNetwork : LobbyManager, IRegisteredManager
+public sealed partial class GameNetwork : LobbyManager, IRegisteredManager, ISessionConnection
 {
     /// <summary>Server to one client: you are kicked (no payload).</summary>
     public const ushort MsgKicked = 48;

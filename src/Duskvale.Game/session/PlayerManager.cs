@@ -9,7 +9,7 @@ namespace Duskvale.Game.Session;
 /// loaded and saved at intervals, respawned after a death or shown the "Lose" page, and watched by
 /// the spectator camera while dead.
 /// </summary>
-public sealed class PlayerManager : Component, IPlayerSpawnPoints, IRegisteredManager
+public sealed class PlayerManager : Component, IPlayerSpawnPoints, IRegisteredManager, IPlayerSettingsReset
 {
     /// <summary>The page the in-game screen shows while the local character lies dead.</summary>
     public const string LosePanel = "Lose";

@@ -105,7 +105,7 @@ internal sealed class LobbySession : IDisposable
         _setUp?.Invoke(session);
     }
 
-    private static void BuildArena(Scene scene)
+    internal static void BuildArena(Scene scene)
     {
         var ground = scene.CreateObject("Ground");
         ground.Layer = Layers.Terrain;

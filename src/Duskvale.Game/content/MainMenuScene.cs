@@ -1,0 +1,131 @@
+using System.Numerics;
+using Duskvale.Engine;
+using Duskvale.Engine.UI;
+
+namespace Duskvale.Game.Content;
+
+/// <summary>
+/// The menu scene at 1280x720: the home page with the map choice and the ways to play, the
+/// connection form (address, port, room name, filter, password) with join and host, the
+/// connecting overlay with its cancel, the busy overlay and the line for the session's messages.
+/// The start-up scene forwards here.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = "mainmenu";
+    public const string StartupName = "startup";
+    public const string ConnectPage = "Connect";
+
+    private static readonly Color Backdrop = Color.Hex(0x141820);
+    private static readonly Color PanelColor = new(0.11f, 0.125f, 0.15f, 0.96f);
+    private static readonly Color FieldColor = Color.Hex(0x0E1014);
+
+    /// <summary>The first scene: the core object, and the step on to the menu.</summary>
+    public static void BuildStartup(Scene scene)
+    {
+        // The advert object of the device joins this scene and forwards to the menu itself once it exists.
+        scene.CreateObject("Startup").AddComponent<NextScene>().SceneName = Name;
+    }
+
+    public static void Build(Scene scene)
+    {
+        var canvasGo = scene.CreateObject("Main Menu Canvas");
+        canvasGo.AddComponent<Canvas>().ReferenceResolution = new Vector2(1280, 720);
+        canvasGo.AddComponent<RectTransform>();
+        var root = canvasGo.Transform;
+        LobbyScene.Panel(scene, "Backdrop", root, 0, 0, 1280, 720, Backdrop);
+        LobbyScene.Label(scene, "Title", root, "Duskvale", 80, 40, 600, 64, 48);
+        var name = LobbyScene.Label(scene, "CharacterName", root, "", 80, 104, 600, 28, 20);
+        LobbyScene.Label(scene, "MoneyLabel", root, "Money", 980, 40, 100, 40, 22);
+        LobbyScene.Label(scene, MainMenuManager.MoneyTextName, root, "0", 1080, 40, 120, 40, 22).Alignment = TextAnchor.MiddleRight;
+
+        var menu = canvasGo.AddComponent<MainMenuManager>();
+        var home = Home(scene, root, menu, out var mapText);
+        var connect = Connect(scene, root, menu);
+        var connecting = Connecting(scene, root, menu);
+        menu.CharacterName = name;
+        menu.SceneStartText = mapText;
+        menu.MessageText = LobbyScene.Label(scene, "Message", root, "", 80, 660, 1120, 32, 18);
+
+        var busy = LobbyScene.Panel(scene, "Preloader", root, 0, 0, 1280, 720, new Color(0, 0, 0, 0.55f));
+        LobbyScene.Label(scene, "Text", busy.Transform, "Working...", 0, 0, 1280, 720, 22).Alignment = TextAnchor.MiddleCenter;
+        menu.Preloader = busy.GameObject;
+        // The first page opens as the manager wakes, so the pages are in place before it.
+        menu.Pages = new[] { home, connect, connecting };
+        if (menu.Pages.Length > 0) menu.OpenPanel(home);
+    }
+
+    private static PanelInstance Home(Scene scene, Transform root, MainMenuManager menu, out Text mapText)
+    {
+        var page = Page(scene, root, MainMenuManager.HomePage, 80, 160, 560, 480);
+        var t = page.Transform;
+        LobbyScene.Label(scene, "MapLabel", t, "Map", 24, 16, 120, 36, 20);
+        mapText = LobbyScene.Label(scene, "Map", t, "", 140, 16, 396, 36, 20);
+        float x = 24;
+        foreach (var level in Levels(scene))
+        {
+            string sceneName = level.SceneName;
+            LobbyScene.Button(scene, "Level " + sceneName, t, level.LevelName, x, 60, 160, 40).OnClick.AddListener(() => menu.LevelSelected(sceneName));
+            x += 172;
+        }
+        LobbyScene.Button(scene, "PlayAlone", t, "Play alone", 24, 130, 512, 56).OnClick.AddListener(menu.StartSinglePlayer);
+        LobbyScene.Button(scene, "PlayTogether", t, "Host or join a game", 24, 200, 512, 56).OnClick.AddListener(() => menu.OpenPanelByName(ConnectPage));
+        LobbyScene.Button(scene, "Quit", t, "Quit", 24, 400, 512, 56).OnClick.AddListener(menu.ExitGame);
+        return page;
+    }
+
+    private static PanelInstance Connect(Scene scene, Transform root, MainMenuManager menu)
+    {
+        var page = Page(scene, root, ConnectPage, 80, 160, 720, 480);
+        var t = page.Transform;
+        var form = page.GameObject.AddComponent<ConnectionInfo>();
+        form.ServerIPText = Field(scene, t, "Address", 0, ContentType.Standard);
+        form.PortText = Field(scene, t, "Port", 1, ContentType.IntegerNumber);
+        form.ServerNameText = Field(scene, t, "Room name", 2, ContentType.Standard);
+        form.ServerNameFillterText = Field(scene, t, "Room filter", 3, ContentType.Standard);
+        form.PaasswordText = Field(scene, t, "Password", 4, ContentType.Password);
+        LobbyScene.Label(scene, "MapLabel", t, "Map", 24, 16 + 5 * 52, 160, 40, 18);
+        form.MapSelect = LobbyScene.Label(scene, "MapSelect", t, "", 190, 16 + 5 * 52, 300, 40, 18);
+        LobbyScene.Button(scene, "Join", t, "Join", 24, 410, 156, 48).OnClick.AddListener(menu.ConnectIP);
+        LobbyScene.Button(scene, "HostLan", t, "Host on this network", 192, 410, 210, 48).OnClick.AddListener(menu.HostGame);
+        LobbyScene.Button(scene, "HostOnline", t, "Host on the internet", 414, 410, 210, 48).OnClick.AddListener(menu.HostGameOnline);
+        LobbyScene.Button(scene, "Back", t, "Back", 636, 410, 60, 48).OnClick.AddListener(() => menu.OpenPanelByName(MainMenuManager.HomePage));
+        return page;
+    }
+
+    private static PanelInstance Connecting(Scene scene, Transform root, MainMenuManager menu)
+    {
+        var page = Page(scene, root, MainMenuManager.ConnectingPage, 340, 240, 600, 240);
+        var t = page.Transform;
+        var overlay = page.GameObject.AddComponent<ConnectingEvent>();
+        overlay.TextInfo = LobbyScene.Label(scene, "TextInfo", t, ConnectingEvent.ConnectingText, 24, 24, 552, 48, 24);
+        overlay.TextInfo.Alignment = TextAnchor.MiddleCenter;
+        var spinner = LobbyScene.Label(scene, "Preloading", t, "...", 24, 80, 552, 40, 28);
+        spinner.Alignment = TextAnchor.MiddleCenter;
+        overlay.Preloading = spinner.GameObject;
+        LobbyScene.Button(scene, "Cancel", t, "Cancel", 210, 160, 180, 48).OnClick.AddListener(menu.ConnectingDeny);
+        return page;
+    }
+
+    private static PanelInstance Page(Scene scene, Transform root, string name, float x, float y, float w, float h)
+    {
+        var panel = LobbyScene.Panel(scene, name, root, x, y, w, h, PanelColor);
+        var page = panel.GameObject.AddComponent<PanelInstance>();
+        panel.GameObject.SetActive(false);
+        return page;
+    }
+
+    private static InputField Field(Scene scene, Transform parent, string caption, int row, ContentType type)
+    {
+        float y = 16 + row * 52;
+        LobbyScene.Label(scene, caption + " Label", parent, caption, 24, y, 160, 40, 18);
+        var bg = LobbyScene.Panel(scene, caption, parent, 190, y, 500, 40, FieldColor);
+        var field = bg.GameObject.AddComponent<InputField>();
+        field.ContentType = type;
+        field.TextComponent = LobbyScene.Label(scene, "Text", bg.Transform, "", 8, 0, 484, 40, 18);
+        return field;
+    }
+
+    private static LevelPreset[] Levels(Scene scene) =>
+        scene.World.Find(BootScene.CoreObjectName)?.GetComponent<LevelManager>()?.LevelPresets ?? Array.Empty<LevelPreset>();
+}
