@@ -23,6 +23,11 @@ internal static class GameSession
         RenderRegistry.Of(world);
         AudioSystem.Of(world);
         GameNetworkSettings.ApplyTo(world.GetOrAddSystem<NetworkSystem>().Settings);
+        // A window shows a loading screen while the walkable surface comes in on a worker thread;
+        // a host builds it before its first frame. Both keep it for the next start.
+        var navigation = world.GetOrAddSystem<NavigationSystem>();
+        navigation.BuildsInBackground = !options.Headless;
+        navigation.CacheFolder = Path.Combine(DataFolders.CacheRoot, "navigation");
         catalog.RegisterAll(world.SceneManager);
         world.SceneManager.Load(options.Scene);
         return world;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Duskvale.Engine;
 using Raylib_cs;
@@ -22,6 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader = new(), _flatShader = new(flat: true);
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private Raylib_cs.Material _material, _flatMaterial;
+    private int _prepared;
 
     public SceneRenderer()
     {
@@ -36,6 +38,24 @@ internal sealed class SceneRenderer : IDisposable
     public int DrawnLastFrame { get; private set; }
 
     public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>
+    /// Uploads the meshes of the world's renderers that are not on the graphics card yet, for at
+    /// most <paramref name="budgetMs"/>; true once every one is up.
+    /// </summary>
+    public bool Prepare(World world, float budgetMs)
+    {
+        var renderers = RenderRegistry.Of(world).Renderers;
+        long until = Stopwatch.GetTimestamp() + (long)(budgetMs * Stopwatch.Frequency / 1000.0);
+        if (_prepared > renderers.Count) _prepared = 0;
+        for (; _prepared < renderers.Count; _prepared++)
+        {
+            if (Stopwatch.GetTimestamp() > until) return false;
+            if (renderers[_prepared].Mesh is { } mesh) _meshes.TryGet(mesh, out _, out _);
+        }
+        _prepared = 0;
+        return true;
+    }
 
     /// <summary>Gives every camera the window's size, so game code sees it during the step.</summary>
     public static void SetViewport(World world, int width, int height)

@@ -72,6 +72,8 @@ public static class DuskvaleMap
         nav.CellSize = NavCellSize;
         nav.AgentRadius = NavAgentRadius;
         nav.LayerMask = Layers.StaticMask;
+        nav.CacheKey = MapFingerprint.Of;
+        scene.World.GetOrAddSystem<LoadingProgress>().Hints = MapHints.Lines;
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
