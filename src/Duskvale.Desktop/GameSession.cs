@@ -19,7 +19,7 @@ internal static class GameSession
         });
         world.MakeCurrent();
         InputSystem.Of(world);
-        world.GetOrAddSystem<RenderSettings>();
+        world.GetOrAddSystem<RenderSettings>().ShadowsEnabled = !options.NoShadows;
         RenderRegistry.Of(world);
         AudioSystem.Of(world);
         GameNetworkSettings.ApplyTo(world.GetOrAddSystem<NetworkSystem>().Settings);

@@ -22,4 +22,7 @@ public sealed record LaunchOptions
 
     /// <summary>Print the frame-rate figures when quitting.</summary>
     public bool Fps { get; init; }
+
+    /// <summary>No shadow map from the sun: round shadows under characters and items instead (cheaper).</summary>
+    public bool NoShadows { get; init; }
 }

@@ -34,6 +34,7 @@ public sealed class LaunchOptionsParser
         Description = "Play pointer and key steps from a file: lines of FRAME X Y [down|up], FRAME type TEXT or FRAME key NAME",
         HelpName = "PATH",
     };
+    private readonly Option<bool> _noShadows = new("--no-shadows") { Description = "No shadows from the sun (cheaper): round shadows under characters and items instead" };
     private readonly Option<bool> _fps = new("--fps") { Description = "Print frame-rate figures when quitting; the last line is machine-readable" };
 
     public LaunchOptionsParser(IReadOnlyCollection<string> scenes)
@@ -41,7 +42,7 @@ public sealed class LaunchOptionsParser
         _scenes = scenes;
         _root = new RootCommand("Duskvale, a multiplayer survival shooter")
         {
-            _profile, _width, _height, _fullscreen, _scene, _frames, _screenshot, _headless, _fps, _inputScript,
+            _profile, _width, _height, _fullscreen, _scene, _frames, _screenshot, _headless, _fps, _inputScript, _noShadows,
         };
         _profile.Validators.Add(r =>
         {
@@ -73,6 +74,9 @@ public sealed class LaunchOptionsParser
         {
             if (r.GetValue(_headless) && r.GetValue(_screenshot) is not null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            // The picture is taken of the last frame, and only a run of set length has one.
+            else if (r.GetValue(_screenshot) is not null && r.GetValue(_frames) == 0)
+                r.AddError("--screenshot needs --frames N: the picture is taken of the last of N frames.");
         });
     }
 
@@ -104,6 +108,7 @@ public sealed class LaunchOptionsParser
             Headless = result.GetValue(_headless),
             Fps = result.GetValue(_fps),
             InputScript = result.GetValue(_inputScript),
+            NoShadows = result.GetValue(_noShadows),
         };
         return new ParseOutcome(options, 0);
     }

@@ -20,12 +20,15 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightViewProjection;
         out vec3 fragWorld;
+        out vec4 fragLight;
         INTERPOLATION out vec3 fragNormal;
         INTERPOLATION out vec4 fragColor;
         void main()
         {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragLight = lightViewProjection * vec4(fragWorld, 1.0);
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -35,6 +38,7 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragWorld;
+        in vec4 fragLight;
         INTERPOLATION in vec3 fragNormal;
         INTERPOLATION in vec4 fragColor;
         uniform vec4 colDiffuse;
@@ -45,7 +49,35 @@ internal sealed class LitShader : IDisposable
         uniform vec4 fogParams;      // mode (0 off, 1 linear, 2 exp, 3 exp squared), start, end, density
         uniform vec3 viewPosition;
         uniform vec2 materialFlags;  // use vertex colours, unlit
+        uniform sampler2D shadowMap;
+        uniform vec4 shadowParams;   // on, texel (uv), bias (depth units), strength
+        uniform vec2 shadowFade;     // distance where shadows begin to fade out, and where they are gone
         out vec4 finalColor;
+
+        // Share of the sunlight that reaches this point: four taps half a texel apart, blended by
+        // where the point falls between texels, give a soft edge at the cost of four lookups.
+        float SunVisibility(float facing)
+        {
+            if (shadowParams.x < 0.5 || facing <= 0.0) return 1.0;
+            float dist = length(fragWorld - viewPosition);
+            if (dist >= shadowFade.y) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // Faces turned away from the sun need more bias: their depth changes fast across a texel.
+            float depth = p.z - shadowParams.z * (1.0 + 3.0 * (1.0 - facing));
+            float texel = shadowParams.y;
+            vec2 at = p.xy / texel - 0.5;
+            vec2 f = fract(at);
+            vec2 corner = (floor(at) + 0.5) * texel;
+            float s00 = depth > texture(shadowMap, corner).r ? 0.0 : 1.0;
+            float s10 = depth > texture(shadowMap, corner + vec2(texel, 0.0)).r ? 0.0 : 1.0;
+            float s01 = depth > texture(shadowMap, corner + vec2(0.0, texel)).r ? 0.0 : 1.0;
+            float s11 = depth > texture(shadowMap, corner + vec2(texel, texel)).r ? 0.0 : 1.0;
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            float fade = clamp((dist - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0);
+            return mix(1.0 - shadowParams.w * (1.0 - lit), 1.0, fade);
+        }
+
         void main()
         {
             vec4 base = colDiffuse * mix(vec4(1.0), fragColor, materialFlags.x);
@@ -54,6 +86,7 @@ internal sealed class LitShader : IDisposable
             {
                 vec3 n = normalize(fragNormal);
                 float direct = max(dot(n, -sunDirection), 0.0);
+                direct *= SunVisibility(direct);
                 // Faces turned up catch more of the sky than faces turned down.
                 float sky = 0.75 + 0.25 * n.y;
                 color = base.rgb * (ambientColor * sky + sunColor * direct);
@@ -67,7 +100,11 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>The texture unit the shadow map is bound to while the world draws.</summary>
+    public const int ShadowSlot = 10;
+
     private readonly int _sunDirection, _sunColor, _ambient, _fogColor, _fogParams, _viewPosition, _flags;
+    private readonly int _shadowMap, _shadowParams, _shadowFade, _lightViewProjection;
 
     public LitShader(bool flat = false)
     {
@@ -80,6 +117,27 @@ internal sealed class LitShader : IDisposable
         _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         _flags = Raylib.GetShaderLocation(Shader, "materialFlags");
+        _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
+        _shadowFade = Raylib.GetShaderLocation(Shader, "shadowFade");
+        _lightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+        Set(_shadowParams, Vector4.Zero, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Turns the sun's shadows on for this pass, from <paramref name="map"/>; null turns them off.</summary>
+    public void SetShadows(ShadowMap? map, RenderSettings settings)
+    {
+        if (map is null)
+        {
+            Set(_shadowParams, Vector4.Zero, ShaderUniformDataType.Vec4);
+            return;
+        }
+        Set(_shadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        // About a texel and a half of depth, so sloped ground does not shade itself in stripes.
+        float bias = map.TexelSize * 1.5f / map.DepthRange;
+        Set(_shadowParams, new Vector4(1f, 1f / settings.ShadowResolution, bias, settings.ShadowStrength), ShaderUniformDataType.Vec4);
+        Set(_shadowFade, new Vector2(settings.ShadowDistance * 0.8f, settings.ShadowDistance), ShaderUniformDataType.Vec2);
+        if (_lightViewProjection >= 0) Raylib.SetShaderValueMatrix(Shader, _lightViewProjection, RaylibConvert.ToRaylib(map.LightViewProjection));
     }
 
     public Shader Shader { get; }

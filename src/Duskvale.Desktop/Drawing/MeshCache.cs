@@ -97,13 +97,12 @@ internal sealed class MeshCache : IDisposable
     }
 
     // raylib keeps the arrays it uploaded; nothing here reads them again, and on a map they come
-    // to as much memory as the card's copy.
+    // to as much memory as the card's copy. The indices stay: drawing tells an indexed mesh by them.
     private static unsafe void FreeCpuCopy(ref RlMesh rl)
     {
         Raylib.MemFree(rl.Vertices); rl.Vertices = null;
         Raylib.MemFree(rl.Normals); rl.Normals = null;
         Raylib.MemFree(rl.Colors); rl.Colors = null;
-        if (rl.Indices != null) { Raylib.MemFree(rl.Indices); rl.Indices = null; }
     }
 
     private static RlMesh Allocate(int vertices, int triangles)

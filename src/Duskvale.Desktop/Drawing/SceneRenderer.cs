@@ -21,6 +21,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader = new(), _flatShader = new(flat: true);
+    private readonly ShadowMap _shadows = new();
+    private readonly BlobShadows _blobs = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private Raylib_cs.Material _material, _flatMaterial;
     private int _prepared;
@@ -83,8 +85,12 @@ internal sealed class SceneRenderer : IDisposable
             var cam = cameras[i];
             cam.PixelWidth = width;
             cam.PixelHeight = height;
+            // The map is drawn before the camera clears: it draws into its own target.
+            var sun = registry.Sun;
+            bool shadows = settings.ShadowsEnabled && sun != null && _shadows.IsUsable && _shader.IsValid && sun.Intensity > 0f;
+            if (shadows) _shadows.Render(cam, sun!, registry, settings, _meshes);
             Clear(cam, settings, width, height, first: i == 0);
-            DrawCamera(cam, registry, settings);
+            DrawCamera(cam, registry, settings, shadows && _shadows.IsUsable);
         }
         _meshes.EndFrame();
     }
@@ -92,6 +98,8 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _shadows.Dispose();
+        _blobs.Dispose();
         _shader.Dispose();
         _flatShader.Dispose();
     }
@@ -132,7 +140,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, bottom, RaylibConvert.ToRaylib(settings.SkyColor), RaylibConvert.ToRaylib(settings.SkyHorizonColor));
     }
 
-    private unsafe void DrawCamera(Camera cam, RenderRegistry registry, RenderSettings settings)
+    private unsafe void DrawCamera(Camera cam, RenderRegistry registry, RenderSettings settings, bool shadows)
     {
         var viewPos = cam.Transform.Position;
         var frustum = cam.Frustum;
@@ -145,6 +153,14 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         _shader.SetFrame(settings, registry.Sun, viewPos);
         _flatShader.SetFrame(settings, registry.Sun, viewPos);
+        _shader.SetShadows(shadows ? _shadows : null, settings);
+        _flatShader.SetShadows(shadows ? _shadows : null, settings);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+            Rlgl.EnableTexture(_shadows.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
 
         _transparent.Clear();
         var renderers = registry.Renderers;
@@ -156,6 +172,8 @@ internal sealed class SceneRenderer : IDisposable
             if (material.Transparent) { _transparent.Add((distance, r)); continue; }
             DrawOne(r, r.Mesh!, material);
         }
+
+        if (!shadows) _blobs.Draw(registry, frustum);
 
         if (_transparent.Count > 0)
         {
@@ -172,6 +190,12 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
     }
 
     private unsafe void DrawOne(MeshRenderer r, Engine.Mesh mesh, Material material)
