@@ -52,7 +52,26 @@ internal sealed class LitShader : IDisposable
         uniform sampler2D shadowMap;
         uniform vec4 shadowParams;   // on, texel (uv), bias (depth units), strength
         uniform vec2 shadowFade;     // distance where shadows begin to fade out, and where they are gone
+        uniform float nightLights;   // 0 by day, 1 when windows and lamps are lit
+        uniform int lampCount;
+        uniform vec4 lampPosition[MAX_LAMPS];  // xyz, range
+        uniform vec3 lampColor[MAX_LAMPS];     // colour times intensity
         out vec4 finalColor;
+
+        // Light of the nearest lamps: a soft falloff to nothing at each one's range.
+        vec3 LampLight(vec3 n)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < lampCount; i++)
+            {
+                vec3 d = lampPosition[i].xyz - fragWorld;
+                float r = length(d);
+                float k = clamp(1.0 - r / lampPosition[i].w, 0.0, 1.0);
+                if (k <= 0.0) continue;
+                sum += lampColor[i] * (k * k) * (0.35 + 0.65 * max(dot(n, d / max(r, 0.001)), 0.0));
+            }
+            return sum;
+        }
 
         // Share of the sunlight that reaches this point: four taps half a texel apart, blended by
         // where the point falls between texels, give a soft edge at the cost of four lookups.
@@ -89,7 +108,16 @@ internal sealed class LitShader : IDisposable
                 direct *= SunVisibility(direct);
                 // Faces turned up catch more of the sky than faces turned down.
                 float sky = 0.75 + 0.25 * n.y;
-                color = base.rgb * (ambientColor * sky + sunColor * direct);
+                color = base.rgb * (ambientColor * sky + sunColor * direct + LampLight(n));
+            }
+            // Window panes and lamp glass glow after dark, some brighter than others, as rooms would.
+            if (nightLights > 0.0 && abs(fragColor.a * 255.0 - 254.0) < 0.5)
+            {
+                vec3 cell = floor(fragWorld / 2.5);
+                float pick = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                float on = pick < 0.62 ? 1.0 : 0.0;
+                color = mix(color, vec3(1.0, 0.78, 0.42) * (0.8 + 0.4 * pick), nightLights * on);
+                base.a = 1.0;
             }
             float fog = 0.0;
             float d = length(fragWorld - viewPosition);
@@ -105,11 +133,16 @@ internal sealed class LitShader : IDisposable
 
     private readonly int _sunDirection, _sunColor, _ambient, _fogColor, _fogParams, _viewPosition, _flags;
     private readonly int _shadowMap, _shadowParams, _shadowFade, _lightViewProjection;
+    private readonly int _nightLights, _lampCount, _lampPosition, _lampColor;
+
+    /// <summary>Most lamps that light one pass (the nearest ones).</summary>
+    public const int MaxLamps = 8;
 
     public LitShader(bool flat = false)
     {
         string interpolation = flat ? "flat" : "smooth";
-        Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("INTERPOLATION", interpolation), FragmentSource.Replace("INTERPOLATION", interpolation));
+        Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("INTERPOLATION", interpolation),
+            FragmentSource.Replace("INTERPOLATION", interpolation).Replace("MAX_LAMPS", MaxLamps.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -121,7 +154,23 @@ internal sealed class LitShader : IDisposable
         _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
         _shadowFade = Raylib.GetShaderLocation(Shader, "shadowFade");
         _lightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+        _nightLights = Raylib.GetShaderLocation(Shader, "nightLights");
+        _lampCount = Raylib.GetShaderLocation(Shader, "lampCount");
+        _lampPosition = Raylib.GetShaderLocation(Shader, "lampPosition");
+        _lampColor = Raylib.GetShaderLocation(Shader, "lampColor");
         Set(_shadowParams, Vector4.Zero, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The lamps of this pass: position and range, colour times intensity; and how far windows glow.</summary>
+    public unsafe void SetLamps(ReadOnlySpan<Vector4> positions, ReadOnlySpan<Vector3> colors, float nightLights)
+    {
+        Set(_nightLights, nightLights, ShaderUniformDataType.Float);
+        Set(_lampCount, positions.Length, ShaderUniformDataType.Int);
+        if (positions.Length == 0) return;
+        fixed (Vector4* p = positions)
+            if (_lampPosition >= 0) Raylib.SetShaderValueV(Shader, _lampPosition, p, ShaderUniformDataType.Vec4, positions.Length);
+        fixed (Vector3* c = colors)
+            if (_lampColor >= 0) Raylib.SetShaderValueV(Shader, _lampColor, c, ShaderUniformDataType.Vec3, colors.Length);
     }
 
     /// <summary>Turns the sun's shadows on for this pass, from <paramref name="map"/>; null turns them off.</summary>

@@ -26,6 +26,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private Raylib_cs.Material _material, _flatMaterial;
     private int _prepared;
+    private readonly Vector4[] _lampPositions = new Vector4[LitShader.MaxLamps];
+    private readonly Vector3[] _lampColors = new Vector3[LitShader.MaxLamps];
+    private readonly float[] _lampDistances = new float[LitShader.MaxLamps];
+    private static readonly Vector3[] Stars = NightSky.MakeStars(420, seed: 7);
 
     public SceneRenderer()
     {
@@ -138,6 +142,7 @@ internal sealed class SceneRenderer : IDisposable
         int bottom = (int)MathF.Min(height, horizonY);
         if (bottom <= 0) return;
         Raylib.DrawRectangleGradientV(0, 0, width, bottom, RaylibConvert.ToRaylib(settings.SkyColor), RaylibConvert.ToRaylib(settings.SkyHorizonColor));
+        NightSky.Draw(cam, settings, Stars, height, bottom);
     }
 
     private unsafe void DrawCamera(Camera cam, RenderRegistry registry, RenderSettings settings, bool shadows)
@@ -155,6 +160,9 @@ internal sealed class SceneRenderer : IDisposable
         _flatShader.SetFrame(settings, registry.Sun, viewPos);
         _shader.SetShadows(shadows ? _shadows : null, settings);
         _flatShader.SetShadows(shadows ? _shadows : null, settings);
+        int lamps = settings.NightLights > 0f ? NearestLamps(registry, viewPos) : 0;
+        _shader.SetLamps(_lampPositions.AsSpan(0, lamps), _lampColors.AsSpan(0, lamps), settings.NightLights);
+        _flatShader.SetLamps(_lampPositions.AsSpan(0, lamps), _lampColors.AsSpan(0, lamps), settings.NightLights);
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
@@ -196,6 +204,33 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
+    }
+
+    // The lamps nearest the camera, kept sorted by distance in a fixed set of slots.
+    private int NearestLamps(RenderRegistry registry, Vector3 viewPos)
+    {
+        int count = 0;
+        var lights = registry.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type != LightType.Point || l.Intensity <= 0f) continue;
+            var p = l.Transform.Position;
+            float d = Vector3.Distance(p, viewPos) - l.Range;
+            if (count == LitShader.MaxLamps && d >= _lampDistances[count - 1]) continue;
+            int at = count < LitShader.MaxLamps ? count++ : count - 1;
+            while (at > 0 && _lampDistances[at - 1] > d)
+            {
+                _lampDistances[at] = _lampDistances[at - 1];
+                _lampPositions[at] = _lampPositions[at - 1];
+                _lampColors[at] = _lampColors[at - 1];
+                at--;
+            }
+            _lampDistances[at] = d;
+            _lampPositions[at] = new Vector4(p, l.Range);
+            _lampColors[at] = RaylibConvert.ToVector3(l.Color) * l.Intensity;
+        }
+        return count;
     }
 
     private unsafe void DrawOne(MeshRenderer r, Engine.Mesh mesh, Material material)

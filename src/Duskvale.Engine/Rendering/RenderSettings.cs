@@ -44,6 +44,21 @@ public sealed class RenderSettings : WorldSystem
     /// <summary>How dark a shadow is: the share of the sunlight it takes away, 0 to 1.</summary>
     public float ShadowStrength { get; set; } = 0.85f;
 
+    /// <summary>
+    /// Vertex colours with this alpha (out of 255) mark surfaces lit from inside after dark: the
+    /// panes of windows, the glass of lamps. They glow as <see cref="NightLights"/> rises.
+    /// </summary>
+    public const byte NightGlowAlpha = 254;
+
+    /// <summary>How far the lights of windows and lamps are on, 0 by day to 1 at night.</summary>
+    public float NightLights { get; set; }
+
+    /// <summary>How bright the stars show, 0 to 1.</summary>
+    public float StarVisibility { get; set; }
+
+    /// <summary>From the viewer towards the moon; zero when it is not up.</summary>
+    public System.Numerics.Vector3 MoonDirection { get; set; }
+
     /// <summary>How much of the colour fog adds at <paramref name="distance"/> metres, in [0, 1].</summary>
     public float FogFactor(float distance)
     {

@@ -16,7 +16,7 @@ public sealed class BuildingBuilder
     public const float SlabThickness = 0.2f;
     public const float StairWidth = 2.6f;
 
-    private static readonly Color Footing = Color.Hex(0x7D7467), Glass = Color.Hex(0x36444F), Planks = Color.Hex(0x9C7A56);
+    private static readonly Color Footing = Color.Hex(0x7D7467), Glass = Color.Hex(0x36444F).WithAlpha(RenderSettings.NightGlowAlpha / 255f), Planks = Color.Hex(0x9C7A56);
 
     private readonly Scene _scene;
     private MeshBuilder _mesh = null!;

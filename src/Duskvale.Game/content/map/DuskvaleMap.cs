@@ -50,6 +50,7 @@ public static class DuskvaleMap
         var buildings = MapTowns.Build(scene, Group(scene, map, "Towns"), heights);
         MapNature.Build(scene, Group(scene, map, "Nature"), heights, buildings, drawScale);
         MapFences.Build(scene, Group(scene, map, "Fences"), heights);
+        MapLamps.Build(scene, Group(scene, map, "Street Lamps"), heights);
         var landmarks = MapLandmarks.Build(scene, Group(scene, map, "Landmarks"), heights);
         MapMarkers.Build(scene, map, heights, buildings, landmarks);
         return heights;
