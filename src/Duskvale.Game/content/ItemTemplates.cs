@@ -37,6 +37,8 @@ public static class ItemTemplates
         go.Tag = ItemTag;
         go.AddComponent<NetworkIdentity>();
         var item = go.AddComponent<ItemData>();
+        // Lying on the ground without the sun's shadows, an item still sits on something.
+        go.AddComponent<BlobShadow>().Radius = 0.3f;
         item.ImageSprite = IconOf(index);
         item.ItemName = row.Name;
         item.Description = row.Description;
