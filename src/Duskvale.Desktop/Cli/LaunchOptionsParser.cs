@@ -74,8 +74,9 @@ public sealed class LaunchOptionsParser
         {
             if (r.GetValue(_headless) && r.GetValue(_screenshot) is not null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
-            // The picture is taken of the last frame, and only a run of set length has one.
-            else if (r.GetValue(_screenshot) is not null && r.GetValue(_frames) == 0)
+            // The picture is taken of the last frame, and only a run of set length has one (a bad
+            // file name is told first, by the option itself).
+            else if (r.GetValue(_screenshot) is { } shot && shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && r.GetValue(_frames) == 0)
                 r.AddError("--screenshot needs --frames N: the picture is taken of the last of N frames.");
         });
     }

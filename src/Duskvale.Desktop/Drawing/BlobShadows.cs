@@ -8,7 +8,7 @@ namespace Duskvale.Desktop;
 /// The cheap stand-in for the sun's shadows: a soft dark disc on the ground under each
 /// <see cref="BlobShadow"/>, darkest in the middle, drawn in the view's 3D pass.
 /// </summary>
-internal sealed class BlobShadows : IDisposable
+internal sealed class BlobShadows
 {
     private const int Segments = 16;
     private static readonly Vector2[] Ring = MakeRing();
@@ -24,7 +24,8 @@ internal sealed class BlobShadows : IDisposable
         for (int i = 0; i < blobs.Count; i++)
         {
             var b = blobs[i];
-            if (!b.GameObject.ActiveInHierarchy) continue;
+            // Only things standing on their own: an item held in a hand has a parent and no ground under it.
+            if (!b.GameObject.ActiveInHierarchy || b.Transform.Parent != null) continue;
             // A touch above the feet, so the disc does not fight the ground for depth.
             var centre = b.Transform.Position + new Vector3(0f, 0.04f, 0f);
             var extent = new Vector3(b.Radius, 0.1f, b.Radius);
@@ -47,8 +48,6 @@ internal sealed class BlobShadows : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
-
-    public void Dispose() { }
 
     private static Vector2[] MakeRing()
     {

@@ -103,7 +103,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shadows.Dispose();
-        _blobs.Dispose();
         _shader.Dispose();
         _flatShader.Dispose();
     }

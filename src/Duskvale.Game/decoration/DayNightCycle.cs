@@ -23,15 +23,15 @@ public sealed class DayNightCycle : Component
     public Light? Sun;
 
     public ColorRamp LightColor = new(
-        (0.00f, Color.Hex(0x6A7CA8)), (0.22f, Color.Hex(0x56648C)), (0.255f, Color.Hex(0x4A3436)),
+        (0.00f, Color.Hex(0x3E4C74)), (0.22f, Color.Hex(0x3A4870)), (0.255f, Color.Hex(0x4A3436)),
         (0.30f, Color.Hex(0xFFB27A)), (0.40f, Color.Hex(0xFFE8C8)), (0.50f, Color.Hex(0xFFF4E0)),
         (0.62f, Color.Hex(0xFFE2B8)), (0.70f, Color.Hex(0xFF9E62)), (0.745f, Color.Hex(0x4A3436)),
-        (0.78f, Color.Hex(0x56648C)));
+        (0.78f, Color.Hex(0x3E4C74)));
 
     public ColorRamp AmbientColor = new(
-        (0.00f, Color.Hex(0x3C4868)), (0.22f, Color.Hex(0x3A4666)), (0.28f, Color.Hex(0x7A6A78)),
+        (0.00f, Color.Hex(0x3A4664)), (0.22f, Color.Hex(0x384462)), (0.28f, Color.Hex(0x7A6A78)),
         (0.40f, Color.Hex(0x7C8496)), (0.50f, Color.Hex(0x808A9C)), (0.65f, Color.Hex(0x7E7E8E)),
-        (0.74f, Color.Hex(0x6A5A6E)), (0.80f, Color.Hex(0x3A4666)));
+        (0.74f, Color.Hex(0x6A5A6E)), (0.80f, Color.Hex(0x384462)));
 
     public ColorRamp SkyColor = new(
         (0.00f, Color.Hex(0x070B18)), (0.22f, Color.Hex(0x0E1428)), (0.27f, Color.Hex(0x5A6E9E)),
