@@ -39,7 +39,7 @@ public sealed class RenderSettings : WorldSystem
     public float ShadowDistance { get; set; } = 40f;
 
     /// <summary>Edge of the shadow map in texels: sharper shadows cost more to draw.</summary>
-    public int ShadowResolution { get; set; } = 1024;
+    public int ShadowResolution { get; set; } = 512;
 
     /// <summary>How dark a shadow is: the share of the sunlight it takes away, 0 to 1.</summary>
     public float ShadowStrength { get; set; } = 0.85f;
