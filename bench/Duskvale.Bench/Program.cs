@@ -23,6 +23,7 @@ var benchmarks = new List<IBenchmark>
     new SessionBenchmark(),
     new WorldItemsBenchmark(),
     new CarsBenchmark(),
+    new MapMemoryBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

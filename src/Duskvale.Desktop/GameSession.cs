@@ -19,10 +19,15 @@ internal static class GameSession
         });
         world.MakeCurrent();
         InputSystem.Of(world);
-        world.GetOrAddSystem<RenderSettings>();
+        world.GetOrAddSystem<RenderSettings>().ShadowsEnabled = !options.NoShadows;
         RenderRegistry.Of(world);
         AudioSystem.Of(world);
         GameNetworkSettings.ApplyTo(world.GetOrAddSystem<NetworkSystem>().Settings);
+        // A window shows a loading screen while the walkable surface comes in on a worker thread;
+        // a host builds it before its first frame. Both keep it for the next start.
+        var navigation = world.GetOrAddSystem<NavigationSystem>();
+        navigation.BuildsInBackground = !options.Headless;
+        navigation.CacheFolder = Path.Combine(DataFolders.CacheRoot, "navigation");
         catalog.RegisterAll(world.SceneManager);
         // A session starts from the core object; the session manager then loads the lobby and the map.
         world.SceneManager.Load(options.Session == SessionKind.None ? options.Scene : BootScene.Name);

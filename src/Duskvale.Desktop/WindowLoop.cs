@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Duskvale.Engine;
 using Duskvale.Engine.UI;
 using Raylib_cs;
@@ -15,6 +16,7 @@ internal sealed class WindowLoop
 {
     public const int FrameLimit = 60;
     private const float ScriptedFrameTime = 1f / 60f;
+    private const float PrepareBudgetMs = 40f;
 
     /// <summary>Drawn after the 3D view; the interface toolkit adds its layers here.</summary>
     public OverlayLayers Overlays { get; } = new();
@@ -59,6 +61,13 @@ internal sealed class WindowLoop
         if (!scripted) Raylib.SetTargetFPS(FrameLimit);
         Fonts.Load();
 
+        var load = new LoadTimer();
+        // Building a map's scene takes a moment before the first frame: the screen says so meanwhile.
+        var building = new LoadingProgress();
+        building.Begin("Building the world");
+        Raylib.BeginDrawing();
+        LoadingScreen.Draw(building, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0f);
+        Raylib.EndDrawing();
         using var world = GameSession.CreateWorld(options, catalog, new SystemClipboard());
         var stats = new FrameStats();
         using var renderer = new SceneRenderer();
@@ -76,22 +85,46 @@ internal sealed class WindowLoop
         Console.CancelKeyPress += onCancel;
 
         var session = SessionLaunch.Start(world, options);
+        var loading = world.GetOrAddSystem<LoadingProgress>();
+        bool viewReady = false;
         var clock = Stopwatch.StartNew();
+        // Scripted frames count frames of play: those behind the loading screen come on top.
         int frame = 0, exitCode = 0;
         while (!Raylib.WindowShouldClose() && !world.App.IsQuitRequested && !interrupted)
         {
             long t0 = clock.ElapsedTicks;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            bool wasLoading = loading.IsLoading;
             input.Read(state, width, height);
             SceneRenderer.SetViewport(world, width, height);
-            script?.Apply(frame, state);
+            if (!wasLoading) script?.Apply(frame, state);
             float dt = scripted ? ScriptedFrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
             FrameGuard.Step(world, dt, frame);
             audio.Update();
             long t1 = clock.ElapsedTicks;
 
             Raylib.BeginDrawing();
+            // The view's meshes go up to the graphics card behind the screen too, a slice a frame,
+            // so the first frame of play does not stall on them.
+            bool behindScreen = loading.IsLoading || !viewReady;
+            if (loading.IsLoading) viewReady = false;
+            else if (!viewReady && renderer.Prepare(world, PrepareBudgetMs))
+            {
+                viewReady = true;
+                // Loading leaves a lot of freed memory behind; handing it back now, while the
+                // screen still shows, keeps a collection from landing in the middle of play.
+                GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
+            if (behindScreen)
+            {
+                LoadingScreen.Draw(loading, width, height, (float)clock.Elapsed.TotalSeconds);
+                Pictures.EndFrame();
+                Raylib.EndDrawing();
+                load.Loading();
+                continue;
+            }
             renderer.Draw(world, width, height);
             Overlays.DrawAll(world, width, height);
             ui.RunGuiPass();
@@ -107,12 +140,18 @@ internal sealed class WindowLoop
             Raylib.EndDrawing();
             long t3 = clock.ElapsedTicks;
             stats.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), GC.GetAllocatedBytesForCurrentThread() - bytes0);
+            load.Played(world.Logger, Ms(t3 - t0));
+            if (Ms(t3 - t0) > 30) Console.Error.WriteLine($"DEBUG frame {frame} {Ms(t3 - t0):0} ms step {Ms(t1 - t0):0} draw {Ms(t2 - t1):0} present {Ms(t3 - t2):0} gen2 {GC.CollectionCount(2)}");
             if (last) break;
             if (session?.Check(world) is int ended) { exitCode = ended; break; }
         }
         Console.CancelKeyPress -= onCancel;
         session?.Stop(world);
-        if (options.Fps) foreach (var line in stats.Summary()) output.WriteLine(line);
+        if (options.Fps)
+        {
+            output.WriteLine(load.Summary());
+            foreach (var line in stats.Summary()) output.WriteLine(line);
+        }
         return exitCode;
     }
 

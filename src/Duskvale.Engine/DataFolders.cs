@@ -17,6 +17,23 @@ public static class DataFolders
         }
     }
 
+    /// <summary>
+    /// $XDG_CACHE_HOME/duskvale (or ~/.cache/duskvale; a cache folder under the local application
+    /// data folder elsewhere): files the game can always make again, such as built walkable surfaces.
+    /// </summary>
+    public static string CacheRoot
+    {
+        get
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "duskvale");
+            if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+                return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "duskvale", "cache");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return Path.Combine(home, ".cache", "duskvale");
+        }
+    }
+
     /// <summary>The folder of one profile. Names are limited to letters, digits, '-' and '_' so they stay inside it.</summary>
     public static string ForProfile(string profile)
     {

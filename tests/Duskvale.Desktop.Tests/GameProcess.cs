@@ -25,7 +25,7 @@ internal static class GameProcess
     /// <paramref name="withoutDisplay"/> removes the display, or points it at <paramref name="display"/> when that is given.
     /// </summary>
     public static Result Run(string[] args, string? xvfbRun, bool withoutDisplay = false, int timeoutSeconds = 180,
-        string? dataHome = null, string? display = null)
+        string? dataHome = null, string? display = null, string? cacheHome = null)
     {
         if (xvfbRun is not null)
         {
@@ -37,14 +37,14 @@ internal static class GameProcess
             {
                 for (int attempt = 1; ; attempt++)
                 {
-                    var run = Start(XvfbStart(xvfbRun), args, withoutDisplay, timeoutSeconds, dataHome, display);
+                    var run = Start(XvfbStart(xvfbRun), args, withoutDisplay, timeoutSeconds, dataHome, display, cacheHome);
                     bool screenLost = (run.Output + run.Error).Contains("Failed to open display", StringComparison.Ordinal);
                     if (!screenLost || attempt == 3) return run;
                 }
             }
         }
         var plain = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, FileName = "dotnet" };
-        return Start(plain, args, withoutDisplay, timeoutSeconds, dataHome, display);
+        return Start(plain, args, withoutDisplay, timeoutSeconds, dataHome, display, cacheHome);
     }
 
     private static ProcessStartInfo XvfbStart(string xvfbRun)
@@ -68,13 +68,15 @@ internal static class GameProcess
     }
 
     private static Result Start(ProcessStartInfo psi, string[] args, bool withoutDisplay, int timeoutSeconds,
-        string? dataHome, string? display)
+        string? dataHome, string? display, string? cacheHome)
     {
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Each run keeps its profile files in a folder of its own, so tests running side by side never share a store.
         var data = dataHome is null ? Directory.CreateTempSubdirectory("duskvale-data") : null;
         psi.Environment["XDG_DATA_HOME"] = dataHome ?? data!.FullName;
+        // Built walkable surfaces go to the run's own cache folder too, unless a test shares one between runs.
+        psi.Environment["XDG_CACHE_HOME"] = cacheHome ?? Path.Combine(dataHome ?? data!.FullName, "cache");
         if (withoutDisplay)
         {
             psi.Environment.Remove("DISPLAY");

@@ -26,6 +26,7 @@ public class LaunchOptionsParserTests
         { new[] { "--profile", "" }, "Profile name" },
         { new[] { "--screenshot", "shot.jpg" }, ".png" },
         { new[] { "--headless", "--screenshot", "shot.png" }, "needs a window" },
+        { new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames N" },
         { new[] { "--profile" }, "--profile" },
         { new[] { "--host-lan", "--join", "a:1" }, "Choose one of" },
         { new[] { "--join", "127.0.0.1" }, "HOST:PORT" },

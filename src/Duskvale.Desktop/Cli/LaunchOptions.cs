@@ -23,6 +23,9 @@ public sealed record LaunchOptions
     /// <summary>Print the frame-rate figures when quitting.</summary>
     public bool Fps { get; init; }
 
+    /// <summary>No shadow map from the sun: round shadows under characters and items instead (cheaper).</summary>
+    public bool NoShadows { get; init; }
+
     /// <summary>The session to start without the menu; none opens <see cref="Scene"/>.</summary>
     public SessionKind Session { get; init; }
 

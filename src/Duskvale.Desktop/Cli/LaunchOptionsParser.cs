@@ -34,6 +34,7 @@ public sealed class LaunchOptionsParser
         Description = "Play pointer and key steps from a file: lines of FRAME X Y [down|up], FRAME type TEXT or FRAME key NAME",
         HelpName = "PATH",
     };
+    private readonly Option<bool> _noShadows = new("--no-shadows") { Description = "No shadows from the sun (cheaper): round shadows under characters and items instead" };
     private readonly Option<bool> _fps = new("--fps") { Description = "Print frame-rate figures when quitting; the last line is machine-readable" };
 
     private readonly Option<bool> _single = new("--single") { Description = "Play alone: host the map on this machine only and start at once" };
@@ -51,7 +52,7 @@ public sealed class LaunchOptionsParser
         _scenes = scenes;
         _root = new RootCommand("Duskvale, a multiplayer survival shooter")
         {
-            _profile, _width, _height, _fullscreen, _scene, _frames, _screenshot, _headless, _fps, _inputScript,
+            _profile, _width, _height, _fullscreen, _scene, _frames, _screenshot, _headless, _fps, _inputScript, _noShadows,
             _single, _hostLan, _hostOnline, _join, _joinRoom, _port, _matchmaker, _password, _room,
         };
         AddRange(_port, 1, 65535);
@@ -116,6 +117,10 @@ public sealed class LaunchOptionsParser
         {
             if (r.GetValue(_headless) && r.GetValue(_screenshot) is not null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            // The picture is taken of the last frame, and only a run of set length has one (a bad
+            // file name is told first, by the option itself).
+            else if (r.GetValue(_screenshot) is { } shot && shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && r.GetValue(_frames) == 0)
+                r.AddError("--screenshot needs --frames N: the picture is taken of the last of N frames.");
         });
     }
 
@@ -157,6 +162,7 @@ public sealed class LaunchOptionsParser
             Matchmaker = result.GetValue(_matchmaker),
             Password = result.GetValue(_password),
             Room = result.GetValue(_room) ?? result.GetValue(_joinRoom),
+            NoShadows = result.GetValue(_noShadows),
         };
         if (TryParseHostPort(result.GetValue(_join), out string host, out int joinPort))
             options = options with { JoinHost = host, JoinPort = joinPort };

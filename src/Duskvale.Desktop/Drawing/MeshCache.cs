@@ -76,6 +76,7 @@ internal sealed class MeshCache : IDisposable
         for (int i = 0; i < mesh.Positions.Length; i++) Write(rl, i, mesh.Positions[i], mesh.Normals[i], mesh.Colors[i]);
         mesh.Indices.CopyTo(rl.IndicesAs<ushort>());
         Raylib.UploadMesh(ref rl, false);
+        FreeCpuCopy(ref rl);
         return rl;
     }
 
@@ -91,7 +92,17 @@ internal sealed class MeshCache : IDisposable
             Write(rl, i, mesh.Positions[v], mesh.Normals[v], mesh.Colors[v]);
         }
         Raylib.UploadMesh(ref rl, false);
+        FreeCpuCopy(ref rl);
         return rl;
+    }
+
+    // raylib keeps the arrays it uploaded; nothing here reads them again, and on a map they come
+    // to as much memory as the card's copy. The indices stay: drawing tells an indexed mesh by them.
+    private static unsafe void FreeCpuCopy(ref RlMesh rl)
+    {
+        Raylib.MemFree(rl.Vertices); rl.Vertices = null;
+        Raylib.MemFree(rl.Normals); rl.Normals = null;
+        Raylib.MemFree(rl.Colors); rl.Colors = null;
     }
 
     private static RlMesh Allocate(int vertices, int triangles)

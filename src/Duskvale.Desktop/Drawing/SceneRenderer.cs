@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Duskvale.Engine;
 using Raylib_cs;
@@ -20,8 +21,15 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader = new(), _flatShader = new(flat: true);
+    private readonly ShadowMap _shadows = new();
+    private readonly BlobShadows _blobs = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private Raylib_cs.Material _material, _flatMaterial;
+    private int _prepared;
+    private readonly Vector4[] _lampPositions = new Vector4[LitShader.MaxLamps];
+    private readonly Vector3[] _lampColors = new Vector3[LitShader.MaxLamps];
+    private readonly float[] _lampDistances = new float[LitShader.MaxLamps];
+    private static readonly Vector3[] Stars = NightSky.MakeStars(420, seed: 7);
 
     public SceneRenderer()
     {
@@ -36,6 +44,24 @@ internal sealed class SceneRenderer : IDisposable
     public int DrawnLastFrame { get; private set; }
 
     public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>
+    /// Uploads the meshes of the world's renderers that are not on the graphics card yet, for at
+    /// most <paramref name="budgetMs"/>; true once every one is up.
+    /// </summary>
+    public bool Prepare(World world, float budgetMs)
+    {
+        var renderers = RenderRegistry.Of(world).Renderers;
+        long until = Stopwatch.GetTimestamp() + (long)(budgetMs * Stopwatch.Frequency / 1000.0);
+        if (_prepared > renderers.Count) _prepared = 0;
+        for (; _prepared < renderers.Count; _prepared++)
+        {
+            if (Stopwatch.GetTimestamp() > until) return false;
+            if (renderers[_prepared].Mesh is { } mesh) _meshes.TryGet(mesh, out _, out _);
+        }
+        _prepared = 0;
+        return true;
+    }
 
     /// <summary>Gives every camera the window's size, so game code sees it during the step.</summary>
     public static void SetViewport(World world, int width, int height)
@@ -63,8 +89,12 @@ internal sealed class SceneRenderer : IDisposable
             var cam = cameras[i];
             cam.PixelWidth = width;
             cam.PixelHeight = height;
+            // The map is drawn before the camera clears: it draws into its own target.
+            var sun = registry.Sun;
+            bool shadows = settings.ShadowsEnabled && sun != null && _shadows.IsUsable && _shader.IsValid && sun.Intensity > 0f;
+            if (shadows) _shadows.Render(cam, sun!, registry, settings, _meshes);
             Clear(cam, settings, width, height, first: i == 0);
-            DrawCamera(cam, registry, settings);
+            DrawCamera(cam, registry, settings, shadows && _shadows.IsUsable);
         }
         _meshes.EndFrame();
     }
@@ -72,6 +102,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _shadows.Dispose();
         _shader.Dispose();
         _flatShader.Dispose();
     }
@@ -110,9 +141,10 @@ internal sealed class SceneRenderer : IDisposable
         int bottom = (int)MathF.Min(height, horizonY);
         if (bottom <= 0) return;
         Raylib.DrawRectangleGradientV(0, 0, width, bottom, RaylibConvert.ToRaylib(settings.SkyColor), RaylibConvert.ToRaylib(settings.SkyHorizonColor));
+        NightSky.Draw(cam, settings, Stars, height, bottom);
     }
 
-    private unsafe void DrawCamera(Camera cam, RenderRegistry registry, RenderSettings settings)
+    private unsafe void DrawCamera(Camera cam, RenderRegistry registry, RenderSettings settings, bool shadows)
     {
         var viewPos = cam.Transform.Position;
         var frustum = cam.Frustum;
@@ -125,6 +157,17 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         _shader.SetFrame(settings, registry.Sun, viewPos);
         _flatShader.SetFrame(settings, registry.Sun, viewPos);
+        _shader.SetShadows(shadows ? _shadows : null, settings);
+        _flatShader.SetShadows(shadows ? _shadows : null, settings);
+        int lamps = settings.NightLights > 0f ? NearestLamps(registry, viewPos) : 0;
+        _shader.SetLamps(_lampPositions.AsSpan(0, lamps), _lampColors.AsSpan(0, lamps), settings.NightLights);
+        _flatShader.SetLamps(_lampPositions.AsSpan(0, lamps), _lampColors.AsSpan(0, lamps), settings.NightLights);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+            Rlgl.EnableTexture(_shadows.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
 
         _transparent.Clear();
         var renderers = registry.Renderers;
@@ -136,6 +179,8 @@ internal sealed class SceneRenderer : IDisposable
             if (material.Transparent) { _transparent.Add((distance, r)); continue; }
             DrawOne(r, r.Mesh!, material);
         }
+
+        if (!shadows) _blobs.Draw(registry, frustum);
 
         if (_transparent.Count > 0)
         {
@@ -152,6 +197,39 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    // The lamps nearest the camera, kept sorted by distance in a fixed set of slots.
+    private int NearestLamps(RenderRegistry registry, Vector3 viewPos)
+    {
+        int count = 0;
+        var lights = registry.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type != LightType.Point || l.Intensity <= 0f) continue;
+            var p = l.Transform.Position;
+            float d = Vector3.Distance(p, viewPos) - l.Range;
+            if (count == LitShader.MaxLamps && d >= _lampDistances[count - 1]) continue;
+            int at = count < LitShader.MaxLamps ? count++ : count - 1;
+            while (at > 0 && _lampDistances[at - 1] > d)
+            {
+                _lampDistances[at] = _lampDistances[at - 1];
+                _lampPositions[at] = _lampPositions[at - 1];
+                _lampColors[at] = _lampColors[at - 1];
+                at--;
+            }
+            _lampDistances[at] = d;
+            _lampPositions[at] = new Vector4(p, l.Range);
+            _lampColors[at] = RaylibConvert.ToVector3(l.Color) * l.Intensity;
+        }
+        return count;
     }
 
     private unsafe void DrawOne(MeshRenderer r, Engine.Mesh mesh, Material material)

@@ -16,6 +16,11 @@ public sealed class FlyCamera : Component
     public float Sensitivity = 15f;
     public float MinimumPitch = -85f, MaximumPitch = 85f;
 
+    /// <summary>The ground's height under a point (x, z), if the scene has one; the camera keeps <see cref="GroundClearance"/> above it.</summary>
+    public Func<float, float, float>? GroundHeight;
+
+    public float GroundClearance = 1.5f;
+
     private float _yaw, _pitch;
 
     protected override void Start()
@@ -47,5 +52,12 @@ public sealed class FlyCamera : Component
         float up = (Input.GetKey(KeyCode.E) ? 1f : 0f) - (Input.GetKey(KeyCode.Q) ? 1f : 0f);
         var move = Transform.Forward * Input.GetAxis("Vertical") + Transform.Right * Input.GetAxis("Horizontal") + Vec.Up * up;
         if (move.LengthSquared() > 1e-6f) Transform.Position += move * speed * Time.DeltaTime;
+        if (GroundHeight != null)
+        {
+            // Flying down into a hill stops on its surface instead of showing the world from below.
+            var p = Transform.Position;
+            float floor = GroundHeight(p.X, p.Z) + GroundClearance;
+            if (p.Y < floor) Transform.Position = new Vector3(p.X, floor, p.Z);
+        }
     }
 }

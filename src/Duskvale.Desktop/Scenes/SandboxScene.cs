@@ -69,7 +69,7 @@ public static class SandboxScene
             cam.Transform.Position = new Vector3(-52f, SandboxTerrain.HeightAt(-52f, -64f) + 13f, -64f);
             cam.Transform.LookAt(new Vector3(6f, 3f, 8f));
         }
-        cam.AddComponent<FlyCamera>();
+        cam.AddComponent<FlyCamera>().GroundHeight = SandboxTerrain.HeightAt;
         cam.AddComponent<SoundCheck>();
     }
 

@@ -31,6 +31,10 @@ internal sealed class NavClusters
         EdgeCost = edgeCost;
     }
 
+    /// <summary>Clusters read back from a saved surface; the caller has checked the arrays against each other.</summary>
+    public static NavClusters FromArrays(int size, int width, int depth, int[] nodeStart, int[] nodeCell, int[] edgeStart, int[] edgeTo, float[] edgeCost) =>
+        new(size, width, depth, nodeStart, nodeCell, edgeStart, edgeTo, edgeCost);
+
     /// <summary>Edge of a cluster in cells.</summary>
     public int Size { get; }
     public int CountX { get; }

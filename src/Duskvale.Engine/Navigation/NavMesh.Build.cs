@@ -5,7 +5,10 @@ namespace Duskvale.Engine;
 public sealed partial class NavMesh
 {
     /// <summary>Builds the surface from geometry: rasterise solids into columns, find floors with head room, link steps, erode by the agent radius.</summary>
-    public static NavMesh Build(NavGeometry geometry, NavBuildSettings settings)
+    public static NavMesh Build(NavGeometry geometry, NavBuildSettings settings) => Build(geometry, settings, null);
+
+    /// <summary>As <see cref="Build(NavGeometry, NavBuildSettings)"/>, telling <paramref name="progress"/> the share done (0 to 1) now and then, from the building thread.</summary>
+    public static NavMesh Build(NavGeometry geometry, NavBuildSettings settings, Action<float>? progress)
     {
         if (settings.CellSize <= 0f) throw new ArgumentOutOfRangeException(nameof(settings), "cell size must be positive");
         float cs = settings.CellSize;
@@ -16,11 +19,17 @@ public sealed partial class NavMesh
         if ((long)width * depth > 64_000_000) throw new ArgumentException($"the surface would need {width} x {depth} cells; use a larger cell size");
 
         var solids = new SolidColumns(width * depth);
-        Rasterize(geometry, settings, origin, width, depth, solids);
+        // Shares of the whole time each stage takes on a map, for the loading bar.
+        Rasterize(geometry, settings, origin, width, depth, solids, progress);
         var floors = FindFloors(solids, settings, width * depth);
+        progress?.Invoke(0.6f);
         LinkNeighbours(floors, settings, width, depth);
+        progress?.Invoke(0.7f);
         var keep = Erode(floors, settings, width, depth);
-        return Compact(floors, keep, settings, width, depth, origin);
+        progress?.Invoke(0.75f);
+        var mesh = Compact(floors, keep, settings, width, depth, origin);
+        progress?.Invoke(1f);
+        return mesh;
     }
 
     /// <summary>Builds from a source's geometry.</summary>
@@ -98,7 +107,7 @@ public sealed partial class NavMesh
     // A wall face lying on the border between two columns, kept until every solid is in.
     private readonly record struct BorderFace(int Column, int Across, float Lo, float Hi);
 
-    private static void Rasterize(NavGeometry geometry, NavBuildSettings settings, Vector3 origin, int width, int depth, SolidColumns solids)
+    private static void Rasterize(NavGeometry geometry, NavBuildSettings settings, Vector3 origin, int width, int depth, SolidColumns solids, Action<float>? progress)
     {
         float cs = settings.CellSize;
         float minNormalY = MathF.Cos(settings.MaxSlope * Mathx.Deg2Rad);
@@ -113,6 +122,7 @@ public sealed partial class NavMesh
         float borderEps = cs * 1e-3f;
         for (int t = 0; t + 2 < idx.Count; t += 3)
         {
+            if (progress != null && t % 30000 == 0) progress(0.5f * t / idx.Count);
             tri[0] = verts[idx[t]]; tri[1] = verts[idx[t + 1]]; tri[2] = verts[idx[t + 2]];
             var n = Vector3.Cross(tri[1] - tri[0], tri[2] - tri[0]);
             float len = n.Length();
@@ -420,6 +430,6 @@ public sealed partial class NavMesh
             box[r + 3] = Math.Max(box[r + 3], z);
         }
         var clusters = settings.ClusterCells > 0 ? NavClusters.Build(links, column, columnStart, width, depth, settings.ClusterCells) : null;
-        return new NavMesh(settings, width, depth, origin, columnStart, floor, ceiling, column, links, region, box, regions, clusters);
+        return new NavMesh(settings, width, depth, origin, columnStart, floor, ceiling, column, PackLinks(links, columnStart, column, count), region, box, regions, clusters);
     }
 }

@@ -102,6 +102,7 @@ public sealed partial class NavMesh
 
         // Nodes are searched in the same scratch as cells; one past the last node stands for the goal.
         int target = clusters.NodeCount;
+        EnsureScratch();
         if (++_search == int.MaxValue) { Array.Clear(_nodes); _search = 1; }
         _heapCount = 0;
         int goalCol = _column[goal];

@@ -15,8 +15,10 @@ public sealed partial class NavMesh
         public float Score;
     }
 
-    private readonly SearchNode[] _nodes;
-    private readonly int[] _heap;
+    // Allocated by the first search: a surface that is only stood on (a view, a host without
+    // agents) never pays for a node per cell.
+    private SearchNode[] _nodes = Array.Empty<SearchNode>();
+    private int[] _heap = Array.Empty<int>();
     private int _search;
     private int _heapCount;
     private bool _exhausted;
@@ -181,10 +183,10 @@ public sealed partial class NavMesh
         int sx = fx >= 0 ? 2 : 0, sz = fz >= 0 ? 1 : 3;
         float ax = MathF.Min(MathF.Abs(fx), 0.5f), az = MathF.Min(MathF.Abs(fz), 0.5f);
         float h00 = _floor[cell];
-        int nx = _links[cell * 4 + sx], nz = _links[cell * 4 + sz];
+        int nx = Link(cell, sx), nz = Link(cell, sz);
         float h10 = nx >= 0 ? _floor[nx] : h00;
         float h01 = nz >= 0 ? _floor[nz] : h00;
-        int nd = nx >= 0 ? _links[nx * 4 + sz] : -1;
+        int nd = nx >= 0 ? Link(nx, sz) : -1;
         float h11 = nd >= 0 ? _floor[nd] : (h10 + h01) * 0.5f;
         float lo = h00 + (h10 - h00) * ax, hi = h01 + (h11 - h01) * ax;
         return lo + (hi - lo) * az;
@@ -258,6 +260,7 @@ public sealed partial class NavMesh
     // limit cells (then returns the one nearest the goal); _exhausted tells when nothing was left open.
     private int Search(int start, int goal, int limit, out bool found)
     {
+        EnsureScratch();
         if (++_search == int.MaxValue) { Array.Clear(_nodes); _search = 1; }
         _heapCount = 0;
         int gx = 0, gz = 0;
@@ -275,7 +278,6 @@ public sealed partial class NavMesh
         float closestH = float.MaxValue;
         int opened = 0;
         found = _exhausted = false;
-        var links = _links;
         while (_heapCount > 0)
         {
             int c = Pop();
@@ -284,18 +286,17 @@ public sealed partial class NavMesh
             float h = _nodes[c].Score - g;
             if (h < closestH) { closestH = h; closest = c; }
             if (++opened > limit) { LastSearchNodes = opened; return closest; }
-            int l = c * 4;
             for (int d = 0; d < 4; d++)
             {
-                int n = links[l + d];
+                int n = Link(c, d);
                 if (n < 0) continue;
                 Relax(c, n, g + 1f, gx, gz, weight);
                 // Diagonal: only round a corner both of whose sides are open.
                 int d2 = (d + 1) & 3;
-                int n2 = links[l + d2];
+                int n2 = Link(c, d2);
                 if (n2 < 0) continue;
-                int viaA = links[n * 4 + d2];
-                if (viaA >= 0 && viaA == links[n2 * 4 + d]) Relax(c, viaA, g + Diagonal, gx, gz, weight);
+                int viaA = Link(n, d2);
+                if (viaA >= 0 && viaA == Link(n2, d)) Relax(c, viaA, g + Diagonal, gx, gz, weight);
             }
         }
         _exhausted = true;
@@ -485,8 +486,8 @@ public sealed partial class NavMesh
             {
                 // Through a corner: both ways round must be open and meet.
                 t = tMaxX;
-                int a = _links[last * 4 + sideX], b = _links[last * 4 + sideZ];
-                int viaA = a >= 0 ? _links[a * 4 + sideZ] : -1, viaB = b >= 0 ? _links[b * 4 + sideX] : -1;
+                int a = Link(last, sideX), b = Link(last, sideZ);
+                int viaA = a >= 0 ? Link(a, sideZ) : -1, viaB = b >= 0 ? Link(b, sideX) : -1;
                 if (viaA < 0 || viaA != viaB) { blockedSide = a < 0 ? sideX : sideZ; return false; }
                 next = viaA;
                 x += stepX; z += stepZ;
@@ -495,7 +496,7 @@ public sealed partial class NavMesh
             else if (tMaxX < tMaxZ)
             {
                 t = tMaxX;
-                next = _links[last * 4 + sideX];
+                next = Link(last, sideX);
                 if (next < 0) { blockedSide = sideX; return false; }
                 x += stepX;
                 tMaxX += tDeltaX;
@@ -503,7 +504,7 @@ public sealed partial class NavMesh
             else
             {
                 t = tMaxZ;
-                next = _links[last * 4 + sideZ];
+                next = Link(last, sideZ);
                 if (next < 0) { blockedSide = sideZ; return false; }
                 z += stepZ;
                 tMaxZ += tDeltaZ;

@@ -24,12 +24,20 @@ public sealed partial class NavMesh
     private readonly float[] _floor;       // standing height of each cell
     private readonly float[] _ceiling;     // underside of whatever is above, or +infinity
     private readonly int[] _column;        // column index of each cell
-    private readonly int[] _links;         // 4 per cell: the neighbouring cell on each side, or -1
+    // One byte per side: the neighbour's place among the floors of the next column, or NoLink. A
+    // map holds millions of cells; four full indices each would be four times the memory.
+    private readonly uint[] _links;
+    private readonly int[] _sideColumnOffset;
     private readonly int[] _region;        // cells that reach each other share a region
     private readonly int[] _regionBox;     // 4 per region: the lowest x and z of its columns, then the highest
 
+    private const uint NoLink = 0xFF;
+
+    /// <summary>Most floors one column may hold and still be linked to its neighbours.</summary>
+    internal const int MaxFloorsPerColumn = 255;
+
     private NavMesh(NavBuildSettings settings, int width, int depth, Vector3 origin, int[] columnStart, float[] floor, float[] ceiling,
-        int[] column, int[] links, int[] region, int[] regionBox, int regions, NavClusters? clusters)
+        int[] column, uint[] links, int[] region, int[] regionBox, int regions, NavClusters? clusters)
     {
         Settings = settings;
         _width = width;
@@ -41,13 +49,11 @@ public sealed partial class NavMesh
         _ceiling = ceiling;
         _column = column;
         _links = links;
+        _sideColumnOffset = new[] { -1, width, 1, -width };
         _region = region;
         _regionBox = regionBox;
         RegionCount = regions;
         _clusters = clusters;
-        int scratch = Math.Max(floor.Length, (clusters?.NodeCount ?? 0) + 1);
-        _nodes = new SearchNode[scratch];
-        _heap = new int[scratch];
         if (clusters != null)
         {
             int most = 0;
@@ -79,4 +85,38 @@ public sealed partial class NavMesh
 
     /// <summary>The island a cell belongs to; two cells reach each other when these match.</summary>
     public int RegionOf(int cell) => _region[cell];
+
+    /// <summary>The cell an agent steps to from <paramref name="cell"/> on a side (0 -x, 1 +z, 2 +x, 3 -z), or -1.</summary>
+    public int Link(int cell, int side)
+    {
+        uint k = (_links[cell] >> (side * 8)) & 0xFF;
+        return k == NoLink ? -1 : _columnStart[_column[cell] + _sideColumnOffset[side]] + (int)k;
+    }
+
+    // Packs full neighbour indices (4 per cell, -1 for none) as places within the neighbour's column.
+    private static uint[] PackLinks(int[] links, int[] columnStart, int[] column, int count)
+    {
+        var packed = new uint[count];
+        for (int s = 0; s < count; s++)
+        {
+            uint word = 0;
+            for (int d = 0; d < 4; d++)
+            {
+                int n = links[s * 4 + d];
+                uint k = n < 0 ? NoLink : (uint)(n - columnStart[column[n]]);
+                if (k >= NoLink) k = NoLink; // a column of more floors than a byte counts keeps its upper ones unlinked
+                word |= k << (d * 8);
+            }
+            packed[s] = word;
+        }
+        return packed;
+    }
+
+    private void EnsureScratch()
+    {
+        int scratch = Math.Max(_floor.Length, (_clusters?.NodeCount ?? 0) + 1);
+        if (_nodes.Length >= scratch) return;
+        _nodes = new SearchNode[scratch];
+        _heap = new int[scratch];
+    }
 }

@@ -10,6 +10,12 @@ public sealed class NavigationSystem : WorldSystem
 
     public NavMesh? Surface { get; private set; }
 
+    /// <summary>Whether surface builders of this world load or build on a worker thread behind the loading screen (a window sets it; tests and hosts build at once).</summary>
+    public bool BuildsInBackground { get; set; }
+
+    /// <summary>Folder where built surfaces are kept for the next start, keyed by their map; none: always built.</summary>
+    public string? CacheFolder { get; set; }
+
     /// <summary>Grows each time the surface is replaced.</summary>
     public int SurfaceVersion { get; private set; }
 

@@ -9,6 +9,9 @@ public sealed class Light : Component
     public Color Color = new(1f, 0.96f, 0.88f);
     public float Intensity = 1f;
 
+    /// <summary>A point light reaches this many metres.</summary>
+    public float Range = 10f;
+
     /// <summary>The direction the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;
 

@@ -9,6 +9,7 @@ public sealed class RenderRegistry : WorldSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<BlobShadow> _blobs = new();
 
     public static RenderRegistry Of(World world) => world.GetOrAddSystem<RenderRegistry>();
 
@@ -18,6 +19,16 @@ public sealed class RenderRegistry : WorldSystem
     public IReadOnlyList<Light> Lights => _lights;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>Enabled round shadows, drawn when the sun's shadows are off.</summary>
+    public IReadOnlyList<BlobShadow> BlobShadows => _blobs;
+
+    internal void Add(BlobShadow blob)
+    {
+        if (!_blobs.Contains(blob)) _blobs.Add(blob);
+    }
+
+    internal void Remove(BlobShadow blob) => _blobs.Remove(blob);
 
     /// <summary>The brightest enabled directional light, or null.</summary>
     public Light? Sun

@@ -32,6 +32,33 @@ public sealed class RenderSettings : WorldSystem
     /// <summary>The sky at the horizon (the fog colour usually matches it).</summary>
     public Color SkyHorizonColor { get; set; } = new(0.70f, 0.76f, 0.82f);
 
+    /// <summary>Whether the sun casts shadows (a shadow map); off, characters and items get a round patch of shade instead.</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Shadows are drawn out to this many metres from the camera; farther, the ground is lit plainly.</summary>
+    public float ShadowDistance { get; set; } = 40f;
+
+    /// <summary>Edge of the shadow map in texels: sharper shadows cost more to draw.</summary>
+    public int ShadowResolution { get; set; } = 512;
+
+    /// <summary>How dark a shadow is: the share of the sunlight it takes away, 0 to 1.</summary>
+    public float ShadowStrength { get; set; } = 0.85f;
+
+    /// <summary>
+    /// Vertex colours with this alpha (out of 255) mark surfaces lit from inside after dark: the
+    /// panes of windows, the glass of lamps. They glow as <see cref="NightLights"/> rises.
+    /// </summary>
+    public const byte NightGlowAlpha = 254;
+
+    /// <summary>How far the lights of windows and lamps are on, 0 by day to 1 at night.</summary>
+    public float NightLights { get; set; }
+
+    /// <summary>How bright the stars show, 0 to 1.</summary>
+    public float StarVisibility { get; set; }
+
+    /// <summary>From the viewer towards the moon; zero when it is not up.</summary>
+    public System.Numerics.Vector3 MoonDirection { get; set; }
+
     /// <summary>How much of the colour fog adds at <paramref name="distance"/> metres, in [0, 1].</summary>
     public float FogFactor(float distance)
     {

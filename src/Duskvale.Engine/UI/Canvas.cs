@@ -18,6 +18,12 @@ public sealed class Canvas : Component
     /// <summary>0 matches the reference width, 1 the height, values between blend them.</summary>
     public float MatchWidthOrHeight = 0.5f;
 
+    /// <summary>
+    /// Never scale so far that the reference size overflows the screen on either side: a window
+    /// narrower than the reference shape (4:3 for a 16:9 layout) shrinks the layout to its width.
+    /// </summary>
+    public bool FitWithinScreen;
+
     [NotCloned] internal int RegistrationIndex;
 
     /// <summary>Screen pixels per canvas unit at the current screen size.</summary>
@@ -42,7 +48,8 @@ public sealed class Canvas : Component
         // Blending in log space keeps the result symmetric: twice as wide and half as high gives 1.
         float logW = MathF.Log2(screen.X / ReferenceResolution.X);
         float logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
-        return MathF.Pow(2f, logW + (logH - logW) * Mathx.Clamp01(MatchWidthOrHeight));
+        float scale = MathF.Pow(2f, logW + (logH - logW) * Mathx.Clamp01(MatchWidthOrHeight));
+        return FitWithinScreen ? MathF.Min(scale, MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y)) : scale;
     }
 
     /// <summary>The root canvas: no canvas above it.</summary>

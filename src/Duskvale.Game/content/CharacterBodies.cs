@@ -49,6 +49,7 @@ public static class CharacterBodies
     public static CharacterMotor AddBody(GameObject root, MotorPreset[] capsules, float radius = 0.3f)
     {
         var cc = root.AddComponent<CharacterController>();
+        root.AddComponent<BlobShadow>().Radius = radius * 1.6f;
         var standing = capsules[0];
         cc.Height = standing.Height;
         cc.Center = standing.Center;

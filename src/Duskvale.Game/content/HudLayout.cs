@@ -34,6 +34,7 @@ public static class HudLayout
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = Reference;
         canvas.MatchWidthOrHeight = 1f;   // the same share of the height at any width
+        canvas.FitWithinScreen = true;    // a 4:3 window shows every panel, smaller
         root.AddComponent<RectTransform>();
 
         var widgets = Stretch(scene, root.Transform, "HUD Root");
@@ -237,6 +238,7 @@ public static class HudLayout
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = Reference;
         canvas.MatchWidthOrHeight = 1f;
+        canvas.FitWithinScreen = true;
         canvas.SortOrder = 20;
         root.AddComponent<RectTransform>();
         var popup = root.AddComponent<Popup>();

@@ -39,6 +39,8 @@ public static class ItemTemplates
         go.AddComponent<NetworkIdentity>();
         PickupVolume(go, ModelOf(index));
         var item = go.AddComponent<ItemData>();
+        // Lying on the ground without the sun's shadows, an item still sits on something.
+        go.AddComponent<BlobShadow>().Radius = 0.3f;
         item.ImageSprite = IconOf(index);
         item.ItemName = row.Name;
         item.Description = row.Description;

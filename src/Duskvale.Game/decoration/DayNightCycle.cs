@@ -23,15 +23,15 @@ public sealed class DayNightCycle : Component
     public Light? Sun;
 
     public ColorRamp LightColor = new(
-        (0.00f, Color.Hex(0x3A4A70)), (0.22f, Color.Hex(0x303A58)), (0.255f, Color.Hex(0x4A3436)),
+        (0.00f, Color.Hex(0x3E4C74)), (0.22f, Color.Hex(0x3A4870)), (0.255f, Color.Hex(0x4A3436)),
         (0.30f, Color.Hex(0xFFB27A)), (0.40f, Color.Hex(0xFFE8C8)), (0.50f, Color.Hex(0xFFF4E0)),
         (0.62f, Color.Hex(0xFFE2B8)), (0.70f, Color.Hex(0xFF9E62)), (0.745f, Color.Hex(0x4A3436)),
-        (0.78f, Color.Hex(0x303A58)));
+        (0.78f, Color.Hex(0x3E4C74)));
 
     public ColorRamp AmbientColor = new(
-        (0.00f, Color.Hex(0x27304A)), (0.22f, Color.Hex(0x2A3150)), (0.28f, Color.Hex(0x7A6A78)),
+        (0.00f, Color.Hex(0x3A4664)), (0.22f, Color.Hex(0x384462)), (0.28f, Color.Hex(0x7A6A78)),
         (0.40f, Color.Hex(0x7C8496)), (0.50f, Color.Hex(0x808A9C)), (0.65f, Color.Hex(0x7E7E8E)),
-        (0.74f, Color.Hex(0x6A5A6E)), (0.80f, Color.Hex(0x2A3150)));
+        (0.74f, Color.Hex(0x6A5A6E)), (0.80f, Color.Hex(0x384462)));
 
     public ColorRamp SkyColor = new(
         (0.00f, Color.Hex(0x070B18)), (0.22f, Color.Hex(0x0E1428)), (0.27f, Color.Hex(0x5A6E9E)),
@@ -51,6 +51,12 @@ public sealed class DayNightCycle : Component
 
     /// <summary>Distance in metres where the fog is complete: far by day, close at night.</summary>
     public FloatRamp FogEndDistance = new((0.00f, 230f), (0.22f, 240f), (0.30f, 520f), (0.70f, 560f), (0.79f, 240f));
+
+    /// <summary>How far windows and street lamps are lit: they come on through dusk and go out after dawn.</summary>
+    public FloatRamp NightLights = new((0.00f, 1f), (0.24f, 1f), (0.28f, 0f), (0.69f, 0f), (0.75f, 1f));
+
+    /// <summary>How bright the stars show.</summary>
+    public FloatRamp StarVisibility = new((0.00f, 1f), (0.215f, 1f), (0.26f, 0f), (0.74f, 0f), (0.79f, 1f));
 
     /// <summary>Stretches the fog distances (a view from high up wants to see the whole map).</summary>
     public float FogDistanceScale = 1f;
@@ -94,6 +100,8 @@ public sealed class DayNightCycle : Component
         float end = FogEndDistance.Evaluate(t) * FogDistanceScale;
         settings.FogEndDistance = end;
         settings.FogStartDistance = end * FogStartShare;
+        settings.NightLights = NightLights.Evaluate(t);
+        settings.StarVisibility = StarVisibility.Evaluate(t);
 
         var light = Sun ?? RenderRegistry.Of(world).Sun;
         if (light == null) return;
@@ -106,5 +114,7 @@ public sealed class DayNightCycle : Component
         float yaw = SunriseYaw + (pitch > 90f ? 180f : 0f);
         if (pitch > 90f) pitch = 180f - pitch;
         light.Transform.Rotation = Rot.Euler(pitch, yaw, 0f);
+        // The moon is drawn where its light comes from, while it is the one shining.
+        settings.MoonDirection = elevation < 0f ? -light.Direction : System.Numerics.Vector3.Zero;
     }
 }

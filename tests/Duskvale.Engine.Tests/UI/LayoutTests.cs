@@ -106,3 +106,25 @@ public class LayoutTests
 
     private static bool Near(float a, float b) => MathF.Abs(a - b) < 0.01f;
 }
+
+public class CanvasFitTests
+{
+    public static TheoryData<float, float, float> Screens => new()
+    {
+        // screen width, height; the scale of a 1280 x 720 layout matched to the height and fitted within the screen
+        { 1280, 720, 1f },
+        { 2560, 1440, 2f },
+        { 800, 600, 0.625f },   // 4:3: the width decides, so the whole width of the layout shows
+        { 1920, 720, 1f },      // wider than the layout: the height still decides
+    };
+
+    [Theory, MemberData(nameof(Screens))]
+    public void AFittedCanvasNeverOverflowsTheScreen(float width, float height, float expected)
+    {
+        using var ui = new UiFixture(width, height, new Vector2(1280, 720));
+        ui.Canvas.MatchWidthOrHeight = 1f;
+        ui.Canvas.FitWithinScreen = true;
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 3);
+        Assert.True(ui.Canvas.Size.X >= 1279.9f && ui.Canvas.Size.Y >= 719.9f, $"canvas {ui.Canvas.Size}");
+    }
+}

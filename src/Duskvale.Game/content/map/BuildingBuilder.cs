@@ -21,7 +21,7 @@ public sealed class BuildingBuilder
     /// <summary>Degrees an open door stands turned.</summary>
     public const float DoorSwing = 100f;
 
-    private static readonly Color Footing = Color.Hex(0x7D7467), Glass = Color.Hex(0x36444F), Planks = Color.Hex(0x9C7A56);
+    private static readonly Color Footing = Color.Hex(0x7D7467), Glass = Color.Hex(0x36444F).WithAlpha(RenderSettings.NightGlowAlpha / 255f), Planks = Color.Hex(0x9C7A56);
 
     private readonly Scene _scene;
     private MeshBuilder _mesh = null!;

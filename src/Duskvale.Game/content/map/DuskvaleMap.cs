@@ -52,6 +52,7 @@ public static class DuskvaleMap
         var buildings = MapTowns.Build(scene, Group(scene, map, "Towns"), heights);
         MapNature.Build(scene, Group(scene, map, "Nature"), heights, buildings, drawScale);
         MapFences.Build(scene, Group(scene, map, "Fences"), heights);
+        MapLamps.Build(scene, Group(scene, map, "Street Lamps"), heights);
         var landmarks = MapLandmarks.Build(scene, Group(scene, map, "Landmarks"), heights);
         MapMarkers.Build(scene, map, heights, buildings, landmarks);
         Group(scene, map, "Cars").GameObject.AddComponent<MapCars>();
@@ -79,6 +80,8 @@ public static class DuskvaleMap
         nav.AgentRadius = NavAgentRadius;
         nav.LayerMask = Layers.StaticMask;
         MapEnemies.Build(scene, map);
+        nav.CacheKey = MapFingerprint.Of;
+        scene.World.GetOrAddSystem<LoadingProgress>().Hints = MapHints.Lines;
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;

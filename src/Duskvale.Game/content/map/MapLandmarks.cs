@@ -99,6 +99,29 @@ public static class MapLandmarks
         m.AddCylinder(top + new Vector3(0, 0.4f, 0), 1.6f, 1.6f, 2.2f, 8, Color.Hex(0xF2E6A0));
         m.AddCylinder(top + new Vector3(0, 2.6f, 0), 2f, 0.2f, 1.8f, 8, Red);
         Solid(scene, parent, "Lighthouse", at, new Vector3(0, 11.5f, 0), new Vector3(5.4f, 24f, 5.4f));
+        LighthouseLamp(scene, parent, top + new Vector3(0, 1.5f, 0));
+    }
+
+    // Two beams either side of the lantern, turning once every ten seconds after dark.
+    private static readonly Material BeamMaterial = new(Color.Hex(0xFFF0B0).WithAlpha(0.22f), "lighthouse beam") { Unlit = true, Transparent = true };
+
+    private static void LighthouseLamp(Scene scene, Transform parent, Vector3 at)
+    {
+        var lamp = MapLamps.AddLight(scene, parent, "Lighthouse Lamp", at, 40f, 2.5f);
+        lamp.GameObject.AddComponent<Revolve>().DegreesPerSecond = 36f;
+        var beams = new MeshRenderer[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var beam = scene.CreateObject("Lighthouse Beam");
+            beam.Transform.SetParent(lamp.Transform, false);
+            beam.Transform.LocalPosition = new Vector3(0, 0, i == 0 ? 41f : -41f);
+            var r = beam.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Box(new Vector3(1.6f, 1.2f, 80f), Color.White);
+            r.Material = BeamMaterial;
+            r.MaxDrawDistance = 1500f;
+            beams[i] = r;
+        }
+        lamp.Beams = beams;
     }
 
     private static void Mast(Scene scene, Transform parent, MeshBuilder m, Vector3 at)
