@@ -13,6 +13,9 @@ internal sealed class AIPeers : IDisposable
 {
     public const string RifleName = "Test Rifle";
 
+    /// <summary>The survivors the tests shoot at; the boot scene lists its own "Survivor".</summary>
+    public const string SurvivorName = "AI test survivor";
+
     public readonly PeerHarness Harness;
     private readonly (Vector3 Centre, Vector3 Size)[] _walls;
     private readonly Dictionary<NetworkSystem, MapEnemies.Templates> _templates = new();
@@ -77,7 +80,7 @@ internal sealed class AIPeers : IDisposable
     {
         var world = net.World;
         _templates[net] = MapEnemies.Register(world);
-        var survivor = CharacterTemplates.Survivor();
+        var survivor = CharacterTemplates.Survivor(SurvivorName);
         world.Spawner!.RegisterSpawnable(survivor);
         _survivors[net] = survivor;
     }

@@ -76,6 +76,40 @@ public sealed class AgentCombatTests
         Assert.Equal(target.HP, AIPeers.CopyOn(peers.Clients[0], target).HP);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_bots_bursts_go_through_the_held_rifles_own_trigger_and_spend_its_magazine(int magazine)
+    {
+        using var peers = new AIPeers(clients: 1);
+        var target = peers.Target(new Vector3(0f, 0f, 6f));
+        var bot = peers.Spawn<AICharacterShooterNav>(peers.Templates.Bot, Vector3.Zero, g =>
+        {
+            var ai = g.GetComponent<AICharacterShooterNav>()!;
+            ai.Accuracy = 1f;
+            ai.AttackDelay = 0f;
+            ai.DistanceKill = 0f;
+            var starter = g.GetComponent<AIItemStarter>()!;
+            starter.ItemSets = new[] { new ItemSet { Items = new[] { peers.Rifle } } };
+            starter.TimeWait = 0.2f;
+        });
+        peers.Harness.RunUntil(() => bot.Fighting && bot.HeldItem is FPSWeaponEquipment, 120);
+        var rifle = (FPSWeaponEquipment)bot.HeldItem!;
+        bot.navAgent!.Enabled = false;
+        // A magazine that runs dry shows whose trigger the bursts pull: only the rifle's own spends rounds.
+        rifle.InfinityAmmo = false;
+        rifle.Ammo = magazine;
+        peers.Harness.RunUntil(() => bot.ObjectTarget == target.GameObject, 120);
+        bot.aiState = 0;
+        bot.aiTime = 1000f;
+        peers.Harness.RunUntil(() => rifle.Ammo == 0, 60 * 20);
+        peers.RunSeconds(3f);
+
+        Assert.Equal(0, rifle.Ammo);
+        Assert.Equal(magazine, 100 - target.HP);
+        Assert.Equal(target.HP, AIPeers.CopyOn(peers.Clients[0], target).HP);
+    }
+
     [Fact]
     public void A_zombie_chases_its_target_round_a_building_on_the_walkable_surface()
     {
