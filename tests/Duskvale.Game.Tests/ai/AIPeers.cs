@@ -54,11 +54,12 @@ internal sealed class AIPeers : IDisposable
     /// every hit box takes a hit's damage as it is, so lost health counts the hits. A box round
     /// the whole body catches every shot aimed at it, whatever height it is aimed at.
     /// </summary>
-    public HumanCharacter Target(Vector3 at, string tag = CharacterTemplates.PlayerTag)
+    public HumanCharacter Target(Vector3 at, string tag = CharacterTemplates.PlayerTag, int netId = -1)
     {
         var body = Spawn<HumanCharacter>(_survivors[Host.Net], at, g =>
         {
             g.Tag = tag;
+            g.GetComponent<DamageManager>()!.NetID = netId;
             foreach (var mark in g.GetComponentsInChildren<HitMark>()) mark.DamageMult = 1f;
             var all = g.World!.CreateObject("Whole body hit box");
             all.Transform.SetParent(g.Transform, false);
