@@ -26,11 +26,7 @@ public sealed partial class AICharacterShooterNav
                 attackTemp = now;
                 isShooting = false;
             }
-            else if (held)
-            {
-                held!.Trigger();
-                if (_weapon) _weapon!.OnTriggerPulled(held);
-            }
+            else if (held) held!.Trigger();
         }
         if (held) held!.OnTriggerRelease();
     }
@@ -50,5 +46,4 @@ public sealed partial class AICharacterShooterNav
     }
 
     [Duskvale.Engine.NotCloned] private FPSItemEquipment? _bodyAttack;
-    [Duskvale.Engine.NotCloned] private AIWeapon? _weapon;
 }

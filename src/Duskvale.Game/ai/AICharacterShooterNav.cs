@@ -117,7 +117,6 @@ public sealed partial class AICharacterShooterNav : NetBehaviour
     {
         character = GetComponent<CharacterSystem>();
         navAgent = GetComponent<NavMeshAgent>();
-        _weapon = GetComponentInChildren<AIWeapon>();
         var world = World!;
         float now = world.Clock.TimeSinceStart;
         positionTemp = Transform.Position;

@@ -13,6 +13,9 @@ internal sealed class AIPeers : IDisposable
 {
     public const string RifleName = "Test Rifle";
 
+    /// <summary>The survivors the tests shoot at; the boot scene lists its own "Survivor".</summary>
+    public const string SurvivorName = "AI test survivor";
+
     public readonly PeerHarness Harness;
     private readonly (Vector3 Centre, Vector3 Size)[] _walls;
     private readonly Dictionary<NetworkSystem, MapEnemies.Templates> _templates = new();
@@ -51,11 +54,12 @@ internal sealed class AIPeers : IDisposable
     /// every hit box takes a hit's damage as it is, so lost health counts the hits. A box round
     /// the whole body catches every shot aimed at it, whatever height it is aimed at.
     /// </summary>
-    public HumanCharacter Target(Vector3 at, string tag = CharacterTemplates.PlayerTag)
+    public HumanCharacter Target(Vector3 at, string tag = CharacterTemplates.PlayerTag, int netId = -1)
     {
         var body = Spawn<HumanCharacter>(_survivors[Host.Net], at, g =>
         {
             g.Tag = tag;
+            g.GetComponent<DamageManager>()!.NetID = netId;
             foreach (var mark in g.GetComponentsInChildren<HitMark>()) mark.DamageMult = 1f;
             var all = g.World!.CreateObject("Whole body hit box");
             all.Transform.SetParent(g.Transform, false);
@@ -77,7 +81,7 @@ internal sealed class AIPeers : IDisposable
     {
         var world = net.World;
         _templates[net] = MapEnemies.Register(world);
-        var survivor = CharacterTemplates.Survivor();
+        var survivor = CharacterTemplates.Survivor(SurvivorName);
         world.Spawner!.RegisterSpawnable(survivor);
         _survivors[net] = survivor;
     }

@@ -41,23 +41,11 @@ public sealed class AgentCombatTests
         using var peers = new AIPeers(clients: 1);
         peers.Rifle.ItemFPS!.GetComponent<FPSWeaponEquipment>()!.FireRate = fireRate;
         var target = peers.Target(new Vector3(0f, 0f, 6f));
-        var bot = peers.Spawn<AICharacterShooterNav>(peers.Templates.Bot, Vector3.Zero, g =>
-        {
-            var ai = g.GetComponent<AICharacterShooterNav>()!;
-            ai.Accuracy = 1f;
-            ai.SprayTimeMax = 1f; // every burst lasts exactly one second
-            ai.AttackDelay = 0f;  // and pulls the trigger from its start
-            ai.DistanceKill = 0f;
-            var starter = g.GetComponent<AIItemStarter>()!;
-            starter.ItemSets = new[] { new ItemSet { Items = new[] { peers.Rifle } } };
-            starter.TimeWait = 0.2f;
-        });
-        peers.Harness.RunUntil(() => bot.Fighting && bot.HeldItem is FPSWeaponEquipment, 120);
-        var rifle = (FPSWeaponEquipment)bot.HeldItem!;
+        // every burst lasts exactly one second
+        var (bot, rifle) = ArmedBot(peers, ai => ai.SprayTimeMax = 1f);
         Assert.True(rifle.InfinityAmmo);
         Assert.False(rifle.IsVisible);
         Assert.Equal(rifle.Distance, bot.character!.PrimaryWeaponDistance);
-        bot.navAgent!.Enabled = false; // it stands and shoots from here
 
         // Keep it in "stand and shoot", let one burst end, then count the shots of the next.
         peers.Harness.RunUntil(() => bot.ObjectTarget == target.GameObject, 120);
@@ -74,6 +62,48 @@ public sealed class AgentCombatTests
         Assert.Equal(rifle.ClipSize, rifle.Ammo);
         peers.RunSeconds(0.2f);
         Assert.Equal(target.HP, AIPeers.CopyOn(peers.Clients[0], target).HP);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_bots_bursts_go_through_the_held_rifles_own_trigger_and_spend_its_magazine(int magazine)
+    {
+        using var peers = new AIPeers(clients: 1);
+        var target = peers.Target(new Vector3(0f, 0f, 6f));
+        var (bot, rifle) = ArmedBot(peers);
+        // A magazine that runs dry shows whose trigger the bursts pull: only the rifle's own spends rounds.
+        rifle.InfinityAmmo = false;
+        rifle.Ammo = magazine;
+        peers.Harness.RunUntil(() => bot.ObjectTarget == target.GameObject, 120);
+        bot.aiState = 0;
+        bot.aiTime = 1000f;
+        peers.Harness.RunUntil(() => rifle.Ammo == 0, 60 * 20);
+        peers.RunSeconds(3f);
+
+        Assert.Equal(0, rifle.Ammo);
+        Assert.Equal(magazine, 100 - target.HP);
+        Assert.Equal(target.HP, AIPeers.CopyOn(peers.Clients[0], target).HP);
+    }
+
+    // A bot that aims exactly, pulls the trigger as soon as it may, never picks a state for close
+    // range, and stands still once the test rifle, its only kit, is in its hands.
+    private static (AICharacterShooterNav Bot, FPSWeaponEquipment Rifle) ArmedBot(AIPeers peers, Action<AICharacterShooterNav>? tune = null)
+    {
+        var bot = peers.Spawn<AICharacterShooterNav>(peers.Templates.Bot, Vector3.Zero, g =>
+        {
+            var ai = g.GetComponent<AICharacterShooterNav>()!;
+            ai.Accuracy = 1f;
+            ai.AttackDelay = 0f;
+            ai.DistanceKill = 0f;
+            tune?.Invoke(ai);
+            var starter = g.GetComponent<AIItemStarter>()!;
+            starter.ItemSets = new[] { new ItemSet { Items = new[] { peers.Rifle } } };
+            starter.TimeWait = 0.2f;
+        });
+        peers.Harness.RunUntil(() => bot.Fighting && bot.HeldItem is FPSWeaponEquipment, 120);
+        bot.navAgent!.Enabled = false;
+        return (bot, (FPSWeaponEquipment)bot.HeldItem!);
     }
 
     [Fact]
