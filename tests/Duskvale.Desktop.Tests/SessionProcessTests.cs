@@ -33,6 +33,12 @@ public sealed class SessionProcessTests
                 Assert.Contains(client.Lines, l => l.Contains("Game is begin..") || l.Contains("Received server info Client"));
                 Assert.Contains(client.Lines, l => l.Contains("in \"duskvale\""));
             }
+            // And each sees the two others' characters.
+            foreach (var client in clients)
+                Assert.True(client.WaitFor(lines => lines.Count(l => l.Contains("Sees player ")) >= 2, TimeoutSeconds), client.Describe());
+            var own = clients.Select(c => PlayerIds(c, @"Playing as player (\d+)").Single()).ToList();
+            for (int i = 0; i < clients.Count; i++)
+                Assert.Equal(own.Where((_, j) => j != i).Order(), PlayerIds(clients[i], @"Sees player (\d+)'s character").Order());
             foreach (var child in clients) Assert.Equal(0, child.Terminate(30));
             Assert.Equal(0, server.Terminate(30));
             Assert.Contains(server.Lines, l => l.Contains("Stopping the session"));
@@ -42,6 +48,10 @@ public sealed class SessionProcessTests
             foreach (var child in all) child.Kill();
         }
     }
+
+    private static List<int> PlayerIds(Child child, string pattern) =>
+        child.Lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, pattern)).Where(m => m.Success)
+            .Select(m => int.Parse(m.Groups[1].Value)).ToList();
 
     private static int FreeUdpPort()
     {
