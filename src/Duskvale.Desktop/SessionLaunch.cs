@@ -17,6 +17,8 @@ internal sealed class SessionLaunch
     private bool _wasConnected;
     private bool _playing;
     private bool _finding;
+    // Other players whose characters this copy has seen, so each is reported once (scripts and tests read it).
+    private readonly HashSet<int> _seenPlayers = new();
 
     private SessionLaunch(LaunchOptions options, GameNetwork session)
     {
@@ -97,6 +99,7 @@ internal sealed class SessionLaunch
             _playing = true;
             world.Log.Info($"Playing as player {own.NetID} in \"{world.SceneManager.ActiveScene.Name}\"");
         }
+        if (_playing) ReportOtherPlayers(world);
         bool client = _options.Session is SessionKind.Join or SessionKind.JoinRoom;
         if (!client) return HostFailed(s) ? SessionEnded : null;
         if (s.Network.ClientConnection != null) _wasConnected = true;
@@ -111,6 +114,16 @@ internal sealed class SessionLaunch
             return SessionEnded;
         }
         return null;
+    }
+
+    private void ReportOtherPlayers(World world)
+    {
+        foreach (var character in world.Registry.Members<CharacterSystem>())
+        {
+            // NetID -1 is a character no player owns (a bot, an animal).
+            if (character.IsMine || character.NetID == -1 || !_seenPlayers.Add(character.NetID)) continue;
+            world.Log.Info($"Sees player {character.NetID}'s character \"{character.UserName}\"");
+        }
     }
 
     // A host that could not start (port taken, matchmaker refused the match) has nothing to run.

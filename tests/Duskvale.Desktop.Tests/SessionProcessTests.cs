@@ -5,7 +5,7 @@ using System.Net.Sockets;
 
 namespace Duskvale.Desktop.Tests;
 
-/// <summary>A dedicated server and three clients as separate processes over real UDP on 127.0.0.1.</summary>
+/// <summary>A dedicated server and three clients as separate processes over real UDP on 127.0.0.1, directly and through a matchmaker process.</summary>
 public sealed class SessionProcessTests
 {
     private const int TimeoutSeconds = 150;
@@ -24,15 +24,7 @@ public sealed class SessionProcessTests
             for (int i = 1; i <= 3; i++)
                 all.Add(Child.Start(data, "--headless", "--join", $"127.0.0.1:{port}", "--profile", "player" + i));
             var clients = all.Skip(1).ToList();
-            foreach (var client in clients)
-                Assert.True(client.WaitFor("Playing as player", TimeoutSeconds), client.Describe());
-            Assert.True(server.WaitFor(s => s.Count(l => l.Contains("Spawn player Net ID")) >= 3, TimeoutSeconds), server.Describe());
-            // Each client joined the server's map and plays its own character there.
-            foreach (var client in clients)
-            {
-                Assert.Contains(client.Lines, l => l.Contains("Game is begin..") || l.Contains("Received server info Client"));
-                Assert.Contains(client.Lines, l => l.Contains("in \"duskvale\""));
-            }
+            CheckEveryClientPlaysAndSeesTheOthers(server, clients);
             foreach (var child in clients) Assert.Equal(0, child.Terminate(30));
             Assert.Equal(0, server.Terminate(30));
             Assert.Contains(server.Lines, l => l.Contains("Stopping the session"));
@@ -42,6 +34,79 @@ public sealed class SessionProcessTests
             foreach (var child in all) child.Kill();
         }
     }
+
+    [Fact]
+    public void Through_a_matchmaker_process_a_password_protected_room_takes_three_clients_and_refuses_a_wrong_password()
+    {
+        int gamePort = FreeUdpPort();
+        int matchmakerPort = FreeTcpPort();
+        string url = $"http://127.0.0.1:{matchmakerPort}";
+        var data = Directory.CreateTempSubdirectory("duskvale-session").FullName;
+        var all = new List<Child>();
+        try
+        {
+            var matchmaker = Child.StartDll(MatchmakerDll, data, "--port", matchmakerPort.ToString(), "--store", "memory");
+            all.Add(matchmaker);
+            Assert.True(matchmaker.WaitFor("Now listening on", 60), matchmaker.Describe());
+            var server = Child.Start(data, "--headless", "--host-online", "--port", gamePort.ToString(), "--matchmaker", url,
+                "--password", "moss", "--room", "dusk-room", "--profile", "server");
+            all.Add(server);
+            Assert.True(server.WaitFor("On Start Server", 60), server.Describe());
+
+            var wrong = Child.Start(data, "--headless", "--join-room", "dusk-room", "--matchmaker", url, "--password", "fern", "--profile", "intruder");
+            all.Add(wrong);
+            Assert.Equal(1, wrong.WaitForExit(TimeoutSeconds));
+            Assert.Contains(wrong.Lines, l => l.StartsWith("stderr: ") && l.Contains("The password does not match"));
+            Assert.DoesNotContain(wrong.Lines, l => l.Contains("Playing as player"));
+
+            var clients = new List<Child>();
+            for (int i = 1; i <= 3; i++)
+                clients.Add(Child.Start(data, "--headless", "--join-room", "dusk-room", "--matchmaker", url, "--password", "moss", "--profile", "player" + i));
+            all.AddRange(clients);
+            CheckEveryClientPlaysAndSeesTheOthers(server, clients);
+            foreach (var child in clients) Assert.Equal(0, child.Terminate(30));
+            Assert.Equal(0, server.Terminate(30));
+            Assert.Contains(server.Lines, l => l.Contains("Stopping the session"));
+        }
+        finally
+        {
+            foreach (var child in all) child.Kill();
+        }
+    }
+
+    private static void CheckEveryClientPlaysAndSeesTheOthers(Child server, List<Child> clients)
+    {
+        foreach (var client in clients)
+            Assert.True(client.WaitFor("Playing as player", TimeoutSeconds), client.Describe());
+        Assert.True(server.WaitFor(s => s.Count(l => l.Contains("Spawn player Net ID")) >= 3, TimeoutSeconds), server.Describe());
+        // Each client joined the server's map and plays its own character there.
+        foreach (var client in clients)
+        {
+            Assert.Contains(client.Lines, l => l.Contains("Game is begin..") || l.Contains("Received server info Client"));
+            Assert.Contains(client.Lines, l => l.Contains("in \"duskvale\""));
+        }
+        // And each sees the two others' characters.
+        foreach (var client in clients)
+            Assert.True(client.WaitFor(lines => lines.Count(l => l.Contains("Sees player ")) >= 2, TimeoutSeconds), client.Describe());
+        var own = clients.Select(c => PlayerIds(c, @"Playing as player (\d+)").Single()).ToList();
+        for (int i = 0; i < clients.Count; i++)
+            Assert.Equal(own.Where((_, j) => j != i).Order(), PlayerIds(clients[i], @"Sees player (\d+)'s character").Order());
+    }
+
+    private static string MatchmakerDll => Path.Combine(AppContext.BaseDirectory, "Duskvale.Matchmaker.dll");
+
+    private static int FreeTcpPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    private static List<int> PlayerIds(Child child, string pattern) =>
+        child.Lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, pattern)).Where(m => m.Success)
+            .Select(m => int.Parse(m.Groups[1].Value)).ToList();
 
     private static int FreeUdpPort()
     {
@@ -59,10 +124,12 @@ public sealed class SessionProcessTests
 
         public List<string> Lines => _lines.ToList();
 
-        public static Child Start(string dataHome, params string[] args)
+        public static Child Start(string dataHome, params string[] args) => StartDll(GameProcess.GameDll, dataHome, args);
+
+        public static Child StartDll(string dll, string dataHome, params string[] args)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(GameProcess.GameDll);
+            psi.ArgumentList.Add(dll);
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.Environment["XDG_DATA_HOME"] = dataHome;
             psi.Environment.Remove("DISPLAY");
@@ -86,6 +153,14 @@ public sealed class SessionProcessTests
                 Thread.Sleep(100);
             }
             return false;
+        }
+
+        /// <summary>The exit code once the process ends by itself; -1 when it is still running after <paramref name="seconds"/>.</summary>
+        public int WaitForExit(int seconds)
+        {
+            if (!_process.WaitForExit(seconds * 1000)) return -1;
+            _process.WaitForExit();
+            return _process.ExitCode;
         }
 
         /// <summary>Sends SIGTERM and waits for the exit code.</summary>

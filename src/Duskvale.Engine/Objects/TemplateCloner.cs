@@ -9,7 +9,8 @@ namespace Duskvale.Engine;
 /// tree are pointed at their clones, references outside stay. Arrays, lists, dictionaries, sets and
 /// [DeepCopy] data classes are copied so that clones never share mutable data; a [DeepCopy] object
 /// reached through several fields is copied once, so those fields still share one copy. Fields
-/// marked [NotCloned] start at their default; anything else (meshes, materials, delegates) is shared.
+/// marked [NotCloned] start as they do in a new component, initialisers included (a rotation that
+/// starts at identity must not start as the zero quaternion); anything else (meshes, materials, delegates) is shared.
 /// </summary>
 /// <remarks>
 /// Each type's field fix-up is compiled once into a method (readonly fields included, which is why
@@ -47,7 +48,7 @@ internal static class TemplateCloner
         try
         {
             var root = CloneObjects(source, null, map, createdInOrder);
-            foreach (var c in createdInOrder) FixerOf.For(c.GetType())(c, map);
+            foreach (var c in createdInOrder) Fix(c, map);
             return root;
         }
         finally
@@ -89,7 +90,17 @@ internal static class TemplateCloner
 
     // ---- per-type field fix-up ------------------------------------------------------------
 
-    private delegate void Fixer(object target, CloneMap map);
+    private static void Fix(object copy, CloneMap map)
+    {
+        var fix = FixerOf.For(copy.GetType());
+        fix.Fields(copy, fix.Fresh?.Invoke(), map);
+    }
+
+    // fresh: a newly constructed instance of the type, whose [NotCloned] fields the clone takes.
+    private delegate void FieldFixer(object target, object? fresh, CloneMap map);
+
+    /// <summary>A type's fix-up, and how to make the new instance it reads run-time state from (none when it has no such state).</summary>
+    private sealed record Fixer(FieldFixer Fields, Func<object>? Fresh);
 
     private static class FixerOf
     {
@@ -98,16 +109,26 @@ internal static class TemplateCloner
         public static Fixer For(Type type) =>
             Made.TryGetValue(type, out var fixer) ? fixer : Made.GetOrAdd(type, static t => Build(t));
 
-        // target.f = Copy<F>(target.f, map) for every copied field; default for [NotCloned] ones.
+        // target.f = Copy<F>(target.f, map) for every copied field; target.f = fresh.f for [NotCloned]
+        // ones (their default when the type has no constructor without parameters).
         private static Fixer Build(Type type)
         {
-            var method = new DynamicMethod("FixClone_" + type.Name, null, new[] { typeof(object), typeof(CloneMap) },
+            var method = new DynamicMethod("FixClone_" + type.Name, null, new[] { typeof(object), typeof(object), typeof(CloneMap) },
                 typeof(TemplateCloner).Module, skipVisibility: true);
             var il = method.GetILGenerator();
             var self = il.DeclareLocal(type);
+            var fresh = il.DeclareLocal(type);
+            var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            bool usesFresh = false;
             il.Emit(OpCodes.Ldarg_0);
             il.Emit(OpCodes.Castclass, type);
             il.Emit(OpCodes.Stloc, self);
+            if (constructor != null)
+            {
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Stloc, fresh);
+            }
             var copy = typeof(TemplateCloner).GetMethod(nameof(CopyField), BindingFlags.Static | BindingFlags.NonPublic)!;
             for (var t = type; t != null && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
             {
@@ -116,21 +137,32 @@ internal static class TemplateCloner
                     if (f.IsDefined(typeof(NotClonedAttribute), false))
                     {
                         il.Emit(OpCodes.Ldloc, self);
-                        il.Emit(OpCodes.Ldflda, f);
-                        il.Emit(OpCodes.Initobj, f.FieldType);
+                        if (constructor != null)
+                        {
+                            il.Emit(OpCodes.Ldloc, fresh);
+                            il.Emit(OpCodes.Ldfld, f);
+                            il.Emit(OpCodes.Stfld, f);
+                            usesFresh = true;
+                        }
+                        else
+                        {
+                            il.Emit(OpCodes.Ldflda, f);
+                            il.Emit(OpCodes.Initobj, f.FieldType);
+                        }
                         continue;
                     }
                     if (!NeedsCopy(f.FieldType)) continue;
                     il.Emit(OpCodes.Ldloc, self);
                     il.Emit(OpCodes.Ldloc, self);
                     il.Emit(OpCodes.Ldfld, f);
-                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Ldarg_2);
                     il.Emit(OpCodes.Call, copy.MakeGenericMethod(f.FieldType));
                     il.Emit(OpCodes.Stfld, f);
                 }
             }
             il.Emit(OpCodes.Ret);
-            return (Fixer)method.CreateDelegate(typeof(Fixer));
+            var fields = (FieldFixer)method.CreateDelegate(typeof(FieldFixer));
+            return new Fixer(fields, usesFresh ? () => constructor!.Invoke(null) : null);
         }
     }
 
@@ -263,7 +295,7 @@ internal static class TemplateCloner
         // Registered before its fields are fixed, so a cycle back to it ends at this copy.
         map.Data[value] = copy;
         // The object may be of a type derived from the field's: its own fields decide.
-        FixerOf.For(copy.GetType())(copy, map);
+        Fix(copy, map);
         return (T)copy;
     }
 }

@@ -43,6 +43,10 @@ public class InstantiateTests
         public SharedArt? Shared;
         [NotCloned] public int Counter;
         [NotCloned] public List<int>? Cache;
+        // Run-time state with a starting value other than the type's default.
+        [NotCloned] public int Slot = -1;
+        [NotCloned] public Quaternion Bend = Quaternion.Identity;
+        [NotCloned] public List<int> Seen2 = new() { 7 };
         public List<string> Calls = new();
 
         protected override void Awake() => Calls.Add("Awake " + Name);
@@ -96,6 +100,9 @@ public class InstantiateTests
         rig.Shared = new SharedArt();
         rig.Counter = 9;
         rig.Cache = new List<int> { 5 };
+        rig.Slot = 3;
+        rig.Bend = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f);
+        rig.Seen2.Add(8);
         return (template, rig, muzzle, outside);
     }
 
@@ -124,7 +131,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void ClonesGetTheirOwnCollectionsAndNotClonedFieldsStartAtDefault()
+    public void ClonesGetTheirOwnCollectionsAndNotClonedFieldsStartAsInANewComponent()
     {
         using var world = TestWorlds.New();
         var (template, rig, _, _) = BuildTemplate(world);
@@ -146,6 +153,12 @@ public class InstantiateTests
         Assert.Equal(0, a.Counter);
         Assert.Null(a.Cache);
         Assert.Equal(9, rig.Counter);
+        // Their initialisers hold in a clone: a -1 stays -1 and a rotation stays a rotation, not the zero quaternion.
+        Assert.Equal(-1, a.Slot);
+        Assert.Equal(Quaternion.Identity, a.Bend);
+        Assert.Equal(new[] { 7 }, a.Seen2);
+        Assert.NotSame(a.Seen2, b.Seen2);
+        Assert.Equal(3, rig.Slot);
     }
 
     // A data object reached through several fields, lists or components of one tree (a stack held in
@@ -204,7 +217,9 @@ public class InstantiateTests
 
         Assert.NotSame(d.Targets, c.Targets);
         Assert.Equal(new[] { clonePost, outside }, c.Targets);
-        Assert.Null(c.Cache);
+        // The base class's run-time dictionary starts as its initialiser makes it, one per clone.
+        Assert.NotSame(d.Cache, c.Cache);
+        Assert.Equal(new Dictionary<int, int> { [1] = 1 }, c.Cache);
         var copy = Assert.IsType<Ring>(c.Outline);
         Assert.NotSame(ring, copy);
         Assert.Same(clonePost, copy.Anchor);

@@ -46,8 +46,7 @@ public sealed class LobbyFlowTests
     [Fact]
     public void The_host_is_ready_at_once_and_starts_only_when_every_client_is_ready_with_one_countdown()
     {
-        // The connectors report their players but ask for no character: this test ends at the map's door.
-        using var s = new LobbySession(setUp: g => g.GamePlayerTemplate!.GetComponent<PlayerConnector>()!.AutoSpawn = false);
+        using var s = new LobbySession();
         for (int i = 0; i < 3; i++) s.Join("P" + i);
         s.Harness.RunFrames(5);
         foreach (var peer in s.Harness.Peers)
@@ -78,6 +77,10 @@ public sealed class LobbyFlowTests
         Assert.Equal(4, s.Host.Warnings("has connect to the server"));
         s.Harness.RunFrames(10);
         Assert.All(s.Harness.Peers, p => Assert.Equal(4, LobbySession.Registry(p)!.PlayerList.Count));
+        // The connectors ask for their characters on their own, the host's too, in the middle of a frame.
+        s.RunUntil(() => s.Players.All(p => LobbySession.Character(p) != null));
+        s.Harness.RunFrames(10);
+        Assert.All(s.Harness.Peers, p => Assert.Equal(4, p.World.Registry.Members<CharacterSystem>().Count));
     }
 
     [Fact]
