@@ -289,7 +289,11 @@ public class UdpTests
             var refusals = new List<string>();
             client.ClientDisconnected += refusals.Add;
             Assert.True(client.StartClient(net.ClientTransport, "127.0.0.1", host.ServerPort));
-            net.StepUntil(() => { Flood(1); return refusals.Count > 0 || (client.ClientConnection != null && host.Connections.Count == 2); });
+            // The flood goes on while the player joins, from the same loopback address: each new request
+            // there takes the place of the oldest of its address, so it comes slower than a handshake
+            // takes, or it would push out the player's own (as it would a player behind an attacker's address).
+            int steps = 0;
+            net.StepUntil(() => { if (++steps % 10 == 0) Flood(1); return refusals.Count > 0 || (client.ClientConnection != null && host.Connections.Count == 2); });
 
             Assert.True(refusals.Count == 0, string.Join(", ", refusals));
             Assert.InRange(net.ServerTransport.PendingHandshakes, 0, host.Settings.MaxPendingPerAddress);
