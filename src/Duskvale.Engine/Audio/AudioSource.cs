@@ -61,6 +61,10 @@ public sealed class AudioSource : Component
         AudioSystem.Of(World).Enqueue(new SoundEvent(clip, Transform.Position, Volume * volumeScale, Pitch, SpatialBlend, MinDistance, MaxDistance));
     }
 
+    /// <summary>Plays a clip once at a point of <paramref name="world"/>, fully positional, at default distances.</summary>
+    public static void PlayClipAtPoint(World world, AudioClip clip, Vector3 position, float volume = 1f) =>
+        AudioSystem.Of(world).Enqueue(new SoundEvent(clip, position, volume, 1f, 1f, 1f, 60f));
+
     /// <summary>Plays a clip once at a point in the current world (positional, default distances).</summary>
     public static void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
     {

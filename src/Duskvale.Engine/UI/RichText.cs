@@ -72,6 +72,50 @@ public static class RichText
     /// <summary>Removes well-formed tags, keeping the text a reader sees.</summary>
     public static string Strip(string? source) => Parse(source, Color.White).Plain;
 
+    /// <summary>
+    /// Removes every colour, bold and italic tag, closed or not, until none is left: text from
+    /// outside (a player's chat line) cannot open a tag that a later line closes, nor build a tag
+    /// out of the pieces left around a removed one.
+    /// </summary>
+    public static string RemoveTags(string? source)
+    {
+        if (string.IsNullOrEmpty(source)) return "";
+        string s = source;
+        while (true)
+        {
+            StringBuilder? kept = null;
+            int copied = 0;
+            for (int i = 0; i < s.Length; i++)
+            {
+                if (s[i] != '<' || !IsTagShape(s, i, out int end)) continue;
+                kept ??= new StringBuilder(s.Length);
+                kept.Append(s, copied, i - copied);
+                copied = end;
+                i = end - 1;
+            }
+            if (kept == null) return s;
+            kept.Append(s, copied, s.Length - copied);
+            s = kept.ToString();
+        }
+    }
+
+    // A tag of a kind the parser knows, whatever its colour value: "<b>", "</i>", "<color=anything>".
+    private static bool IsTagShape(string s, int at, out int end)
+    {
+        end = at;
+        int close = s.IndexOf('>', at + 1);
+        if (close < 0) return false;
+        var body = s.AsSpan(at + 1, close - at - 1);
+        if (body.IndexOf('<') >= 0) return false;
+        if (body.Length > 0 && body[0] == '/') body = body[1..];
+        bool known = body.Equals("b", StringComparison.OrdinalIgnoreCase)
+            || body.Equals("i", StringComparison.OrdinalIgnoreCase)
+            || body.Equals("color", StringComparison.OrdinalIgnoreCase)
+            || (body.Length >= 6 && body[..6].Equals("color=", StringComparison.OrdinalIgnoreCase));
+        if (known) end = close + 1;
+        return known;
+    }
+
     private static void Append(string source, int start, int end, Color color, bool bold, bool italic,
         StringBuilder plain, List<TextRun> runs)
     {

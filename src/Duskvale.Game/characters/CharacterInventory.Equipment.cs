@@ -262,8 +262,7 @@ public partial class CharacterInventory
     public void SaveDataToItemCollector(FPSWeaponEquipment? fpsprefab, ItemCollector? item)
     {
         if (!fpsprefab || item == null) return;
-        fpsprefab!.CollectorSlot = item;
-        if (item.NumTag != -1) fpsprefab.Ammo = item.NumTag;
+        fpsprefab!.SetCollectorSlot(item);
     }
 
     public bool IsFreeHanded() => FPSObject && FPSObject!.IsEmpty();

@@ -39,12 +39,15 @@ public class HitMark : Component
     {
         if (DamageManage)
             DamageManage!.ApplyDamage(DamageOf(pack.Damage), pack.Direction, pack.ID, pack.Team);
-        // The crosshair's hit marker for the local player's own shots comes with the hand-held weapons.
-        ParticleFX(pack.Position, pack.Normal);
+        OnHitTest(pack);
     }
 
-    /// <summary>The named message "OnHitTest": the effect of a hit without its damage.</summary>
-    public void OnHitTest(DamagePackage pack) => ParticleFX(pack.Position, pack.Normal);
+    /// <summary>The named message "OnHitTest": the hit marker of the local player's own shot and the hit's effect, without damage.</summary>
+    public void OnHitTest(DamagePackage pack)
+    {
+        Crosshair.HitBy(World, pack.ID);
+        ParticleFX(pack.Position, pack.Normal);
+    }
 
     /// <summary>
     /// The damage a hit of <paramref name="damage"/> does through this part: armour factor times

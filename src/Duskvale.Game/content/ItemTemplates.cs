@@ -75,7 +75,7 @@ public static class ItemTemplates
     private static GameObject? HandHeldView(ItemRow row, int index)
     {
         if (row.View == ItemViewKind.None) return null;
-        var view = ModelObject(row.Name + " (hands)", index);
+        var view = HandHeldViews.Root(row, ModelOf(index), ModelMaterial);
         switch (row.View)
         {
             case ItemViewKind.Gun:
@@ -105,6 +105,7 @@ public static class ItemTemplates
                 view.AddComponent<FPSItemEquipment>();
                 break;
         }
+        HandHeldViews.Dress(view, row, ModelOf(index));
         return view;
     }
 

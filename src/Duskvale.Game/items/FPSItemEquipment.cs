@@ -34,11 +34,16 @@ public class FPSItemEquipment : Component
     public virtual void ReloadComplete() { }
     public virtual void OnAction() { }
 
+    // The view's own renderers, taken the first time: weapons show themselves every frame, and
+    // effects hung under the view later (a muzzle flash) keep their own visibility.
+    [NotCloned] private MeshRenderer[]? _renderers;
+
     /// <summary>Switches every renderer of the view and its children on or off.</summary>
     public void Hide(bool visible)
     {
-        var renderers = GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-        for (int i = 0; i < renderers.Length; i++) renderers[i].Enabled = visible;
+        _renderers ??= GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        for (int i = 0; i < _renderers.Length; i++)
+            if (_renderers[i]) _renderers[i].Enabled = visible;
     }
 
     public void SetItemID(string id) => ItemID = id;

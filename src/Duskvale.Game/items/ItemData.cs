@@ -43,12 +43,41 @@ public class ItemData : NetBehaviour
         set => SetSync(ref _numTag, value);
     }
 
-    /// <summary>Name of the sound played when the item is picked up.</summary>
-    public string SoundPickup = "";
+    /// <summary>Played at the character that picks the item up; none for a silent pickup.</summary>
+    public AudioClip? SoundPickup;
 
     public string ItemID = "";
     public int ItemIndex;
     public bool SavePreviousUse = true;
+
+    /// <summary>The named message a picked-up item answers its character with.</summary>
+    public const string PickupCallback = "PickupItemCallback";
+
+    // Set by the first pickup: the copy stays in the world until the end of the frame, and a second
+    // "Pickup" in that frame (two players reaching at once) must hand nothing out again.
+    [NotCloned] private bool _pickedUp;
+
+    /// <summary>True once a character has picked this copy up.</summary>
+    public bool IsPickedUp => _pickedUp;
+
+    /// <summary>
+    /// Reached by "Pickup" on the server: hands the item to the acting character once, then leaves
+    /// the world (on every peer).
+    /// </summary>
+    public virtual void Pickup(Component character)
+    {
+        if (!TakeOnce(character)) return;
+        character.SendMessage(PickupCallback, this, MessageOptions.RequireReceiver);
+        Destroy(GameObject);
+    }
+
+    /// <summary>True the first time a living character asks; every later ask gets false.</summary>
+    protected bool TakeOnce(Component? character)
+    {
+        if (_pickedUp || !character) return false;
+        _pickedUp = true;
+        return true;
+    }
 
     /// <summary>Shows the item's name and quantity where it lies; the view ray asks every frame.</summary>
     public void GetInfo() => World?.Registry.Get<IHud>()?.ShowInfo(ItemName + " x " + Quantity, Transform.Position);

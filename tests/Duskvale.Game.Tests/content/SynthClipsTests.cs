@@ -4,7 +4,7 @@ namespace Duskvale.Game.Tests.Content;
 
 public class SynthClipsTests
 {
-    public static TheoryData<string> ClipNames => new() { "shot", "footstep", "hit", "explosion", "click" };
+    public static TheoryData<string> ClipNames => new() { "shot", "footstep", "hit", "explosion", "click", "empty", "reload", "reloaded", "swing", "use" };
 
     private static AudioClip ByName(string name) => name switch
     {
@@ -12,6 +12,11 @@ public class SynthClipsTests
         "footstep" => SynthClips.Footstep,
         "hit" => SynthClips.Hit,
         "explosion" => SynthClips.Explosion,
+        "empty" => SynthClips.Empty,
+        "reload" => SynthClips.Reload,
+        "reloaded" => SynthClips.Reloaded,
+        "swing" => SynthClips.Swing,
+        "use" => SynthClips.Use,
         _ => SynthClips.Click,
     };
 
