@@ -2,10 +2,152 @@ using Duskvale.Engine;
 
 namespace Duskvale.Game.Characters;
 
-/// <summary>The camera rig of a player character: for now, the first-person camera among its children.</summary>
+/// <summary>
+/// Which view the played character is seen in, and the cameras that give it: the first-person
+/// camera rig among its children (eyes, or over the shoulder), and an orbiting free camera made
+/// for the local player. On every other copy both cameras stay off and the body is drawn.
+/// </summary>
 public class PlayerView : Component
 {
     public FPSCamera? FPSCamera;
 
-    protected override void Awake() => FPSCamera ??= GetComponentInChildren<FPSCamera>(includeInactive: true);
+    /// <summary>Template of the free view's orbiting camera.</summary>
+    public GameObject? FreeCamera;
+
+    /// <summary>Parts of the body whose drawing stops in first-person view (the eyes sit inside the head); when empty, every drawn part outside the camera rig.</summary>
+    public GameObject[] PlayerObjects = Array.Empty<GameObject>();
+
+    [NotCloned] public OrbitCamera? freeCamera;
+    public float OrbitDistance = 10f;
+    public PlayerViewType View = PlayerViewType.FirstVeiw;
+    [NotCloned] public CharacterSystem? character;
+
+    [NotCloned] private bool? _bodyShown;
+
+    protected override void Awake()
+    {
+        FPSCamera ??= GetComponentInChildren<FPSCamera>(includeInactive: true);
+        character = GetComponent<CharacterSystem>();
+        if (PlayerObjects.Length == 0) PlayerObjects = BodyParts();
+    }
+
+    protected override void Start()
+    {
+        MakeFreeCamera();
+        ViewUpdate();
+    }
+
+    /// <summary>First-person and shoulder view swap; the other views stay.</summary>
+    public void SwithView()
+    {
+        if (View == PlayerViewType.FirstVeiw) View = PlayerViewType.ThirdView;
+        else if (View == PlayerViewType.ThirdView) View = PlayerViewType.FirstVeiw;
+    }
+
+    /// <summary>The shoulder camera moves to the other shoulder.</summary>
+    public void SwithViewSide()
+    {
+        if (FPSCamera) FPSCamera!.ThirdViewInvert = -FPSCamera.ThirdViewInvert;
+    }
+
+    protected override void LateUpdate()
+    {
+        MakeFreeCamera();
+        if (freeCamera) freeCamera!.GameObject.SetActive(View == PlayerViewType.FreeView && IsOwnCopy);
+        ViewUpdate();
+        var rig = FPSCamera;
+        if (!rig) return;
+        rig!.IsThirdView = View == PlayerViewType.ThirdView;
+        rig.IsFreeView = View == PlayerViewType.FreeView;
+        var motor = character ? character!.Motor : null;
+        if (motor && character!.MovementIndex < motor!.MotorPreset.Length)
+            rig.Transform.LocalPosition = motor.MotorPreset[character.MovementIndex].FPSCamOffset;
+    }
+
+    /// <summary>Puts the cameras and the body's drawing in line with <see cref="View"/>.</summary>
+    public void ViewUpdate()
+    {
+        var camera = FPSCamera ? FPSCamera!.MainCamera : null;
+        if (!IsOwnCopy)
+        {
+            SetCamera(camera, false);
+            if (freeCamera) freeCamera!.GameObject.SetActive(false);
+            hidePlayerObjects(true);
+            return;
+        }
+        switch (View)
+        {
+            case PlayerViewType.FirstVeiw:
+                hidePlayerObjects(false);
+                SetCamera(camera, true);
+                if (freeCamera) freeCamera!.GameObject.SetActive(false);
+                break;
+            case PlayerViewType.FreeView:
+                hidePlayerObjects(true);
+                SetCamera(camera, false);
+                if (freeCamera)
+                {
+                    freeCamera!.GameObject.SetActive(true);
+                    freeCamera.distance = OrbitDistance;
+                    freeCamera.Target ??= GameObject;
+                }
+                break;
+            case PlayerViewType.ThirdView:
+                var rig = FPSCamera;
+                hidePlayerObjects(!(rig && rig!.zooming && rig.hideWhenScoping));
+                SetCamera(camera, true);
+                break;
+        }
+    }
+
+    /// <summary>Draws (true) or stops drawing the body's parts.</summary>
+    public void hidePlayerObjects(bool hide)
+    {
+        if (_bodyShown == hide) return;
+        _bodyShown = hide;
+        for (int i = 0; i < PlayerObjects.Length; i++)
+        {
+            var part = PlayerObjects[i];
+            if (!part) continue;
+            var renderer = part.GetComponent<MeshRenderer>();
+            if (renderer) renderer!.Enabled = hide;
+        }
+    }
+
+    // The character this device plays, on its own peer.
+    private bool IsOwnCopy => character && character!.IsMine;
+
+    private static void SetCamera(Camera? camera, bool on)
+    {
+        if (!camera || camera!.Enabled == on) return;
+        camera.Enabled = on;
+        var listener = camera.GetComponent<AudioListener>();
+        if (listener) listener!.Enabled = on;
+    }
+
+    private void MakeFreeCamera()
+    {
+        if (freeCamera || FreeCamera is null || !IsOwnCopy || World is not { } world) return;
+        var go = world.Instantiate(FreeCamera, Transform.Position, Transform.Rotation, null);
+        freeCamera = go.GetComponent<OrbitCamera>();
+        if (!freeCamera) return;
+        freeCamera!.Target = GameObject;
+        freeCamera.distance = OrbitDistance;
+        go.SetActive(View == PlayerViewType.FreeView);
+    }
+
+    // The body's drawn parts: renderers on the body's objects, the camera rig's own left out.
+    private GameObject[] BodyParts()
+    {
+        var renderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var rig = FPSCamera ? FPSCamera!.Transform : null;
+        var parts = new List<GameObject>();
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var t = renderers[i].Transform;
+            if (rig != null && (t == rig || t.IsChildOf(rig))) continue;
+            parts.Add(renderers[i].GameObject);
+        }
+        return parts.ToArray();
+    }
 }

@@ -32,6 +32,9 @@ public static class Layers
     /// <summary>Hit boxes on characters' bodies: shots find them, walking and the ground never do.</summary>
     public const int Hitbox = 13;
 
+    /// <summary>The local player's held item in first-person view: drawn by a camera of its own after the world, so it never sinks into a wall.</summary>
+    public const int FirstPersonItem = 14;
+
     /// <summary>Everything a walking character or a dropped item stands on.</summary>
     public const int GroundMask = (1 << Terrain) | (1 << Buildings) | (1 << Props);
 

@@ -204,11 +204,11 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IRegisteredManager
     /// <summary>Adds a line to the kill feed.</summary>
     public void AddKillFeedLine(string text) => KillFeed?.AddLine(text);
 
-    /// <summary>The camera tagged main among the world's cameras, else the last one drawn.</summary>
+    /// <summary>The camera tagged main drawn last among the world's cameras (the player's over the map's), else the last one drawn.</summary>
     internal static Camera? MainCamera(World world)
     {
         var cameras = RenderRegistry.Of(world).Cameras;
-        for (int i = 0; i < cameras.Count; i++)
+        for (int i = cameras.Count - 1; i >= 0; i--)
             if (cameras[i].CompareTag(Camera.MainCameraTag)) return cameras[i];
         return cameras.Count > 0 ? cameras[^1] : null;
     }

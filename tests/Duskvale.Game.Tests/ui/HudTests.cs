@@ -66,7 +66,8 @@ public sealed class HudTests : IDisposable
     {
         var held = Mine.inventory!.FPSEquipment;
         Assert.NotNull(held);   // bare hands
-        held!.Info = "12 / 60";
+        held!.Enabled = false;  // the fists write "Infinity" every frame: a still view keeps the text given here
+        held.Info = "12 / 60";
         Run();
         Assert.Equal("12 / 60", Hud.AmmoText!.Content);
         Assert.Equal("7 Alive", Hud.AliveText!.Content);
