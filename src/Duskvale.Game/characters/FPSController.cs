@@ -89,7 +89,8 @@ public class FPSController : Component, IFirstPersonControl
         }
     }
 
-    protected override void Update()
+    // After the frame's updates, so the look takes the input the drivers gave in this frame.
+    protected override void LateUpdate()
     {
         if (character == null || !character.IsMine || World is not { } world) return;
         if (!MouseLock.Of(world).MouseLocked && !MouseLock.Of(world).IsMobileControl) return;
