@@ -18,6 +18,7 @@ var benchmarks = new List<IBenchmark>
     new InstantiateBenchmark(),
     new CharactersBenchmark(),
     new SaveBenchmark(),
+    new HitsBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

@@ -9,19 +9,23 @@ public sealed class RandomSource
 
     public RandomSource(int? seed = null)
     {
-        _random = seed.HasValue ? new Random(seed.Value) : new Random();
+        _random = seed.HasValue ? new SubtractiveRandom(seed.Value) : new Random();
     }
 
     /// <summary>A source that draws from the given generator (a recorded or scripted sequence in tools and tests).</summary>
     public static RandomSource From(Random random)
     {
         ArgumentNullException.ThrowIfNull(random);
-        var source = new RandomSource(0);
-        source._random = random;
+        var source = new RandomSource(0) { _random = random };
         return source;
     }
 
-    public void Reseed(int seed) => _random = new Random(seed);
+    /// <summary>Starts the sequence of <paramref name="seed"/> again; a seeded source does it in place, without garbage.</summary>
+    public void Reseed(int seed)
+    {
+        if (_random is SubtractiveRandom seeded) seeded.Reseed(seed);
+        else _random = new SubtractiveRandom(seed);
+    }
 
     /// <summary>An integer in [min, max); min when the range is empty.</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);

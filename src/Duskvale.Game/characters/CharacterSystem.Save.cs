@@ -5,7 +5,9 @@ namespace Duskvale.Game.Characters;
 
 // The hand-off of the character's save record: a client keeps its record on the host, a host or a
 // single player in its own store. The host takes and gives only the records of the character a
-// command came through (the store checks the sender's player id, character key and name).
+// command came through (the store checks the sender's player id, character key and name). The
+// store reads the body through its synchronised identity and health, its inventory and the needs
+// of the sibling component that keeps them.
 public partial class CharacterSystem : ISavedCharacter
 {
     /// <summary>Saves the character's state now: to the host, or to this device's store.</summary>

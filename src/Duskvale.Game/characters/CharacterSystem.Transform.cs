@@ -69,10 +69,17 @@ public partial class CharacterSystem
         if (network == null) return 0f;
         NetworkConnection? link = network.IsServer ? ConnectionToClient : network.ClientConnection;
         if (link == null) return 0f;
-        int legs = !network.IsServer && NetID != -1 ? 2 : 1;
-        int roundTrip = link.RoundTripMs;
-        return roundTrip > 0 ? legs * roundTrip * 0.0005f : 0f;
+        return network.IsServer ? Transit(link.RoundTripMs, legs: 1) : TransitOnClient(link.RoundTripMs);
     }
+
+    /// <summary>
+    /// How long a client with this round trip to the server takes this character's samples to have
+    /// travelled, and so how far its copy carries them forward: half the round trip per leg, two
+    /// legs for a player's character.
+    /// </summary>
+    public float TransitOnClient(int roundTripMs) => Transit(roundTripMs, NetID != -1 ? 2 : 1);
+
+    private static float Transit(int roundTripMs, int legs) => roundTripMs > 0 ? legs * roundTripMs * 0.0005f : 0f;
 
     private void UpdatePosition()
     {

@@ -105,6 +105,7 @@ public partial class CharacterSystem : DamageManager
         Audiosource ??= GetComponent<AudioSource>();
         animator = GetComponent<Animator>();
         rayActive = GetComponent<FPSRayActive>();
+        if (rayActive) rayActive!.Actor = this;
         inventory = GetComponent<CharacterInventory>();
         spdMovAtkMult = 1f;
         positionSync = Transform.Position;

@@ -62,6 +62,7 @@ public static class CharacterBodies
         var audio = root.AddComponent<AudioSource>();
         audio.SpatialBlend = 1f;
         root.AddComponent<FPSRayActive>();
+        root.AddComponent<HitBoxHistory>();
         root.AddComponent<CharacterFootStep>().FoodSteps = new[] { SynthClips.Footstep };
         return motor;
     }

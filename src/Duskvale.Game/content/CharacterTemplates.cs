@@ -90,7 +90,7 @@ public static class CharacterTemplates
         character.Damage = 10;
         character.DamageLength = 1.2f;
         CharacterBodies.AddHitBoxes(root, CharacterBodies.HumanHitBoxes);
-        character.DeadReplacement = CorpseTemplates.Human(HumanoidLook.Zombie, "Zombie corpse");
+        character.DeadReplacement = CorpseTemplates.Zombie(name: "Zombie corpse");
         return root;
     }
 

@@ -85,8 +85,13 @@ public static class ItemTemplates
             case ItemViewKind.Throw:
                 var thrower = view.AddComponent<FPSItemThrow>();
                 thrower.UsingType = row.UsingType;
-                thrower.Item = ModelObject(row.Name + " (thrown)", index);
-                thrower.Item.AddComponent<NetworkIdentity>();
+                // A grenade flies as a projectile that explodes; anything else thrown is just its model.
+                if (row.Shape == ItemShape.Grenade) thrower.Item = ProjectileTemplates.Grenade(name: row.Name + " (thrown)");
+                else
+                {
+                    thrower.Item = ModelObject(row.Name + " (thrown)", index);
+                    thrower.Item.AddComponent<NetworkIdentity>();
+                }
                 break;
             case ItemViewKind.Use:
                 var user = view.AddComponent<FPSItemUsing>();

@@ -7,6 +7,9 @@ namespace Duskvale.Game.Core;
 public static class Layers
 {
     public const int Default = 0;
+
+    /// <summary>Every layer: what hit queries look through.</summary>
+    public const int Everything = -1;
 #pragma warning disable RS0030 // a layer number, not a read of the current world's physics
     public const int IgnoreRaycast = Engine.Physics.IgnoreRaycastLayer;
 #pragma warning restore RS0030

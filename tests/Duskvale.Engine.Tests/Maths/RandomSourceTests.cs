@@ -61,4 +61,37 @@ public class RandomSourceTests
         Assert.Equal(sa, sb);
         Assert.NotEqual(sa, sc);
     }
+
+    public static TheoryData<int> Seeds => new() { 0, 1, 7, 8, 255, 12345, -5, int.MaxValue, int.MinValue };
+
+    // Seeded sources keep the numbers every earlier build drew: saved replays and tuned seeds stay valid.
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void ASeededSourceDrawsWhatTheRuntimeGeneratorOfThatSeedDraws(int seed)
+    {
+        var reference = new Random(seed);
+        var source = new RandomSource(seed);
+        for (int i = 0; i < 200; i++) Assert.Equal(reference.Next(-50, 50), source.Range(-50, 50));
+        for (int i = 0; i < 50; i++) Assert.Equal(reference.Next(int.MinValue, int.MaxValue), source.Range(int.MinValue, int.MaxValue));
+        float expected = 2f + 3f * (reference.Next((1 << 24) + 1) / (float)(1 << 24));
+        Assert.Equal(expected, source.Range(2f, 5f));
+    }
+
+    [Fact]
+    public void ReseedingStartsTheSequenceAgainWithoutGarbage()
+    {
+        var source = new RandomSource(9);
+        var first = new int[30];
+        for (int i = 0; i < first.Length; i++) first[i] = source.Range(-20, 20);
+        source.Reseed(9);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int same = 0;
+        for (int round = 0; round < 100; round++)
+        {
+            source.Reseed(9);
+            for (int i = 0; i < first.Length; i++) if (source.Range(-20, 20) == first[i]) same++;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100 * first.Length, same);
+    }
 }

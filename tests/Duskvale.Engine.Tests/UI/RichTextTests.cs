@@ -59,6 +59,42 @@ public class RichTextTests
         }
     }
 
+    public static TheoryData<string, string> Removals => new()
+    {
+        { "<color=red>red</color> <b>bold</b> <i>it</i>", "red bold it" },
+        { "<COLOR=#FF0000FF>x</COLOR>", "x" },
+        { "<b>never closed", "never closed" },
+        { "closed only</i></color>", "closed only" },
+        { "<color=nosuchcolour>odd", "odd" },
+        { "<<b>b>rebuilt</b>", "rebuilt" },
+        { "<col<i></i>or=red>pieces", "pieces" },
+        { "a < b > c <size=40>big</size>", "a < b > c <size=40>big</size>" },
+        { "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void RemoveTags_leaves_no_tag_of_a_kind_the_parser_knows(string source, string expected) =>
+        Assert.Equal(expected, RichText.RemoveTags(source));
+
+    [Fact]
+    public void RemoveTags_output_parses_as_plain_text_whatever_follows_it()
+    {
+        var rng = new Random(21);
+        string[] pieces = { "<", ">", "/", "b", "i", "color", "=", "red", "x", "<b>", "</b>", "<color=red>", "</color>", "<i>" };
+        for (int n = 0; n < 2000; n++)
+        {
+            var sb = new StringBuilder();
+            int len = rng.Next(1, 24);
+            for (int i = 0; i < len; i++) sb.Append(pieces[rng.Next(pieces.Length)]);
+            var plain = RichText.RemoveTags(sb.ToString());
+            // a later well-formed closing tag finds nothing of this text open
+            var parsed = RichText.Parse(plain + "</b></color>", Color.White);
+            Assert.Equal(plain + "</b></color>", parsed.Plain);
+            Assert.All(parsed.Runs, r => Assert.True(r.Color == Color.White && !r.Bold && !r.Italic, sb.ToString()));
+        }
+    }
+
     private static string Describe(ParsedText parsed)
     {
         var parts = new List<string>();

@@ -63,7 +63,8 @@ public sealed class CharacterAttackTests
         var own = CharacterPeers.CopyOn(client, survivor);
         Assert.Equal(0, survivor.Team);
 
-        own.CmddoOverlapDamage(own.Transform.Position + own.DamageOffset, Vec.Forward, 5, 2f, 0.5f, own.NetID + idOffset, (byte)team);
+        // The blow's figures are the survivor's own attack, which the server allows; only the claim varies.
+        own.CmddoOverlapDamage(own.Transform.Position + own.DamageOffset, Vec.Forward, own.Damage, own.DamageLength, 0.5f, own.NetID + idOffset, (byte)team);
         peers.RunSeconds(0.3f);
 
         Assert.Equal(refused ? 1 : 0, peers.Host.Warnings(Refusal));

@@ -61,10 +61,13 @@ internal sealed class CharacterPeers : IDisposable
 
     public void Dispose() => Harness.Dispose();
 
-    private NetworkConnection ConnectionOf(Peer client)
+    private NetworkConnection ConnectionOf(Peer client) => ConnectionOf(Harness, client);
+
+    /// <summary>The host's connection to a client of the harness.</summary>
+    public static NetworkConnection ConnectionOf(PeerHarness harness, Peer client)
     {
-        int index = Clients.IndexOf(client);
-        foreach (var c in Host.Net.Connections)
+        int index = harness.Clients.IndexOf(client);
+        foreach (var c in harness.Host!.Net.Connections)
             if (!c.IsLocal && index-- == 0) return c;
         throw new InvalidOperationException("no such client");
     }
