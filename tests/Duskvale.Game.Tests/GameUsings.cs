@@ -5,5 +5,6 @@ global using Duskvale.Game.Core;
 global using Duskvale.Game.Decoration;
 global using Duskvale.Game.Items;
 global using Duskvale.Game.Persistence;
+global using Duskvale.Game.Session;
 global using Duskvale.Game.UI;
 global using Duskvale.Game.Vehicles;

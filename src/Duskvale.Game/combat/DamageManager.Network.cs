@@ -54,9 +54,10 @@ public partial class DamageManager
         Team = team;
         if (IsLocalPlayer)
         {
-            // The spawn points belong to the player registry; until a session has one the body
-            // comes back where it fell.
-            World!.Log.Info("RPC respawn");
+            // Without a player manager (or spawn areas) the body comes back where it fell.
+            var world = World!;
+            if (world.Registry.Get<IPlayerSpawnPoints>() is { } spawns) Transform.Position = spawns.FindASpawnPoint(spawner);
+            world.Log.Info("RPC respawn");
         }
         OnRespawn();
         SendMessage("Respawn");

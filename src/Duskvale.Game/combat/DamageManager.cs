@@ -122,8 +122,9 @@ public partial class DamageManager : NetBehaviour
     protected override void OnDestroy()
     {
         if (CheckQuitting()) return;
-        // Removing a player's object from the round's registry comes with the round.
         OnDestroyed();
+        // A player's object that leaves the game takes the player out of the round's list.
+        if (IsServer && NetID != -1) World?.Registry.Get<IPlayerRegistry>()?.RemovePlayer(NetID);
     }
 
     /// <summary>
@@ -196,11 +197,7 @@ public partial class DamageManager : NetBehaviour
     }
 
     /// <summary>Points the spectator camera, when the scene has one, at <paramref name="obj"/> (the corpse).</summary>
-    public void LookAfterDead(GameObject obj)
-    {
-        // The spectator camera comes with the player registry; until a scene has one there is
-        // nobody to point.
-    }
+    public void LookAfterDead(GameObject obj) => World?.Registry.Get<ISpectatorCamera>()?.LookingAtObject(obj);
 
     /// <summary>Shows or hides the body: its child objects and every renderer in it.</summary>
     public virtual void SetEnable(bool enable)

@@ -30,9 +30,9 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         var core = scene.CreateObject(CoreObjectName);
-        // The session manager, character manager, player manager and AI tag registry join this
-        // object as the game gains them.
+        // The AI tag registry joins this object as the game gains it.
         core.AddComponent<GameManager>();
+        SessionTemplates.AddSessionManager(core);
         var levels = core.AddComponent<LevelManager>();
         levels.LevelPresets = new[]
         {
@@ -43,6 +43,8 @@ public static class BootScene
         // The recipe table is checked here, once: a bad row is left out with a line in the log.
         core.AddComponent<ItemCrafterManager>().ItemCraftList = RecipeBook.Crafting(items, scene.World.Log);
         core.AddComponent<PlayerSave>();
+        core.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Presets();
+        core.AddComponent<PlayerManager>();
         core.AddComponent<KorvoManager>();
     }
 }

@@ -126,15 +126,25 @@ public static class CharacterTemplates
         root.AddComponent<CharacterItemDroper>();
         root.AddComponent<CharacterLiving>();
         root.AddComponent<PlayerView>();
-        HumanoidRig.Build(root, HumanoidLook.Survivor with { Shirt = Color.Hex(0x3F6FA8) }).Controller = CharacterBodies.PlayerController.Value;
+        var look = HumanoidLook.Survivor with { Shirt = Color.Hex(0x3F6FA8) };
+        HumanoidRig.Build(root, look).Controller = CharacterBodies.PlayerController.Value;
         AddHumanBody(root, character);
         AddCamera(root);
         AddSlots(root, HumanSlots);
         CharacterBodies.AddHitBoxes(root, CharacterBodies.HumanHitBoxes);
         inventory.DefaultHand = Fists();
         character.inventory = inventory;
+        // The spectator camera watches it after a death.
+        character.DeadReplacement = CorpseTemplates.Human(look);
         return root;
     }
+
+    /// <summary>The characters a player may create: the player character first, then the survivor.</summary>
+    public static CharacterPreset[] Presets() => new[]
+    {
+        new CharacterPreset { CharacterPrefab = Player(), Name = "Scout", Description = "Quick on the roads, light on the back." },
+        new CharacterPreset { CharacterPrefab = Survivor(), Name = "Survivor", Description = "Hardened by the valley's winters." },
+    };
 
     // Capsule, motor, body states and the look pitch on the chest.
     private static void AddHumanBody(GameObject root, CharacterSystem character)

@@ -48,6 +48,17 @@ public static class CharactersScene
         cam.Transform.Position = new Vector3(0f, centreY + 9f, -17f);
         cam.Transform.LookAt(new Vector3(0f, centreY + 0.5f, 1.5f));
 
+        // Two spawn areas at the patch's ends, where the players of a session appear.
+        foreach (var (x, z) in new[] { (-12f, 10f), (12f, -10f) })
+        {
+            var spawn = scene.CreateObject(MapMarkers.PlayerSpawnerName);
+            spawn.Layer = Layers.Markers;
+            spawn.Transform.Position = new Vector3(x, ground(x, z), z);
+            spawn.Transform.LocalScale = new Vector3(6f, 1f, 6f);
+            spawn.AddComponent<PlayerSpawner>();
+        }
+        SessionTemplates.AddSpectator(scene);
+
         scene.CreateObject("Characters").AddComponent<CharactersSceneDirector>().GroundAt = ground;
     }
 

@@ -14,6 +14,7 @@ public static class GameContent
     public static readonly IReadOnlyList<(string Name, Action<Scene> Build)> Scenes = new (string, Action<Scene>)[]
     {
         (BootScene.Name, BootScene.Build),
+        (LobbyScene.Name, BootScene.WithCore(LobbyScene.Build)),
         (ItemsScene.Name, BootScene.WithCore(ItemsScene.Build)),
         (EquipmentScene.Name, EquipmentScene.Build),
         (MotorScene.Name, BootScene.WithCore(MotorScene.Build)),

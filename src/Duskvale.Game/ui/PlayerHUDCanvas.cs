@@ -11,7 +11,7 @@ namespace Duskvale.Game.UI;
 /// map, scoreboard, menu, end screens) around a fixed set of widgets that follow the played
 /// character every frame. Every widget is optional; a missing one skips its step.
 /// </summary>
-public sealed class PlayerHUDCanvas : PanelsManager, IHud, IRegisteredManager
+public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegisteredManager
 {
     public const string InventoryTradePage = "InventoryTrade";
     private const float InfoHold = 0.1f;
@@ -65,13 +65,14 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IRegisteredManager
     }
 
     /// <summary>
-    /// The character this device plays, when it is in the world. The player manager will name it;
-    /// until then it is the local player's own character among the live ones.
+    /// The character this device plays, when it is in the world: the player manager's, or without
+    /// one the local player's own character among the live ones.
     /// </summary>
     public CharacterSystem? PlayingCharacter
     {
         get
         {
+            if (World!.Registry.PlayerManager is { } players && players.PlayingCharacter is { } playing && playing) return playing;
             var game = World!.Registry.GameManager;
             if (game == null || game.PlayerNetID == -1) return null;
             foreach (var character in World!.Registry.LiveCharacters)

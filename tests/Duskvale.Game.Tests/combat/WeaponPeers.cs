@@ -21,8 +21,8 @@ internal sealed class WeaponPeers : IDisposable
     {
         Harness = new PeerHarness(net =>
         {
-            var survivor = CharacterTemplates.Survivor();
-            survivor.AddComponent<FPSController>();
+            // Named apart from the core's own survivor preset, which the session registers too.
+            var survivor = CharacterTemplates.Survivor("Armed Survivor");
             net.RegisterTemplate(survivor);
             _survivors[net] = survivor;
         }, world: w =>
@@ -101,10 +101,3 @@ internal sealed class WeaponPeers : IDisposable
     public void Dispose() => Harness.Dispose();
 }
 
-/// <summary>Keeps every hit package its object is told, in order.</summary>
-internal sealed class HitRecorder : Component
-{
-    public readonly List<DamagePackage> Hits = new();
-
-    public void OnHit(DamagePackage pack) => Hits.Add(pack);
-}

@@ -7,6 +7,7 @@ public partial class LobbyManager
 
     private void HandleClientConnected(NetworkConnection connection)
     {
+        if (!_inCharge) return;
         if (!connection.IsLocal && JoinTokenToShow != null)
         {
             var writer = new NetworkWriter(128);
@@ -18,14 +19,20 @@ public partial class LobbyManager
 
     private void HandleClientDisconnected(string reason)
     {
+        if (!_inCharge) return;
         _clientSceneLoading = "";
         OnClientDisconnect(reason);
+        if (!Network.IsActive) _inCharge = false; // the server ended this client's session
     }
 
-    private void HandleClientError(int code, string message) => OnClientError(code, message);
+    private void HandleClientError(int code, string message)
+    {
+        if (_inCharge) OnClientError(code, message);
+    }
 
     private void HandleChangeSceneMessage(NetworkConnection connection, NetworkReader reader)
     {
+        if (!_inCharge) return;
         string? sceneName = reader.ReadString();
         if (!reader.Ok || !reader.AtEnd || sceneName == null)
         {
@@ -49,6 +56,7 @@ public partial class LobbyManager
 
     private void HandleSceneLoaded(Scene scene, LoadSceneMode mode)
     {
+        if (!_inCharge) return;
         bool onLobby = scene.Name == LobbyScene;
         if (Network.IsServer && scene.Name == _serverSceneLoading)
         {

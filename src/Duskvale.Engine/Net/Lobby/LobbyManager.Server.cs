@@ -8,6 +8,12 @@ public partial class LobbyManager
     /// <summary>Set while hosting a matchmaker match: connecting clients must show a join token it accepts.</summary>
     public JoinTokenGuard? JoinGuard { get; set; }
 
+    /// <summary>Server: connecting clients must show a join token first (a matchmaker match, or what a derived manager asks for).</summary>
+    protected virtual bool RequiresJoinToken => JoinGuard != null;
+
+    /// <summary>Server: judges the join token a connecting client showed; the matchmaker's guard by default.</summary>
+    protected virtual JoinTokenStatus CheckJoinToken(string? token) => JoinGuard?.Check(token) ?? JoinTokenStatus.Malformed;
+
     /// <summary>Server: loads <paramref name="sceneName"/> and asks every connection to load it too.</summary>
     public void ServerChangeScene(string sceneName)
     {
@@ -202,8 +208,9 @@ public partial class LobbyManager
 
     private void HandleServerConnected(NetworkConnection connection)
     {
+        if (!_inCharge) return;
         LobbyConnectionState state = StateOf(connection);
-        if (connection.IsLocal || JoinGuard == null)
+        if (connection.IsLocal || !RequiresJoinToken)
         {
             Admit(connection);
             return;
@@ -213,11 +220,13 @@ public partial class LobbyManager
 
     private void HandleServerReady(NetworkConnection connection)
     {
+        if (!_inCharge) return;
         if (StateOf(connection).Admitted) ConnectionInScene(connection);
     }
 
     private void HandleServerDisconnected(NetworkConnection connection, string reason)
     {
+        if (!_inCharge) return;
         if (!_states.Remove(connection, out LobbyConnectionState? state)) return;
         _lobbyScratch.Clear();
         _lobbyScratch.AddRange(state.LobbyPlayers);
@@ -231,14 +240,18 @@ public partial class LobbyManager
         if (state.Admitted) OnLobbyServerDisconnect(connection);
     }
 
-    private void HandleServerError(NetworkConnection? connection, int code, string message) => OnServerError(connection, code, message);
+    private void HandleServerError(NetworkConnection? connection, int code, string message)
+    {
+        if (_inCharge) OnServerError(connection, code, message);
+    }
 
     private void HandleJoinTokenMessage(NetworkConnection connection, NetworkReader reader)
     {
+        if (!_inCharge) return;
         LobbyConnectionState state = StateOf(connection);
-        if (state.Admitted || JoinGuard == null) return;
+        if (state.Admitted || !RequiresJoinToken) return;
         string? token = reader.ReadString();
-        JoinTokenStatus status = reader.Ok && reader.AtEnd ? JoinGuard.Check(token) : JoinTokenStatus.Malformed;
+        JoinTokenStatus status = reader.Ok && reader.AtEnd ? CheckJoinToken(token) : JoinTokenStatus.Malformed;
         if (status != JoinTokenStatus.Valid)
         {
             World!.Logger.Warning($"Refused {connection}: join token {status}");
@@ -250,7 +263,7 @@ public partial class LobbyManager
 
     private void DropConnectionsWithoutToken()
     {
-        if (JoinGuard == null || _states.Count == 0) return;
+        if (!RequiresJoinToken || _states.Count == 0) return;
         double now = World!.Clock.UnscaledTimeDouble;
         _scratch.Clear();
         foreach (KeyValuePair<NetworkConnection, LobbyConnectionState> entry in _states)

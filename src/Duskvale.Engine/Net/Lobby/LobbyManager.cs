@@ -62,6 +62,11 @@ public partial class LobbyManager : Component
     private string _clientSceneLoading = "";
     private bool _allReadyFired;
     private bool _wasOnLobbyScene;
+    // Set from a start of this manager to its stop: a network that something else started is left alone.
+    [NotCloned] private bool _inCharge;
+
+    /// <summary>This manager started the network that runs now (and so handles its events).</summary>
+    public bool RunsSession => _inCharge;
 
     /// <summary>The network of this world.</summary>
     public NetworkSystem Network => _network ??= World!.GetOrAddSystem<NetworkSystem>();
@@ -89,7 +94,7 @@ public partial class LobbyManager : Component
         net.ClientError += HandleClientError;
         net.RegisterClientHandler(LobbyMessageIds.ChangeScene, HandleChangeSceneMessage);
         net.RegisterServerHandler(LobbyMessageIds.JoinToken, HandleJoinTokenMessage);
-        net.AcceptReady = connection => _states.TryGetValue(connection, out LobbyConnectionState? state) && state.Admitted;
+        net.AcceptReady = connection => !_inCharge || (_states.TryGetValue(connection, out LobbyConnectionState? state) && state.Admitted);
         World!.SceneManager.SceneLoaded += HandleSceneLoaded;
     }
 
@@ -133,7 +138,8 @@ public partial class LobbyManager : Component
     {
         if (!Configure()) return false;
         Network.Settings.ListenAddress = listenAddress;
-        if (!Network.StartHost(NewTransport(), NetworkPort)) return false;
+        _inCharge = true;
+        if (!Network.StartHost(NewTransport(), NetworkPort)) return _inCharge = false;
         OnStartHost();
         EnterFirstScene();
         return true;
@@ -144,7 +150,8 @@ public partial class LobbyManager : Component
     {
         if (!Configure()) return false;
         Network.Settings.ListenAddress = "";
-        if (!Network.StartServer(NewTransport(), NetworkPort)) return false;
+        _inCharge = true;
+        if (!Network.StartServer(NewTransport(), NetworkPort)) return _inCharge = false;
         OnStartServer();
         EnterFirstScene();
         return true;
@@ -154,7 +161,8 @@ public partial class LobbyManager : Component
     public bool StartClient()
     {
         if (!Configure()) return false;
-        if (!Network.StartClient(NewTransport(), NetworkAddress, NetworkPort)) return false;
+        _inCharge = true;
+        if (!Network.StartClient(NewTransport(), NetworkAddress, NetworkPort)) return _inCharge = false;
         OnStartClient();
         return true;
     }
@@ -163,6 +171,7 @@ public partial class LobbyManager : Component
     {
         bool wasHost = Network.IsHost;
         Network.StopHost();
+        _inCharge = false;
         ResetServerState();
         JoinGuard = null;
         if (wasHost) OnStopHost();
@@ -175,6 +184,7 @@ public partial class LobbyManager : Component
         if (Network.IsServer) { StopHost(); return; }
         bool wasMatch = JoinTokenToShow != null;
         Network.StopClient();
+        _inCharge = false;
         JoinTokenToShow = null;
         OnStopClient();
         if (wasMatch) OnDropConnection(true, "");

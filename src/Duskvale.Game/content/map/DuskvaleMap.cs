@@ -68,6 +68,8 @@ public static class DuskvaleMap
         if (aerial) sky.FogDistanceScale = 3.5f;
         sky.Apply();
 
+        SessionTemplates.AddSpectator(scene);
+
         var nav = scene.CreateObject("Navigation").AddComponent<NavSurfaceBuilder>();
         nav.CellSize = NavCellSize;
         nav.AgentRadius = NavAgentRadius;

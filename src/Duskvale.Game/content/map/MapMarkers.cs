@@ -99,7 +99,8 @@ public static class MapMarkers
                 foreach (var c in chosen) apart &= Vector2.Distance(c, p) > 30f;
                 if (!apart) continue;
                 chosen.Add(p);
-                Marker(scene, parent, PlayerSpawnerName, MapMarkerKind.PlayerSpawn, town.Name, OnGround(heights, p), 0f, new Vector3(6f, 1f, 6f));
+                var spawn = Marker(scene, parent, PlayerSpawnerName, MapMarkerKind.PlayerSpawn, town.Name, OnGround(heights, p), 0f, new Vector3(6f, 1f, 6f));
+                spawn.GameObject.AddComponent<PlayerSpawner>();
             }
     }
 
