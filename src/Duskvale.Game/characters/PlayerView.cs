@@ -14,7 +14,10 @@ public class PlayerView : Component
     /// <summary>Template of the free view's orbiting camera.</summary>
     public GameObject? FreeCamera;
 
-    /// <summary>Parts of the body whose drawing stops in first-person view (the eyes sit inside the head); when empty, every drawn part outside the camera rig.</summary>
+    /// <summary>
+    /// Parts of the body whose drawing stops in first-person view (the eyes sit inside the head);
+    /// when empty, every drawn part outside the camera rig, worn models included.
+    /// </summary>
     public GameObject[] PlayerObjects = Array.Empty<GameObject>();
 
     [NotCloned] public OrbitCamera? freeCamera;
@@ -23,12 +26,19 @@ public class PlayerView : Component
     [NotCloned] public CharacterSystem? character;
 
     [NotCloned] private bool? _bodyShown;
+    [NotCloned] private bool _wholeBody;
+    [NotCloned] private int _partsAt = -1;
+    // Made when each copy wakes: fields left out of cloning start empty on a spawned body.
+    [NotCloned] private List<MeshRenderer> _renderers = null!;
+    [NotCloned] private List<GameObject> _parts = null!;
 
     protected override void Awake()
     {
         FPSCamera ??= GetComponentInChildren<FPSCamera>(includeInactive: true);
         character = GetComponent<CharacterSystem>();
-        if (PlayerObjects.Length == 0) PlayerObjects = BodyParts();
+        _wholeBody = PlayerObjects.Length == 0;
+        _renderers = new List<MeshRenderer>();
+        _parts = new List<GameObject>();
     }
 
     protected override void Start()
@@ -103,6 +113,14 @@ public class PlayerView : Component
     /// <summary>Draws (true) or stops drawing the body's parts.</summary>
     public void hidePlayerObjects(bool hide)
     {
+        // Worn models come and go with the inventory's changes: the parts are gathered again then.
+        int changes = character && character!.inventory ? character.inventory!.UpdateCount : 0;
+        if (_wholeBody && changes != _partsAt)
+        {
+            _partsAt = changes;
+            GatherBodyParts();
+            _bodyShown = null;
+        }
         if (_bodyShown == hide) return;
         _bodyShown = hide;
         for (int i = 0; i < PlayerObjects.Length; i++)
@@ -137,17 +155,26 @@ public class PlayerView : Component
     }
 
     // The body's drawn parts: renderers on the body's objects, the camera rig's own left out.
-    private GameObject[] BodyParts()
+    private void GatherBodyParts()
     {
-        var renderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        GameObject.GetComponentsInChildren(_renderers, includeInactive: true);
         var rig = FPSCamera ? FPSCamera!.Transform : null;
-        var parts = new List<GameObject>();
-        for (int i = 0; i < renderers.Length; i++)
+        _parts.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
         {
-            var t = renderers[i].Transform;
-            if (rig != null && (t == rig || t.IsChildOf(rig))) continue;
-            parts.Add(renderers[i].GameObject);
+            var t = _renderers[i].Transform;
+            if (rig != null && (t == rig || t.IsChildOf(rig)) || InHiddenSlot(t)) continue;
+            _parts.Add(_renderers[i].GameObject);
         }
-        return parts.ToArray();
+        if (PlayerObjects.Length != _parts.Count) PlayerObjects = new GameObject[_parts.Count];
+        _parts.CopyTo(PlayerObjects);
+    }
+
+    // A worn model the inventory hides (the body's copy of the item in the hands) stays hidden.
+    private bool InHiddenSlot(Transform t)
+    {
+        for (var p = t; p != null && p != Transform; p = p.Parent)
+            if (p.GameObject.GetComponent<ItemSticker>() is { } slot && !slot.IsVisible) return true;
+        return false;
     }
 }
