@@ -19,6 +19,7 @@ var benchmarks = new List<IBenchmark>
     new CharactersBenchmark(),
     new SaveBenchmark(),
     new HitsBenchmark(),
+    new SessionBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

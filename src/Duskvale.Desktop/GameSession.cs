@@ -24,7 +24,8 @@ internal static class GameSession
         AudioSystem.Of(world);
         GameNetworkSettings.ApplyTo(world.GetOrAddSystem<NetworkSystem>().Settings);
         catalog.RegisterAll(world.SceneManager);
-        world.SceneManager.Load(options.Scene);
+        // A session starts from the core object; the session manager then loads the lobby and the map.
+        world.SceneManager.Load(options.Session == SessionKind.None ? options.Scene : BootScene.Name);
         return world;
     }
 }

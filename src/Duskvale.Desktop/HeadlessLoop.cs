@@ -15,6 +15,14 @@ internal sealed class HeadlessLoop
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
         Console.CancelKeyPress += onCancel;
+        // SIGTERM (a service manager stopping the server) ends the run the same clean way as Ctrl+C.
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            stop.Cancel();
+        });
+        var session = SessionLaunch.Start(world, options);
+        int exitCode = 0;
         try
         {
             world.Logger.Info($"Running headless: scene \"{options.Scene}\", profile \"{options.Profile}\"");
@@ -27,6 +35,11 @@ internal sealed class HeadlessLoop
                 long start = clock.ElapsedTicks;
                 FrameGuard.Step(world, FrameTime, frame);
                 long end = clock.ElapsedTicks;
+                if (session?.Check(world) is int ended)
+                {
+                    exitCode = ended;
+                    break;
+                }
                 frame++;
                 if (options.Frames == 0)
                 {
@@ -44,8 +57,9 @@ internal sealed class HeadlessLoop
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            session?.Stop(world);
         }
         if (options.Fps) foreach (var line in stats.Summary()) output.WriteLine(line);
-        return 0;
+        return exitCode;
     }
 }

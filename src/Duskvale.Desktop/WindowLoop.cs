@@ -75,6 +75,7 @@ internal sealed class WindowLoop
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
         Console.CancelKeyPress += onCancel;
 
+        var session = SessionLaunch.Start(world, options);
         var clock = Stopwatch.StartNew();
         int frame = 0, exitCode = 0;
         while (!Raylib.WindowShouldClose() && !world.App.IsQuitRequested && !interrupted)
@@ -107,8 +108,10 @@ internal sealed class WindowLoop
             long t3 = clock.ElapsedTicks;
             stats.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), GC.GetAllocatedBytesForCurrentThread() - bytes0);
             if (last) break;
+            if (session?.Check(world) is int ended) { exitCode = ended; break; }
         }
         Console.CancelKeyPress -= onCancel;
+        session?.Stop(world);
         if (options.Fps) foreach (var line in stats.Summary()) output.WriteLine(line);
         return exitCode;
     }

@@ -27,7 +27,35 @@ public class LaunchOptionsParserTests
         { new[] { "--screenshot", "shot.jpg" }, ".png" },
         { new[] { "--headless", "--screenshot", "shot.png" }, "needs a window" },
         { new[] { "--profile" }, "--profile" },
+        { new[] { "--host-lan", "--join", "a:1" }, "Choose one of" },
+        { new[] { "--join", "127.0.0.1" }, "HOST:PORT" },
+        { new[] { "--join", "127.0.0.1:70000" }, "HOST:PORT" },
+        { new[] { "--join", ":7777" }, "HOST:PORT" },
+        { new[] { "--host-lan", "--port", "0" }, "--port must be between 1 and 65535" },
+        { new[] { "--join", "a:1", "--port", "7000" }, "--port goes with" },
+        { new[] { "--host-online" }, "need --matchmaker" },
+        { new[] { "--join-room", "den" }, "need --matchmaker" },
+        { new[] { "--host-online", "--matchmaker", "ftp://x" }, "http or https" },
+        { new[] { "--host-lan", "--matchmaker", "http://x" }, "--matchmaker goes with" },
+        { new[] { "--host-lan", "--room", "den" }, "--room goes with --host-online" },
+        { new[] { "--single", "--password", "p" }, "--password goes with" },
+        { new[] { "--join", "a:1", "--password", "" }, "--password needs 1 to 64 characters" },
+        { new[] { "--single", "--headless" }, "cannot be --headless" },
     };
+
+    [Fact]
+    public void SessionOptionsAreRead()
+    {
+        var (join, _, e1) = Parse("--headless", "--join", "[::1]:7801", "--password", "moss", "--profile", "p2");
+        Assert.True(join.ShouldRun, e1);
+        Assert.Equal((SessionKind.Join, "::1", 7801, "moss"), (join.Options!.Session, join.Options.JoinHost, join.Options.JoinPort, join.Options.Password));
+        var (host, _, e2) = Parse("--host-online", "--matchmaker", "http://127.0.0.1:5080", "--room", "den", "--port", "7802");
+        Assert.True(host.ShouldRun, e2);
+        Assert.Equal((SessionKind.HostOnline, "http://127.0.0.1:5080", "den", 7802), (host.Options!.Session, host.Options.Matchmaker, host.Options.Room, host.Options.Port));
+        var (room, _, e3) = Parse("--join-room", "den", "--matchmaker", "https://mm.example");
+        Assert.True(room.ShouldRun, e3);
+        Assert.Equal((SessionKind.JoinRoom, "den"), (room.Options!.Session, room.Options.Room));
+    }
 
     [Theory]
     [MemberData(nameof(BadCommandLines))]

@@ -22,4 +22,34 @@ public sealed record LaunchOptions
 
     /// <summary>Print the frame-rate figures when quitting.</summary>
     public bool Fps { get; init; }
+
+    /// <summary>The session to start without the menu; none opens <see cref="Scene"/>.</summary>
+    public SessionKind Session { get; init; }
+
+    /// <summary>Game port of a host (0: the session manager's default).</summary>
+    public int Port { get; init; }
+
+    /// <summary>Base address of the internet matchmaker.</summary>
+    public string? Matchmaker { get; init; }
+
+    public string? Password { get; init; }
+
+    /// <summary>Match name of an online host, or the match a client joins.</summary>
+    public string? Room { get; init; }
+
+    /// <summary>Where a direct join connects.</summary>
+    public string? JoinHost { get; init; }
+
+    public int JoinPort { get; init; }
+}
+
+/// <summary>A way to start a session from the command line.</summary>
+public enum SessionKind
+{
+    None,
+    Single,
+    HostLan,
+    HostOnline,
+    Join,
+    JoinRoom,
 }

@@ -36,13 +36,56 @@ public sealed class LaunchOptionsParser
     };
     private readonly Option<bool> _fps = new("--fps") { Description = "Print frame-rate figures when quitting; the last line is machine-readable" };
 
+    private readonly Option<bool> _single = new("--single") { Description = "Play alone: host the map on this machine only and start at once" };
+    private readonly Option<bool> _hostLan = new("--host-lan") { Description = "Host a game on the local network (with --headless: a dedicated server)" };
+    private readonly Option<bool> _hostOnline = new("--host-online") { Description = "Host a game listed on the internet matchmaker (needs --matchmaker)" };
+    private readonly Option<string> _join = new("--join") { Description = "Join the game at this address", HelpName = "HOST:PORT" };
+    private readonly Option<string> _joinRoom = new("--join-room") { Description = "Join the matchmaker's match of this name (needs --matchmaker)", HelpName = "NAME" };
+    private readonly Option<int> _port = new("--port") { Description = "Game port of a host (default 7777)", HelpName = "N" };
+    private readonly Option<string> _matchmaker = new("--matchmaker") { Description = "Base address of the internet matchmaker", HelpName = "URL" };
+    private readonly Option<string> _password = new("--password") { Description = "Password of the hosted or joined game", HelpName = "P" };
+    private readonly Option<string> _room = new("--room") { Description = "Match name of an online host", HelpName = "NAME" };
+
     public LaunchOptionsParser(IReadOnlyCollection<string> scenes)
     {
         _scenes = scenes;
         _root = new RootCommand("Duskvale, a multiplayer survival shooter")
         {
             _profile, _width, _height, _fullscreen, _scene, _frames, _screenshot, _headless, _fps, _inputScript,
+            _single, _hostLan, _hostOnline, _join, _joinRoom, _port, _matchmaker, _password, _room,
         };
+        AddRange(_port, 1, 65535);
+        _join.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (!TryParseHostPort(v, out _, out _)) r.AddError($"--join needs HOST:PORT with a port from 1 to 65535, not \"{v}\".");
+        });
+        _matchmaker.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                r.AddError($"--matchmaker needs an http or https address, not \"{v}\".");
+        });
+        foreach (var text in new[] { _password, _room, _joinRoom })
+            text.Validators.Add(r =>
+            {
+                var v = r.GetValueOrDefault<string>() ?? "";
+                if (v.Length == 0 || v.Length > 64) r.AddError($"{r.Option.Name} needs 1 to 64 characters.");
+            });
+        _root.Validators.Add(r =>
+        {
+            int kinds = (r.GetValue(_single) ? 1 : 0) + (r.GetValue(_hostLan) ? 1 : 0) + (r.GetValue(_hostOnline) ? 1 : 0)
+                + (r.GetValue(_join) != null ? 1 : 0) + (r.GetValue(_joinRoom) != null ? 1 : 0);
+            if (kinds > 1) r.AddError("Choose one of --single, --host-lan, --host-online, --join and --join-room.");
+            bool online = r.GetValue(_hostOnline) || r.GetValue(_joinRoom) != null;
+            if (online && r.GetValue(_matchmaker) == null) r.AddError("--host-online and --join-room need --matchmaker URL.");
+            if (!online && r.GetValue(_matchmaker) != null) r.AddError("--matchmaker goes with --host-online or --join-room.");
+            if (r.GetValue(_room) != null && !r.GetValue(_hostOnline)) r.AddError("--room goes with --host-online.");
+            bool hosts = r.GetValue(_single) || r.GetValue(_hostLan) || r.GetValue(_hostOnline);
+            if (r.GetResult(_port) != null && !hosts) r.AddError("--port goes with --single, --host-lan or --host-online.");
+            if (r.GetValue(_password) != null && (kinds == 0 || r.GetValue(_single))) r.AddError("--password goes with --host-lan, --host-online, --join or --join-room.");
+            if (r.GetValue(_single) && r.GetValue(_headless)) r.AddError("--single needs a player on this machine; it cannot be --headless.");
+        });
         _profile.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string>();
@@ -104,8 +147,37 @@ public sealed class LaunchOptionsParser
             Headless = result.GetValue(_headless),
             Fps = result.GetValue(_fps),
             InputScript = result.GetValue(_inputScript),
+            Session = result.GetValue(_single) ? SessionKind.Single
+                : result.GetValue(_hostLan) ? SessionKind.HostLan
+                : result.GetValue(_hostOnline) ? SessionKind.HostOnline
+                : result.GetValue(_join) != null ? SessionKind.Join
+                : result.GetValue(_joinRoom) != null ? SessionKind.JoinRoom
+                : SessionKind.None,
+            Port = result.GetValue(_port),
+            Matchmaker = result.GetValue(_matchmaker),
+            Password = result.GetValue(_password),
+            Room = result.GetValue(_room) ?? result.GetValue(_joinRoom),
         };
+        if (TryParseHostPort(result.GetValue(_join), out string host, out int joinPort))
+            options = options with { JoinHost = host, JoinPort = joinPort };
         return new ParseOutcome(options, 0);
+    }
+
+    /// <summary>Reads HOST:PORT (an IPv6 host in brackets); the port from 1 to 65535.</summary>
+    public static bool TryParseHostPort(string? text, out string host, out int port)
+    {
+        host = "";
+        port = 0;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1) return false;
+        string h = text[..colon];
+        if (h.StartsWith('[') && h.EndsWith(']')) h = h[1..^1];
+        if (h.Length == 0 || h.Contains(' ')) return false;
+        if (!int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int p) || p < 1 || p > 65535) return false;
+        host = h;
+        port = p;
+        return true;
     }
 
     private static void AddRange(Option<int> option, int min, int max) =>

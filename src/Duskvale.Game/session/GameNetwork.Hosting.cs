@@ -33,6 +33,19 @@ public sealed partial class GameNetwork
         World!.Log.Info("Host game Max" + MaxConnections.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>A game alone: a host that listens on this machine only, and the round starts at once.</summary>
+    public void HostSingleGame(string levelname)
+    {
+        PlayScene = levelname;
+        isMatchMaking = false;
+        startingServer = false;
+        JoinRefusal = "";
+        StopMatchMaker();
+        StartSinglePlayer();
+        World!.Log.Info("Host game Max" + MaxConnections.ToString(CultureInfo.InvariantCulture));
+        StartServerGame();
+    }
+
     /// <summary>Joins the selected match, or the host at the network address and port when none is selected.</summary>
     public void JoinGame()
     {

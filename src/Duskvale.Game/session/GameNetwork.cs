@@ -60,6 +60,9 @@ public sealed partial class GameNetwork : LobbyManager, IRegisteredManager
     /// <summary>The session's team names; a player may report one of these or none (""), and team numbers 1 to their count.</summary>
     public string[] Teams = Array.Empty<string>();
 
+    /// <summary>This device's lobby player marks itself ready as soon as it arrives (scripted and headless clients).</summary>
+    public bool ReadyOnJoin;
+
     /// <summary>Seconds a client may take to load the server's scene before it is dropped.</summary>
     public float LoadTimeoutSeconds = 60f;
 

@@ -132,7 +132,7 @@ public sealed class PlayerLobby : LobbyPlayer
         if (_localSetupDone) return;
         _localSetupDone = true;
         var network = Network;
-        if (network != null && network.IsServer) SendReadyToBeginMessage();
+        if (network != null && (network.IsServer || Session?.ReadyOnJoin == true)) SendReadyToBeginMessage();
         var screen = Screen;
         if (screen == null) return;
         string userName = World!.Registry.GameManager?.UserName ?? "";

@@ -1,0 +1,132 @@
+using Duskvale.Engine;
+using Duskvale.Matchmaking.Protocol;
+
+namespace Duskvale.Desktop;
+
+/// <summary>
+/// Starts the session the command line asks for through the game's session manager, as the menu
+/// would, and tells the loop when a client's session has ended (refused, kicked or dropped).
+/// </summary>
+internal sealed class SessionLaunch
+{
+    /// <summary>Exit code of a client whose join was refused or whose session ended under it.</summary>
+    public const int SessionEnded = 1;
+
+    private readonly LaunchOptions _options;
+    private readonly GameNetwork _session;
+    private bool _wasConnected;
+    private bool _playing;
+    private bool _finding;
+
+    private SessionLaunch(LaunchOptions options, GameNetwork session)
+    {
+        _options = options;
+        _session = session;
+    }
+
+    /// <summary>Starts the session of <paramref name="options"/> in a world whose boot scene is loaded; null when it asks for none.</summary>
+    public static SessionLaunch? Start(World world, LaunchOptions options)
+    {
+        if (options.Session == SessionKind.None) return null;
+        var session = world.Registry.GameNetwork ?? throw new InvalidOperationException("the boot scene has no session manager");
+        var launch = new SessionLaunch(options, session);
+        launch.Begin(world);
+        return launch;
+    }
+
+    private void Begin(World world)
+    {
+        var o = _options;
+        var s = _session;
+        if (o.Port != 0) s.NetworkPort = o.Port;
+        if (o.Matchmaker != null) s.MatchmakerAddress = o.Matchmaker;
+        bool headless = o.Headless;
+        // A dedicated server starts the round once its players are ready; scripted clients are ready as they arrive.
+        s.Dedicated = headless;
+        s.AutoStart = headless;
+        s.ReadyOnJoin = headless;
+        switch (o.Session)
+        {
+            case SessionKind.Single:
+                s.HostSingleGame(s.PlayScene);
+                break;
+            case SessionKind.HostLan:
+                s.HostPassword = o.Password ?? "";
+                s.HostGame(s.PlayScene, false);
+                if (s.Network.IsServer) s.StartLanAnswering();
+                break;
+            case SessionKind.HostOnline:
+                s.HostPassword = o.Password ?? "";
+                if (o.Room != null) s.MatchName = o.Room;
+                s.HostGame(s.PlayScene, true);
+                break;
+            case SessionKind.Join:
+                s.NetworkAddress = o.JoinHost!;
+                s.NetworkPort = o.JoinPort;
+                s.JoinPassword = o.Password ?? "";
+                s.JoinGame();
+                break;
+            case SessionKind.JoinRoom:
+                s.JoinPassword = o.Password ?? "";
+                s.HostNameFillter = o.Room!;
+                _finding = true;
+                s.FindInternetMatch();
+                break;
+        }
+        world.Log.Info($"Session: {o.Session}");
+    }
+
+    /// <summary>Called every frame; an exit code once the run should end, else null.</summary>
+    public int? Check(World world)
+    {
+        var s = _session;
+        if (_finding && s.MatchMaker != null && s.MatchMaker.PendingRequests == 0)
+        {
+            _finding = false;
+            var match = s.MatchListResponse?.Find(m => m.Name == _options.Room);
+            if (match == null)
+            {
+                Console.Error.WriteLine($"No match named \"{_options.Room}\" on the matchmaker");
+                return SessionEnded;
+            }
+            s.MatchSelect(match);
+            s.JoinGame();
+        }
+        if (!_playing && world.Registry.PlayerManager?.PlayingCharacter is { } own && own)
+        {
+            _playing = true;
+            world.Log.Info($"Playing as player {own.NetID} in \"{world.SceneManager.ActiveScene.Name}\"");
+        }
+        bool client = _options.Session is SessionKind.Join or SessionKind.JoinRoom;
+        if (!client) return HostFailed(s) ? SessionEnded : null;
+        if (s.Network.ClientConnection != null) _wasConnected = true;
+        if (s.JoinRefusal.Length > 0)
+        {
+            Console.Error.WriteLine(s.JoinRefusal);
+            return SessionEnded;
+        }
+        if (_wasConnected && !s.Network.IsActive)
+        {
+            Console.Error.WriteLine("The session ended: the connection to the host is gone");
+            return SessionEnded;
+        }
+        return null;
+    }
+
+    // A host that could not start (port taken, matchmaker refused the match) has nothing to run.
+    private bool HostFailed(GameNetwork s)
+    {
+        if (s.Network.IsServer) return false;
+        if (_options.Session == SessionKind.HostOnline && s.MatchMaker != null && s.MatchMaker.PendingRequests > 0) return false;
+        Console.Error.WriteLine("The host did not start; see the log above");
+        return true;
+    }
+
+    /// <summary>Ends the session cleanly: players are told, the host's kept state is saved.</summary>
+    public void Stop(World world)
+    {
+        world.Log.Info("Stopping the session");
+        _session.Disconnect();
+        world.Prefs.Save();
+    }
+}
