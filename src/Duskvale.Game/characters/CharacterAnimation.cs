@@ -38,6 +38,9 @@ public class CharacterAnimation : NetBehaviour
 
     protected override void Awake()
     {
+        // Left out of cloning, a spawned copy would start with a zero rotation: its first pose,
+        // before its first update, would bend the chest into nothing and the hit boxes with it.
+        UpperBodyRotation = Quaternion.Identity;
         animator ??= GetComponent<Animator>();
         character ??= GetComponent<CharacterSystem>();
         if (!headCamera)

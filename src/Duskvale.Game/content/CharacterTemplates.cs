@@ -139,12 +139,37 @@ public static class CharacterTemplates
         return root;
     }
 
-    /// <summary>The characters a player may create: the player character first, then the survivor.</summary>
-    public static CharacterPreset[] Presets() => new[]
+    /// <summary>What a new character carries: a knife in the hands, rounds for a pistol found on the way, a bandage and food.</summary>
+    public static readonly (string Item, int Num)[] StarterItems =
     {
-        new CharacterPreset { CharacterPrefab = Player(), Name = "Scout", Description = "Quick on the roads, light on the back." },
-        new CharacterPreset { CharacterPrefab = Survivor(), Name = "Survivor", Description = "Hardened by the valley's winters." },
+        ("Combat Knife", 1), ("9mm Rounds", 36), ("Bandage", 2), ("Apple", 2),
     };
+
+    /// <summary>
+    /// The characters a player may create: the player character first, then the survivor, each with
+    /// the starter items of <paramref name="items"/> (none without a table).
+    /// </summary>
+    public static CharacterPreset[] Presets(ItemData[]? items = null)
+    {
+        var presets = new[]
+        {
+            new CharacterPreset { CharacterPrefab = Player(), Name = "Scout", Description = "Quick on the roads, light on the back." },
+            new CharacterPreset { CharacterPrefab = Survivor(), Name = "Survivor", Description = "Hardened by the valley's winters." },
+        };
+        if (items != null)
+            foreach (var preset in presets)
+                preset.CharacterPrefab!.GetComponent<CharacterInventory>()!.StarterItems = Starter(items);
+        return presets;
+    }
+
+    private static ItemDataPackage[] Starter(ItemData[] items)
+    {
+        var packages = new List<ItemDataPackage>();
+        foreach (var (name, num) in StarterItems)
+            foreach (var item in items)
+                if (item && item.ItemName == name) packages.Add(new ItemDataPackage { item = item, Num = num });
+        return packages.ToArray();
+    }
 
     // Capsule, motor, body states and the look pitch on the chest.
     private static void AddHumanBody(GameObject root, CharacterSystem character)

@@ -97,7 +97,7 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegiste
         var played = PlayingCharacter;
         if (played && played!.IsAlive)
         {
-            if (played is HumanCharacter human) show = FollowHuman(human);
+            show = FollowCharacter(played);
         }
         else
         {
@@ -118,7 +118,8 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegiste
         if (isShowinfo && World!.Clock.TimeSinceStart >= timeInfo + InfoHold) isShowinfo = false;
     }
 
-    private bool FollowHuman(HumanCharacter human)
+    // Every played body has health and hands; a human also its regeneration bar.
+    private bool FollowCharacter(CharacterSystem human)
     {
         var inventory = human.inventory;
         if (inventory)
@@ -133,10 +134,10 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegiste
             HPbar!.Value = human.HP;
             HPbar.ValueMax = human.HPmax;
         }
-        if (WaterBar)
+        if (WaterBar && human is HumanCharacter withPills)
         {
-            WaterBar!.Value = human.Pill;
-            WaterBar.ValueMax = human.PillMax;
+            WaterBar!.Value = withPills.Pill;
+            WaterBar.ValueMax = withPills.PillMax;
         }
         if (inventory && inventory!.FPSEquipment && AmmoText) ShowAmmo(inventory.FPSEquipment!.Info);
         // Back with a live character; the held item's crosshair, drawn later in the frame, may
