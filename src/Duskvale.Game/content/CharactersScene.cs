@@ -36,7 +36,7 @@ public static class CharactersScene
         light.Color = Color.Hex(0xFFEBD0);
         light.Intensity = 0.95f;
 
-        var ground = AddPatch(scene, heights);
+        var ground = AddPatch(scene, heights, PatchCentre);
         float centreY = ground(0f, 0f);
 
         var cam = scene.CreateObject("Main Camera");
@@ -62,10 +62,10 @@ public static class CharactersScene
         scene.CreateObject("Characters").AddComponent<CharactersSceneDirector>().GroundAt = ground;
     }
 
-    /// <summary>The ground of the patch, from the map's heights, centred on the scene's origin; returns its height function.</summary>
-    private static Func<float, float, float> AddPatch(Scene scene, MapHeights heights)
+    /// <summary>A patch of the map's ground around <paramref name="centre"/>, centred on the scene's origin; returns its height function.</summary>
+    public static Func<float, float, float> AddPatch(Scene scene, MapHeights heights, Vector2 centre)
     {
-        float HeightAt(float x, float z) => heights.HeightAt(PatchCentre.X + x, PatchCentre.Y + z);
+        float HeightAt(float x, float z) => heights.HeightAt(centre.X + x, centre.Y + z);
         float half = PatchSize / 2f;
         var go = scene.CreateObject("Ground");
         go.Layer = Layers.Terrain;

@@ -24,6 +24,7 @@ public static class GameContent
         (DuskvaleMap.AerialName, BootScene.WithCore(DuskvaleMap.BuildAerial)),
         (CharactersScene.Name, BootScene.WithCore(CharactersScene.Build)),
         (HudScene.Name, BootScene.WithCore(HudScene.Build)),
+        (RangeScene.Name, BootScene.WithCore(RangeScene.Build)),
     };
 
     public static void RegisterScenes(World world)

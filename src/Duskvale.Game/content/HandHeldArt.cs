@@ -23,19 +23,19 @@ public static class HandHeldArt
         var b = new MeshBuilder();
         var core = Color.Hex(0xFFF3B0);
         var outer = Color.Hex(0xFFA53A);
-        b.AddSphere(Vector3.Zero, 0.035f, 4, 8, core);
+        b.AddSphere(Vector3.Zero, 0.022f, 4, 8, core);
         // Four petals along the barrel's axis, turned about it.
         for (int i = 0; i < 4; i++)
         {
             b.Transform = Matrix4x4.CreateRotationZ(i * MathF.PI / 4f) * Matrix4x4.CreateTranslation(0f, 0f, 0.06f);
-            b.AddBox(Vector3.Zero, new Vector3(0.16f, 0.025f, 0.1f), outer);
+            b.AddBox(Vector3.Zero, new Vector3(0.1f, 0.016f, 0.08f), outer);
         }
         b.Transform = Matrix4x4.Identity;
         return b.Build("muzzle flash");
     });
 
     private static readonly Lazy<Mesh> TracerMesh = new(() => new MeshBuilder()
-        .AddBox(new Vector3(0f, 0f, -1.5f), new Vector3(0.025f, 0.025f, 3f), Color.Hex(0xFFE08A))
+        .AddBox(new Vector3(0f, 0f, -0.75f), new Vector3(0.05f, 0.05f, 1.5f), Color.Hex(0xFFE08A))
         .Build("tracer"));
 
     private static readonly Lazy<AnimatorController> GunMotions = new(() => Motions("gun", MagazineReload, Kick()));

@@ -27,9 +27,12 @@ public static class HandHeldViews
     public static GameObject Root(ItemRow row, Mesh model, Material material)
     {
         var root = GameObject.CreateTemplate(row.Name + " (hands)");
+        // The motions key the model's own pose, so the hold's offset sits on a parent of its own.
+        var hold = GameObject.CreateTemplate("Hold");
+        hold.Transform.SetParent(root.Transform, false);
+        hold.Transform.LocalPosition = HeldOffset;
         var part = GameObject.CreateTemplate(HandHeldArt.ModelBone);
-        part.Transform.SetParent(root.Transform, false);
-        part.Transform.LocalPosition = HeldOffset;
+        part.Transform.SetParent(hold.Transform, false);
         var renderer = part.AddComponent<MeshRenderer>();
         renderer.Mesh = model;
         renderer.Material = material;
@@ -90,7 +93,7 @@ public static class HandHeldViews
         // The muzzle: the front end of the barrel, at the height of the model's top rail.
         var bounds = model.Bounds;
         var muzzle = GameObject.CreateTemplate("Muzzle");
-        muzzle.Transform.SetParent(view.Transform.Find(HandHeldArt.ModelBone)!, false);
+        muzzle.Transform.SetParent(view.Transform.FindDeep(HandHeldArt.ModelBone)!, false);
         muzzle.Transform.LocalPosition = new Vector3(0f, bounds.Center.Y + bounds.Extents.Y * 0.5f, bounds.Max.Z + 0.02f);
         gun.MuzzlePoint = muzzle.Transform;
     }

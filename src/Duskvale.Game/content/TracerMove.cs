@@ -5,8 +5,8 @@ namespace Duskvale.Game.Content;
 /// <summary>A tracer from the pool: flies straight ahead along its forward axis and goes back after its life time.</summary>
 public sealed class TracerMove : Component, IPoolable
 {
-    public float Speed = 180f;
-    public float LifeTime = 0.35f;
+    public float Speed = 70f;
+    public float LifeTime = 0.5f;
 
     void IPoolable.OnRent() => World?.Pool.Return(GameObject, LifeTime);
 

@@ -21,8 +21,8 @@ internal sealed class WeaponPeers : IDisposable
     {
         Harness = new PeerHarness(net =>
         {
-            // Named apart from the core's own survivor preset, which the session registers too.
-            var survivor = CharacterTemplates.Survivor("Armed Survivor");
+            var survivor = CharacterTemplates.Survivor();
+            survivor.Name = "Armed survivor"; // the boot scene's character presets register the plain one
             net.RegisterTemplate(survivor);
             _survivors[net] = survivor;
         }, world: w =>

@@ -86,6 +86,32 @@ public class RigTests
         Assert.Equal("Aim", animator.GetCurrentStateName(1));
     }
 
+    public static TheoryData<int, string, string> HoldingStyles => new()
+    {
+        // holding style, upper-body state while held, state of an attack
+        { 0, "None", "Melee" },
+        { 1, "Hold1", "Fire" },
+        { 2, "Hold2", "Fire" },
+        { 3, "Hold3", "Fire" },
+        { 4, "None", "Throw" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HoldingStyles))]
+    public void EachHoldingStyleCarriesItsItemAndAttacksItsOwnWay(int style, string held, string attack)
+    {
+        using var world = new World(new WorldOptions { LogSink = new CapturingLogSink() }).MakeCurrent();
+        var animator = HumanoidRig.Build(world.CreateObject("human"));
+        animator.SetInteger("Shoot_Type", style);
+        world.RunFrames(30, Dt);
+        Assert.Equal(held, animator.GetCurrentStateName(1));
+        animator.SetTrigger("Shoot");
+        world.Step(Dt);
+        Assert.Equal(attack, animator.GetCurrentStateName(1));
+        world.RunFrames(90, Dt);
+        Assert.Equal(held, animator.GetCurrentStateName(1)); // back to carrying it
+    }
+
     [Fact]
     public void TheAnimalBitesOncePerAttack()
     {

@@ -109,11 +109,11 @@ internal sealed class SessionPeers : IDisposable
         }
         SessionTemplates.AddSpectator(scene);
         var hud = world.CreateObject("HUD");
-        var canvas = hud.AddComponent<PlayerHUDCanvas>();
         var lose = world.CreateObject(PlayerManager.LosePanel);
         lose.Transform.SetParent(hud.Transform, false);
-        canvas.Pages = new[] { lose.AddComponent<PanelInstance>() };
+        var losePage = lose.AddComponent<PanelInstance>();
         lose.SetActive(false);
+        hud.AddComponent<PlayerHUDCanvas>().Pages = new[] { losePage };
 
         var core = world.CreateObject("GameManager");
         core.AddComponent<GameManager>().IsBattleStart = true;

@@ -66,7 +66,9 @@ public sealed class HudTests : IDisposable
     {
         var held = Mine.inventory!.FPSEquipment;
         Assert.NotNull(held);   // bare hands
-        held!.Enabled = false;  // the fists write "Infinity" every frame: a still view keeps the text given here
+        Run();
+        Assert.Equal(held!.Info, Hud.AmmoText!.Content); // the fists' own text
+        held.Enabled = false;   // so the fists' own update stops writing over the texts set here
         held.Info = "12 / 60";
         Run();
         Assert.Equal("12 / 60", Hud.AmmoText!.Content);

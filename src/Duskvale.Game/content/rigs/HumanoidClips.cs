@@ -99,6 +99,25 @@ internal static class HumanoidClips
         .Rotate(LeftUpperArm, (0, E(-80 - recoil, 35, 0)), (length, E(-80 - recoil, 35, 0)))
         .Rotate(LeftLowerArm, (0, E(-25, 0)), (length, E(-25, 0)));
 
+    /// <summary>
+    /// How a human carries what is in its hands when not aiming, by holding style ("Shoot_Type"):
+    /// 1 a pistol low in one hand, 2 a long gun across the chest, 3 a launcher on the shoulder.
+    /// </summary>
+    public static AnimationClip Hold(int style) => style switch
+    {
+        1 => Pose("hold one hand", (RightUpperArm, E(-35, -10, 8)), (RightLowerArm, E(-30)), (LeftUpperArm, E(-5, 0, -6)), (LeftLowerArm, E(-10))),
+        3 => Pose("hold shoulder", (UpperChest, E(0, 5)), (RightUpperArm, E(-95, -15, 20)), (RightLowerArm, E(-60)), (LeftUpperArm, E(-70, 30, 0)), (LeftLowerArm, E(-35))),
+        _ => Pose("hold two hands", (UpperChest, E(0, 8)), (RightUpperArm, E(-40, -20, 12)), (RightLowerArm, E(-45)), (LeftUpperArm, E(-55, 40, 0)), (LeftLowerArm, E(-50))),
+    };
+
+    // A still pose: each bone keeps one rotation over a two-second loop.
+    private static AnimationClip Pose(string name, params (string Bone, Vector3 Euler)[] bones)
+    {
+        var clip = new AnimationClip(name, 2f);
+        foreach (var (bone, euler) in bones) clip.Rotate(bone, (0, euler), (2f, euler));
+        return clip;
+    }
+
     public static AnimationClip Fire() => new AnimationClip("fire", 0.18f, loop: false)
         .Rotate(UpperChest, (0, E(0, 10)), (0.05f, E(-6, 10)), (0.18f, E(0, 10)))
         .Rotate(RightUpperArm, (0, E(-75, -25, 10)), (0.05f, E(-88, -25, 10)), (0.18f, E(-75, -25, 10)))
@@ -256,13 +275,34 @@ internal static class HumanoidClips
             none.AddTransition(aim, 0.2f).If("Aiming").IfNot("Dead").IfNot("Driving");
             aim.AddTransition(none, 0.25f).IfNot("Aiming");
             aim.AddTransition(none, 0.1f).If("Dead");
+            // The holding style of the item in the hands, while not aiming.
+            var holds = new AnimatorState[4];
+            for (int style = 1; style <= 3; style++)
+            {
+                var hold = holds[style] = upper.AddState("Hold" + style, Hold(style));
+                none.AddTransition(hold, 0.3f).When("Shoot_Type", AnimatorConditionMode.Equals, style).IfNot("Aiming").IfNot("Dead").IfNot("Driving");
+                hold.AddTransition(none, 0.3f).When("Shoot_Type", AnimatorConditionMode.NotEqual, style);
+                hold.AddTransition(aim, 0.2f).If("Aiming");
+                hold.AddTransition(none, 0.1f).If("Dead");
+            }
             foreach (var (name, clip) in new[] { ("Fire", Fire()), ("Reload", Reload()), ("Melee", Melee()), ("Throw", Throw()) })
             {
                 var state = upper.AddState(name, clip);
-                var trigger = name == "Fire" ? "Shoot" : name;
-                var enter = upper.AddAnyStateTransition(state, name == "Fire" ? 0.04f : 0.15f).If(trigger).IfNot("Dead");
+                var enter = upper.AddAnyStateTransition(state, name == "Fire" ? 0.04f : 0.15f).If(name == "Fire" ? "Shoot" : name).IfNot("Dead");
                 enter.CanTransitionToSelf = name == "Fire"; // automatic fire restarts the kick every shot
+                // "Shoot" is every attack: guns fire (and whatever is fired while aiming), bare hands
+                // and blades swing, grenades and things used are thrown or raised.
+                if (name == "Fire")
+                {
+                    enter.When("Shoot_Type", AnimatorConditionMode.Greater, 0).When("Shoot_Type", AnimatorConditionMode.Less, 4);
+                    var aimed = upper.AddAnyStateTransition(state, 0.04f).If("Shoot").If("Aiming").When("Shoot_Type", AnimatorConditionMode.Less, 4).IfNot("Dead");
+                    aimed.CanTransitionToSelf = true;
+                }
+                if (name == "Melee") upper.AddAnyStateTransition(state, 0.1f).If("Shoot").When("Shoot_Type", AnimatorConditionMode.Equals, 0).IfNot("Aiming").IfNot("Dead");
+                if (name == "Throw") upper.AddAnyStateTransition(state, 0.1f).If("Shoot").When("Shoot_Type", AnimatorConditionMode.Greater, 3).IfNot("Dead");
                 state.AddTransition(aim, 0.15f).AfterExitTime(1f).If("Aiming");
+                for (int style = 1; style <= 3; style++)
+                    state.AddTransition(holds[style], 0.2f).AfterExitTime(1f).When("Shoot_Type", AnimatorConditionMode.Equals, style);
                 state.AddTransition(none, 0.25f).AfterExitTime(1f);
             }
         }
