@@ -95,7 +95,7 @@ internal sealed class SessionLaunch
         if (!_playing && world.Registry.PlayerManager?.PlayingCharacter is { } own && own)
         {
             _playing = true;
-            world.Log.Info($"Playing as player {own.NetID} in \"{world.SceneManager.ActiveScene.Name}\"");
+            world.Log.Info($"Playing as player {own.NetID} in \"{world.SceneManager.ActiveScene.Name}\" at {Place(own.Transform.Position)}");
         }
         bool client = _options.Session is SessionKind.Join or SessionKind.JoinRoom;
         if (!client) return HostFailed(s) ? SessionEnded : null;
@@ -122,9 +122,14 @@ internal sealed class SessionLaunch
         return true;
     }
 
+    private static string Place(System.Numerics.Vector3 p) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00})");
+
     /// <summary>Ends the session cleanly: players are told, the host's kept state is saved.</summary>
     public void Stop(World world)
     {
+        if (world.Registry.PlayerManager?.PlayingCharacter is { } own && own)
+            world.Log.Info($"Player {own.NetID} stands at {Place(own.Transform.Position)}, heading {Rot.ToEuler(own.Transform.Rotation).Y:0}");
         world.Log.Info("Stopping the session");
         _session.Disconnect();
         world.Prefs.Save();

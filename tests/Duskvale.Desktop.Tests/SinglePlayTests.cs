@@ -1,0 +1,65 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+
+namespace Duskvale.Desktop.Tests;
+
+/// <summary>
+/// A single-player game through the real window and loop, played from a script of keys: the
+/// character appears on the map, walks where it faces while W is held, and the shoulder view shows it.
+/// </summary>
+public sealed class SinglePlayTests
+{
+    private static readonly string? XvfbRun = GameProcess.FindOnPath("xvfb-run");
+    private static readonly Regex Start = new(@"Playing as player (\d+) in ""duskvale"" at \(([-\d.]+), ([-\d.]+), ([-\d.]+)\)");
+    private static readonly Regex End = new(@"Player (\d+) stands at \(([-\d.]+), ([-\d.]+), ([-\d.]+)\), heading (-?\d+)");
+
+    [NeedsVirtualScreenFact]
+    public void A_single_player_walks_forward_with_W_and_is_seen_over_the_shoulder_after_V()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskvale-play");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "walk.txt");
+            File.WriteAllLines(script, new[]
+            {
+                "# two seconds of walking once the character stands on the map, then the shoulder view",
+                "150 hold W",
+                "270 release W",
+                "290 key V",
+            });
+            var shot = Path.Combine(dir.FullName, "shoulder.png");
+            var run = GameProcess.Run(new[] { "--single", "--profile", "walker", "--frames", "360", "--input-script", script, "--screenshot", shot }, XvfbRun);
+            var all = run.Output + run.Error;
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{all}");
+
+            var start = Start.Match(all);
+            var end = End.Match(all);
+            Assert.True(start.Success && end.Success, "no start or end position in the log\n" + all);
+            // The character must have been on the map before the walk began.
+            var from = Position(start);
+            var to = Position(end);
+            float heading = float.Parse(end.Groups[5].Value, CultureInfo.InvariantCulture) * MathF.PI / 180f;
+            var forward = new Vector2(MathF.Sin(heading), MathF.Cos(heading));
+            var moved = new Vector2(to.X - from.X, to.Z - from.Z);
+            float along = Vector2.Dot(moved, forward);
+            Assert.True(along > 3f, $"walked {along:0.00} m forward (moved {moved}) in two seconds\n{all}");
+            Assert.True(MathF.Abs(moved.X * forward.Y - moved.Y * forward.X) < 1f, $"drifted sideways: moved {moved}");
+
+            var png = PngImage.Read(shot);
+            var counts = new Dictionary<uint, int>();
+            foreach (var p in png.Pixels) counts[p] = counts.GetValueOrDefault(p) + 1;
+            Assert.True(counts.Count >= 1000, $"only {counts.Count} distinct colours in the shoulder view");
+            Assert.DoesNotContain("error:", all);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static Vector3 Position(Match m) => new(
+        float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+        float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
+        float.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture));
+}
