@@ -17,6 +17,8 @@ internal sealed class SessionLaunch
     private bool _wasConnected;
     private bool _playing;
     private bool _finding;
+    private float _nextLook;
+    private readonly Dictionary<int, System.Numerics.Vector3> _seen = new();
 
     private SessionLaunch(LaunchOptions options, GameNetwork session)
     {
@@ -44,7 +46,8 @@ internal sealed class SessionLaunch
         // A dedicated server starts the round once its players are ready; scripted clients are ready as they arrive.
         s.Dedicated = headless;
         s.AutoStart = headless;
-        s.ReadyOnJoin = headless;
+        // A scripted window (tests, demos) has no one to press ready either.
+        s.ReadyOnJoin = headless || o.InputScript != null;
         switch (o.Session)
         {
             case SessionKind.Single:
@@ -97,6 +100,7 @@ internal sealed class SessionLaunch
             _playing = true;
             world.Log.Info($"Playing as player {own.NetID} in \"{world.SceneManager.ActiveScene.Name}\" at {Place(own.Transform.Position)}");
         }
+        ReportOthers(world);
         bool client = _options.Session is SessionKind.Join or SessionKind.JoinRoom;
         if (!client) return HostFailed(s) ? SessionEnded : null;
         if (s.Network.ClientConnection != null) _wasConnected = true;
@@ -120,6 +124,24 @@ internal sealed class SessionLaunch
         if (_options.Session == SessionKind.HostOnline && s.MatchMaker != null && s.MatchMaker.PendingRequests > 0) return false;
         Console.Error.WriteLine("The host did not start; see the log above");
         return true;
+    }
+
+    // Once a second, every other player's character that moved half a metre since it was last
+    // named: where this device sees it (what two players on two machines can compare).
+    private void ReportOthers(World world)
+    {
+        float now = world.Clock.TimeSinceStart;
+        if (now < _nextLook || !_playing) return;
+        _nextLook = now + 1f;
+        var own = world.Registry.PlayerManager?.PlayingCharacter;
+        foreach (var c in world.Registry.LiveCharacters)
+        {
+            if (!c || c == own || c.NetID == -1) continue;
+            var at = c.Transform.Position;
+            if (_seen.TryGetValue(c.NetID, out var last) && System.Numerics.Vector3.DistanceSquared(last, at) < 0.25f) continue;
+            _seen[c.NetID] = at;
+            world.Log.Info($"Sees player {c.NetID} at {Place(at)}");
+        }
     }
 
     private static string Place(System.Numerics.Vector3 p) =>
