@@ -18,6 +18,9 @@ internal sealed class SessionLaunch
     private bool _playing;
     private bool _finding;
     private float _nextLook;
+    private int _carried = -1;
+    private string _held = "";
+    private bool _hitShown;
     private readonly Dictionary<int, System.Numerics.Vector3> _seen = new();
 
     private SessionLaunch(LaunchOptions options, GameNetwork session)
@@ -101,6 +104,7 @@ internal sealed class SessionLaunch
             world.Log.Info($"Playing as player {own.NetID} in \"{world.SceneManager.ActiveScene.Name}\" at {Place(own.Transform.Position)}");
         }
         ReportOthers(world);
+        ReportOwn(world);
         bool client = _options.Session is SessionKind.Join or SessionKind.JoinRoom;
         if (!client) return HostFailed(s) ? SessionEnded : null;
         if (s.Network.ClientConnection != null) _wasConnected = true;
@@ -142,6 +146,29 @@ internal sealed class SessionLaunch
             _seen[c.NetID] = at;
             world.Log.Info($"Sees player {c.NetID} at {Place(at)}");
         }
+    }
+
+    // What the played character carries and holds whenever that changes, and each hit marker its
+    // shots raise: a scripted run's log tells what the player did.
+    private void ReportOwn(World world)
+    {
+        if (world.Registry.PlayerManager?.PlayingCharacter is not { } own || !own || own.inventory is not { } bag || !bag) return;
+        if (bag.UpdateCount != _carried)
+        {
+            _carried = bag.UpdateCount;
+            var items = new System.Text.StringBuilder();
+            foreach (var stack in bag.Items)
+                if (stack.Item) items.Append(items.Length == 0 ? "" : ", ").Append(stack.Item!.ItemName).Append(" x").Append(stack.Num);
+            var held = bag.FPSEquipment && bag.FPSEquipment!.ItemID.Length > 0 && world.Items?.GetItemDataByID(bag.FPSEquipment.ItemID) is { } item ? item.ItemName : "bare hands";
+            world.Log.Info($"Carries {items}");
+            if (held != _held) world.Log.Info($"Holds {held}");
+            _held = held;
+        }
+        bool hit = false;
+        foreach (var crosshair in world.Registry.Members<Crosshair>())
+            if (crosshair.IsLocalPlayers && crosshair.ShownHit != null) hit = true;
+        if (hit && !_hitShown) world.Log.Info("Hit marker shown");
+        _hitShown = hit;
     }
 
     private static string Place(System.Numerics.Vector3 p) =>

@@ -58,6 +58,50 @@ public sealed class SinglePlayTests
         }
     }
 
+    [NeedsVirtualScreenFact]
+    public void A_single_player_picks_up_the_pistol_by_the_spawn_takes_it_in_hand_and_hits_the_target_board()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskvale-play");
+        try
+        {
+            // With seed 7 the character appears at (-62.4, -66.7), two metres east and four south of
+            // the pistol its spawn area lays, facing north; the area's target board stands 16 m
+            // down the road. The view turns 0.3 degrees per pixel of pointer movement.
+            var script = Path.Combine(dir.FullName, "play.txt");
+            File.WriteAllLines(script, new[]
+            {
+                "150 look -89 0",     // towards the pistol
+                "170 hold W",
+                "226 release W",
+                "240 look 0 -120",    // down at it
+                "262 key E",          // pick it up
+                "300 key Alpha5",     // the fifth stack into the hands: the pistol
+                "330 look 472 120",   // down the road to the board
+                "370 key Mouse0",
+                "390 look -12 0", "392 key Mouse0",
+                "410 look 24 0", "412 key Mouse0",
+            });
+            var shot = Path.Combine(dir.FullName, "pistol.png");
+            var run = GameProcess.Run(new[] { "--single", "--seed", "7", "--profile", "shooter", "--frames", "460", "--input-script", script, "--screenshot", shot }, XvfbRun);
+            var all = run.Output + run.Error;
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{all}");
+            var lines = all.Split('\n');
+            int picked = Array.FindIndex(lines, l => l.Contains("Carries") && l.Contains("Pistol x1"));
+            int held = Array.FindIndex(lines, l => l.Contains("Holds Pistol"));
+            int hit = Array.FindIndex(lines, l => l.Contains("Hit marker shown"));
+            Assert.True(picked >= 0, "the pistol never reached the inventory\n" + all);
+            Assert.True(held > picked, "the pistol was not taken in hand after the pickup\n" + all);
+            Assert.True(hit > held, "no shot of the pistol hit the board\n" + all);
+            Assert.DoesNotContain("error:", all);
+            var png = PngImage.Read(shot);
+            Assert.Equal(1280, png.Width);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     private static Vector3 Position(Match m) => new(
         float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
         float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 
@@ -37,6 +38,7 @@ public static class ItemTemplates
         go.Tag = ItemTag;
         go.AddComponent<NetworkIdentity>();
         var item = go.AddComponent<ItemData>();
+        AddReachVolume(go, ModelOf(index));
         item.ImageSprite = IconOf(index);
         item.ItemName = row.Name;
         item.Description = row.Description;
@@ -50,6 +52,20 @@ public static class ItemTemplates
         if (row.Equip != EquipType.None) item.ItemEquip = WornModel(row, index);
         item.ItemFPS = HandHeldView(row, index);
         return item;
+    }
+
+    /// <summary>Least size of an item's reach volume: small things stay easy to point at.</summary>
+    public const float ReachMin = 0.3f;
+
+    // What the look-at and interaction rays meet: a trigger around the model, so it is found but
+    // nobody walks into it or stops a shot with it.
+    private static void AddReachVolume(GameObject go, Mesh model)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        var b = model.Bounds;
+        box.Center = b.Center;
+        box.Size = Vector3.Max(b.Size, new Vector3(ReachMin));
+        box.IsTrigger = true;
     }
 
     private static GameObject ModelObject(string name, int index)
