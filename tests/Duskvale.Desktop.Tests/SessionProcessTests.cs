@@ -4,6 +4,8 @@ using System.Net.Sockets;
 namespace Duskvale.Desktop.Tests;
 
 /// <summary>A dedicated server and three clients as separate processes over real UDP on 127.0.0.1.</summary>
+// LAN hosts answer discovery on one fixed port: two at once would fight over it.
+[Collection(LanHosts.Name)]
 public sealed class SessionProcessTests
 {
     private const int TimeoutSeconds = 150;

@@ -10,6 +10,8 @@ namespace Duskvale.Desktop.Tests;
 /// Two players in two windows, each its own process and profile, on a host over real UDP on
 /// 127.0.0.1: each walks from a key script, and each sees the other's character move.
 /// </summary>
+// LAN hosts answer discovery on one fixed port: two at once would fight over it.
+[Collection(LanHosts.Name)]
 public sealed class TwoPlayersUdpTests
 {
     private static readonly string? XvfbRun = GameProcess.FindOnPath("xvfb-run");

@@ -165,7 +165,8 @@ public class DuskvaleMapTests : IClassFixture<DuskvaleMapFixture>
         var colliders = new List<Collider>();
         _map.World.FindObjectsOfType(colliders);
         Assert.True(colliders.Count > 1000, $"only {colliders.Count} colliders");
-        var allowed = new HashSet<int> { Layers.Terrain, Layers.Buildings, Layers.Props, Layers.Vegetation };
+        // The spawn areas' target boards are hit boxes: shots find them there.
+        var allowed = new HashSet<int> { Layers.Terrain, Layers.Buildings, Layers.Props, Layers.Vegetation, Layers.Hitbox };
         foreach (var c in colliders) Assert.True(allowed.Contains(c.GameObject.Layer), $"{c.GameObject.Name} is on layer {c.GameObject.Layer}");
     }
 }
