@@ -15,6 +15,7 @@ internal static class GameSession
             Profile = options.Profile,
             Prefs = PrefsStoreFactory.Create(options.Profile),
             Headless = options.Headless,
+            Seed = options.Seed,
             Clipboard = clipboard,
         });
         world.MakeCurrent();

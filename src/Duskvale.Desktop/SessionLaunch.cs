@@ -19,6 +19,11 @@ internal sealed class SessionLaunch
     private bool _finding;
     // Other players whose characters this copy has seen, so each is reported once (scripts and tests read it).
     private readonly HashSet<int> _seenPlayers = new();
+    private float _nextLook;
+    private int _carried = -1;
+    private string _held = "";
+    private bool _hitShown;
+    private readonly Dictionary<int, System.Numerics.Vector3> _seen = new();
 
     private SessionLaunch(LaunchOptions options, GameNetwork session)
     {
@@ -46,7 +51,8 @@ internal sealed class SessionLaunch
         // A dedicated server starts the round once its players are ready; scripted clients are ready as they arrive.
         s.Dedicated = headless;
         s.AutoStart = headless;
-        s.ReadyOnJoin = headless;
+        // A scripted window (tests, demos) has no one to press ready either.
+        s.ReadyOnJoin = headless || o.InputScript != null;
         switch (o.Session)
         {
             case SessionKind.Single:
@@ -97,9 +103,11 @@ internal sealed class SessionLaunch
         if (!_playing && world.Registry.PlayerManager?.PlayingCharacter is { } own && own)
         {
             _playing = true;
-            world.Log.Info($"Playing as player {own.NetID} in \"{world.SceneManager.ActiveScene.Name}\"");
+            world.Log.Info($"Playing as player {own.NetID} in \"{world.SceneManager.ActiveScene.Name}\" at {Place(own.Transform.Position)}");
         }
         if (_playing) ReportOtherPlayers(world);
+        ReportOthers(world);
+        ReportOwn(world);
         bool client = _options.Session is SessionKind.Join or SessionKind.JoinRoom;
         if (!client) return HostFailed(s) ? SessionEnded : null;
         if (s.Network.ClientConnection != null) _wasConnected = true;
@@ -135,9 +143,55 @@ internal sealed class SessionLaunch
         return true;
     }
 
+    // Once a second, every other player's character that moved half a metre since it was last
+    // named: where this device sees it (what two players on two machines can compare).
+    private void ReportOthers(World world)
+    {
+        float now = world.Clock.TimeSinceStart;
+        if (now < _nextLook || !_playing) return;
+        _nextLook = now + 1f;
+        var own = world.Registry.PlayerManager?.PlayingCharacter;
+        foreach (var c in world.Registry.LiveCharacters)
+        {
+            if (!c || c == own || c.NetID == -1) continue;
+            var at = c.Transform.Position;
+            if (_seen.TryGetValue(c.NetID, out var last) && System.Numerics.Vector3.DistanceSquared(last, at) < 0.25f) continue;
+            _seen[c.NetID] = at;
+            world.Log.Info($"Sees player {c.NetID} at {Place(at)}");
+        }
+    }
+
+    // What the played character carries and holds whenever that changes, and each hit marker its
+    // shots raise: a scripted run's log tells what the player did.
+    private void ReportOwn(World world)
+    {
+        if (world.Registry.PlayerManager?.PlayingCharacter is not { } own || !own || own.inventory is not { } bag || !bag) return;
+        if (bag.UpdateCount != _carried)
+        {
+            _carried = bag.UpdateCount;
+            var items = new System.Text.StringBuilder();
+            foreach (var stack in bag.Items)
+                if (stack.Item) items.Append(items.Length == 0 ? "" : ", ").Append(stack.Item!.ItemName).Append(" x").Append(stack.Num);
+            var held = bag.FPSEquipment && bag.FPSEquipment!.ItemID.Length > 0 && world.Items?.GetItemDataByID(bag.FPSEquipment.ItemID) is { } item ? item.ItemName : "bare hands";
+            world.Log.Info($"Carries {items}");
+            if (held != _held) world.Log.Info($"Holds {held}");
+            _held = held;
+        }
+        bool hit = false;
+        foreach (var crosshair in world.Registry.Members<Crosshair>())
+            if (crosshair.IsLocalPlayers && crosshair.ShownHit != null) hit = true;
+        if (hit && !_hitShown) world.Log.Info("Hit marker shown");
+        _hitShown = hit;
+    }
+
+    private static string Place(System.Numerics.Vector3 p) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00})");
+
     /// <summary>Ends the session cleanly: players are told, the host's kept state is saved.</summary>
     public void Stop(World world)
     {
+        if (world.Registry.PlayerManager?.PlayingCharacter is { } own && own)
+            world.Log.Info($"Player {own.NetID} stands at {Place(own.Transform.Position)}, heading {Rot.ToEuler(own.Transform.Rotation).Y:0}");
         world.Log.Info("Stopping the session");
         _session.Disconnect();
         world.Prefs.Save();

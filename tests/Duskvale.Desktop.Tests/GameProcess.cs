@@ -59,7 +59,14 @@ internal static class GameProcess
     private static int _nextDisplay = 100 + Environment.ProcessId % 50 * 20;
 
     // A number is never reused within a run: the previous server on it may still be shutting down.
-    private static int FreeDisplayNumber()
+    public static int FreeDisplayNumber()
+    {
+        lock (DisplayGate) return NextDisplay();
+    }
+
+    private static readonly object DisplayGate = new();
+
+    private static int NextDisplay()
     {
         int n = _nextDisplay;
         while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;

@@ -21,6 +21,7 @@ public class InputScriptTests
     [InlineData("3 key Return")]
     [InlineData("3 hold LeftShift")]
     [InlineData("3 release leftshift")]
+    [InlineData("3 look 12 -4.5")]
     [InlineData("# a comment")]
     public void GoodLinesAreTaken(string line) => Assert.Empty(Load(line).Log.Lines);
 
@@ -33,6 +34,8 @@ public class InputScriptTests
     [InlineData("1 key NoSuchKey")]
     [InlineData("1 hold 12")]
     [InlineData("1 1 2 down extra")]
+    [InlineData("1 look 5")]
+    [InlineData("1 look a 5")]
     public void BadLinesAreLoggedAndSkipped(string line)
     {
         var (_, log) = Load(line);
@@ -65,5 +68,19 @@ public class InputScriptTests
         Assert.True(state.IsHeld(KeyCode.LeftShift));
         script.Apply(10, state);
         Assert.False(state.IsHeld(KeyCode.LeftShift));
+    }
+
+    [Fact]
+    public void ALookStepMovesThePointerForThatFrameOnly()
+    {
+        var (script, _) = Load("2 look 30 -10");
+        using var world = new World(new WorldOptions { Name = "look", Headless = true });
+        var input = InputSystem.Of(world);
+        script.Apply(2, input.State);
+        world.Step(1f / 60f);
+        Assert.Equal(new Vector2(30, -10), input.MouseDelta);
+        script.Apply(3, input.State);
+        world.Step(1f / 60f);
+        Assert.Equal(Vector2.Zero, input.MouseDelta);
     }
 }

@@ -16,6 +16,7 @@ public class LaunchOptionsParserTests
     {
         // arguments, a piece of the message that must name the problem
         { new[] { "--bogus" }, "--bogus" },
+        { new[] { "--seed", "seven" }, "seven" },
         { new[] { "--width", "wide" }, "wide" },
         { new[] { "--width", "100" }, "between 320 and 7680" },
         { new[] { "--height", "99999" }, "between 240 and 4320" },
@@ -72,12 +73,12 @@ public class LaunchOptionsParserTests
     public void EveryOptionIsReadWhenGiven()
     {
         var (outcome, _, error) = Parse("--profile", "player-2", "--width", "800", "--height", "600", "--fullscreen",
-            "--scene", "sandbox-overhead", "--frames", "30", "--screenshot", "out/shot.png", "--fps");
+            "--scene", "sandbox-overhead", "--frames", "30", "--screenshot", "out/shot.png", "--fps", "--seed", "7");
         Assert.True(outcome.ShouldRun, error);
         Assert.Equal(new LaunchOptions
         {
             Profile = "player-2", Width = 800, Height = 600, Fullscreen = true, Scene = "sandbox-overhead",
-            Frames = 30, Screenshot = "out/shot.png", Fps = true,
+            Frames = 30, Screenshot = "out/shot.png", Fps = true, Seed = 7,
         }, outcome.Options);
     }
 
@@ -97,7 +98,7 @@ public class LaunchOptionsParserTests
         var (outcome, output, _) = Parse("--help");
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var name in new[] { "--profile", "--width", "--height", "--fullscreen", "--scene", "--frames", "--screenshot", "--headless", "--fps" })
+        foreach (var name in new[] { "--profile", "--width", "--height", "--fullscreen", "--scene", "--frames", "--screenshot", "--headless", "--fps", "--seed" })
             Assert.Contains(name, output);
     }
 }

@@ -1,11 +1,11 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
 namespace Duskvale.Desktop.Tests;
 
 /// <summary>A dedicated server and three clients as separate processes over real UDP on 127.0.0.1, directly and through a matchmaker process.</summary>
+// LAN hosts answer discovery on one fixed port: two at once would fight over it.
+[Collection(LanHosts.Name)]
 public sealed class SessionProcessTests
 {
     private const int TimeoutSeconds = 150;
@@ -15,14 +15,14 @@ public sealed class SessionProcessTests
     {
         int port = FreeUdpPort();
         var data = Directory.CreateTempSubdirectory("duskvale-session").FullName;
-        var all = new List<Child>();
+        var all = new List<GameChild>();
         try
         {
-            var server = Child.Start(data, "--headless", "--host-lan", "--port", port.ToString(), "--profile", "server");
+            var server = GameChild.Start(data, "--headless", "--host-lan", "--port", port.ToString(), "--profile", "server");
             all.Add(server);
             Assert.True(server.WaitFor("On Start Server", 60), server.Describe());
             for (int i = 1; i <= 3; i++)
-                all.Add(Child.Start(data, "--headless", "--join", $"127.0.0.1:{port}", "--profile", "player" + i));
+                all.Add(GameChild.Start(data, "--headless", "--join", $"127.0.0.1:{port}", "--profile", "player" + i));
             var clients = all.Skip(1).ToList();
             CheckEveryClientPlaysAndSeesTheOthers(server, clients);
             foreach (var child in clients) Assert.Equal(0, child.Terminate(30));
@@ -42,26 +42,26 @@ public sealed class SessionProcessTests
         int matchmakerPort = FreeTcpPort();
         string url = $"http://127.0.0.1:{matchmakerPort}";
         var data = Directory.CreateTempSubdirectory("duskvale-session").FullName;
-        var all = new List<Child>();
+        var all = new List<GameChild>();
         try
         {
-            var matchmaker = Child.StartDll(MatchmakerDll, data, "--port", matchmakerPort.ToString(), "--store", "memory");
+            var matchmaker = GameChild.StartDll(MatchmakerDll, data, "--port", matchmakerPort.ToString(), "--store", "memory");
             all.Add(matchmaker);
             Assert.True(matchmaker.WaitFor("Now listening on", 60), matchmaker.Describe());
-            var server = Child.Start(data, "--headless", "--host-online", "--port", gamePort.ToString(), "--matchmaker", url,
+            var server = GameChild.Start(data, "--headless", "--host-online", "--port", gamePort.ToString(), "--matchmaker", url,
                 "--password", "moss", "--room", "dusk-room", "--profile", "server");
             all.Add(server);
             Assert.True(server.WaitFor("On Start Server", 60), server.Describe());
 
-            var wrong = Child.Start(data, "--headless", "--join-room", "dusk-room", "--matchmaker", url, "--password", "fern", "--profile", "intruder");
+            var wrong = GameChild.Start(data, "--headless", "--join-room", "dusk-room", "--matchmaker", url, "--password", "fern", "--profile", "intruder");
             all.Add(wrong);
-            Assert.Equal(1, wrong.WaitForExit(TimeoutSeconds));
+            Assert.Equal(1, wrong.ExitCodeWithin(TimeoutSeconds));
             Assert.Contains(wrong.Lines, l => l.StartsWith("stderr: ") && l.Contains("The password does not match"));
             Assert.DoesNotContain(wrong.Lines, l => l.Contains("Playing as player"));
 
-            var clients = new List<Child>();
+            var clients = new List<GameChild>();
             for (int i = 1; i <= 3; i++)
-                clients.Add(Child.Start(data, "--headless", "--join-room", "dusk-room", "--matchmaker", url, "--password", "moss", "--profile", "player" + i));
+                clients.Add(GameChild.Start(data, "--headless", "--join-room", "dusk-room", "--matchmaker", url, "--password", "moss", "--profile", "player" + i));
             all.AddRange(clients);
             CheckEveryClientPlaysAndSeesTheOthers(server, clients);
             foreach (var child in clients) Assert.Equal(0, child.Terminate(30));
@@ -74,7 +74,7 @@ public sealed class SessionProcessTests
         }
     }
 
-    private static void CheckEveryClientPlaysAndSeesTheOthers(Child server, List<Child> clients)
+    private static void CheckEveryClientPlaysAndSeesTheOthers(GameChild server, List<GameChild> clients)
     {
         foreach (var client in clients)
             Assert.True(client.WaitFor("Playing as player", TimeoutSeconds), client.Describe());
@@ -104,7 +104,7 @@ public sealed class SessionProcessTests
         return port;
     }
 
-    private static List<int> PlayerIds(Child child, string pattern) =>
+    private static List<int> PlayerIds(GameChild child, string pattern) =>
         child.Lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, pattern)).Where(m => m.Success)
             .Select(m => int.Parse(m.Groups[1].Value)).ToList();
 
@@ -112,71 +112,5 @@ public sealed class SessionProcessTests
     {
         using var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
-    }
-
-    /// <summary>One game process with its output collected as it comes.</summary>
-    private sealed class Child
-    {
-        private readonly Process _process;
-        private readonly ConcurrentQueue<string> _lines = new();
-
-        private Child(Process process) => _process = process;
-
-        public List<string> Lines => _lines.ToList();
-
-        public static Child Start(string dataHome, params string[] args) => StartDll(GameProcess.GameDll, dataHome, args);
-
-        public static Child StartDll(string dll, string dataHome, params string[] args)
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(dll);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["XDG_DATA_HOME"] = dataHome;
-            psi.Environment.Remove("DISPLAY");
-            var child = new Child(Process.Start(psi)!);
-            child._process.OutputDataReceived += (_, e) => { if (e.Data != null) child._lines.Enqueue(e.Data); };
-            child._process.ErrorDataReceived += (_, e) => { if (e.Data != null) child._lines.Enqueue("stderr: " + e.Data); };
-            child._process.BeginOutputReadLine();
-            child._process.BeginErrorReadLine();
-            return child;
-        }
-
-        public bool WaitFor(string text, int seconds) => WaitFor(lines => lines.Any(l => l.Contains(text)), seconds);
-
-        public bool WaitFor(Func<List<string>, bool> condition, int seconds)
-        {
-            var until = DateTime.UtcNow.AddSeconds(seconds);
-            while (DateTime.UtcNow < until)
-            {
-                if (condition(Lines)) return true;
-                if (_process.HasExited) return condition(Lines);
-                Thread.Sleep(100);
-            }
-            return false;
-        }
-
-        /// <summary>The exit code once the process ends by itself; -1 when it is still running after <paramref name="seconds"/>.</summary>
-        public int WaitForExit(int seconds)
-        {
-            if (!_process.WaitForExit(seconds * 1000)) return -1;
-            _process.WaitForExit();
-            return _process.ExitCode;
-        }
-
-        /// <summary>Sends SIGTERM and waits for the exit code.</summary>
-        public int Terminate(int seconds)
-        {
-            if (!_process.HasExited) Process.Start("kill", ["-TERM", _process.Id.ToString()])!.WaitForExit();
-            if (!_process.WaitForExit(seconds * 1000)) return -1;
-            _process.WaitForExit();
-            return _process.ExitCode;
-        }
-
-        public void Kill()
-        {
-            try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-        }
-
-        public string Describe() => string.Join("\n", Lines.TakeLast(40));
     }
 }

@@ -20,6 +20,9 @@ public sealed record LaunchOptions
     /// <summary>A file of pointer and keyboard steps by frame, played instead of the devices (tests, demos).</summary>
     public string? InputScript { get; init; }
 
+    /// <summary>Seed of the world's random numbers (spawn points, item spawns); none: a fresh one each run.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Print the frame-rate figures when quitting.</summary>
     public bool Fps { get; init; }
 

@@ -35,6 +35,7 @@ public sealed class LaunchOptionsParser
         HelpName = "PATH",
     };
     private readonly Option<bool> _noShadows = new("--no-shadows") { Description = "No shadows from the sun (cheaper): round shadows under characters and items instead" };
+    private readonly Option<int?> _seed = new("--seed") { Description = "Seed of the world's random numbers, for repeatable scripted runs", HelpName = "N" };
     private readonly Option<bool> _fps = new("--fps") { Description = "Print frame-rate figures when quitting; the last line is machine-readable" };
 
     private readonly Option<bool> _single = new("--single") { Description = "Play alone: host the map on this machine only and start at once" };
@@ -52,7 +53,7 @@ public sealed class LaunchOptionsParser
         _scenes = scenes;
         _root = new RootCommand("Duskvale, a multiplayer survival shooter")
         {
-            _profile, _width, _height, _fullscreen, _scene, _frames, _screenshot, _headless, _fps, _inputScript, _noShadows,
+            _profile, _width, _height, _fullscreen, _scene, _frames, _screenshot, _headless, _fps, _inputScript, _noShadows, _seed,
             _single, _hostLan, _hostOnline, _join, _joinRoom, _port, _matchmaker, _password, _room,
         };
         AddRange(_port, 1, 65535);
@@ -151,6 +152,7 @@ public sealed class LaunchOptionsParser
             Screenshot = result.GetValue(_screenshot),
             Headless = result.GetValue(_headless),
             Fps = result.GetValue(_fps),
+            Seed = result.GetValue(_seed),
             InputScript = result.GetValue(_inputScript),
             Session = result.GetValue(_single) ? SessionKind.Single
                 : result.GetValue(_hostLan) ? SessionKind.HostLan

@@ -9,7 +9,8 @@ namespace Duskvale.Desktop;
 /// first): "FRAME X Y [down|up]" puts the pointer at X, Y pixels from the top-left corner and holds
 /// or releases the primary button (the button keeps its state until a line changes it);
 /// "FRAME type TEXT" types the rest of the line; "FRAME key NAME" taps a key for one frame;
-/// "FRAME hold NAME" and "FRAME release NAME" press and let go of a key (Shift for a selection).
+/// "FRAME hold NAME" and "FRAME release NAME" press and let go of a key (Shift for a selection);
+/// "FRAME look DX DY" moves the pointer by DX, DY pixels (right and up), as the mouse turns the view.
 /// Lines starting with "#" are comments; a line that does not parse is logged and skipped.
 /// </summary>
 internal sealed class InputScript
@@ -21,7 +22,7 @@ internal sealed class InputScript
     private bool _pointerScripted, _held;
     private Vector2 _pointer;
 
-    private enum Kind { Pointer, Type, Key, Hold, Release }
+    private enum Kind { Pointer, Type, Key, Hold, Release, Look }
 
     private readonly record struct Step(int Frame, Kind Kind, Vector2 Position, bool? Held, string Text, KeyCode Key);
 
@@ -66,6 +67,9 @@ internal sealed class InputScript
                 case Kind.Hold:
                     if (!_holding.Contains(s.Key)) _holding.Add(s.Key);
                     break;
+                case Kind.Look:
+                    state.AddMouseDelta(s.Position);
+                    break;
                 case Kind.Release:
                     _holding.Remove(s.Key);
                     state.SetKey(s.Key, false);
@@ -98,6 +102,13 @@ internal sealed class InputScript
             return true;
         }
         var rest = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (rest[1] == "look")
+        {
+            if (rest.Length != 4 || !float.TryParse(rest[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float dx) ||
+                !float.TryParse(rest[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float dy)) return false;
+            step = new Step(frame, Kind.Look, new Vector2(dx, dy), null, "", KeyCode.None);
+            return true;
+        }
         if (rest.Length is < 3 or > 4) return false;
         if (!float.TryParse(rest[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)) return false;
         if (!float.TryParse(rest[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)) return false;

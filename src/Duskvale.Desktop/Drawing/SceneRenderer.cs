@@ -84,7 +84,12 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.ClearBackground(RaylibConvert.ToRaylib(settings.SkyHorizonColor));
         }
-        for (int i = 0; i < cameras.Count; i++)
+        // Every camera clears the whole window: those before the last one that clears colour are
+        // painted over, so drawing starts there (the map's overview camera under the player's).
+        int start = 0;
+        for (int i = cameras.Count - 1; i > 0 && start == 0; i--)
+            if (cameras[i].ClearFlags is CameraClearFlags.Sky or CameraClearFlags.SolidColor) start = i;
+        for (int i = start; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             cam.PixelWidth = width;
@@ -93,7 +98,7 @@ internal sealed class SceneRenderer : IDisposable
             var sun = registry.Sun;
             bool shadows = settings.ShadowsEnabled && sun != null && _shadows.IsUsable && _shader.IsValid && sun.Intensity > 0f;
             if (shadows) _shadows.Render(cam, sun!, registry, settings, _meshes);
-            Clear(cam, settings, width, height, first: i == 0);
+            Clear(cam, settings, width, height, first: i == start);
             DrawCamera(cam, registry, settings, shadows && _shadows.IsUsable);
         }
         _meshes.EndFrame();

@@ -51,6 +51,8 @@ public sealed class InputSystem : WorldSystem
 
     public InputAxis? GetAxisDefinition(string name) => _axes.GetValueOrDefault(name);
 
+    public InputButton? GetButtonDefinition(string name) => _buttons.GetValueOrDefault(name);
+
     public bool GetKey(KeyCode key) => (uint)key < KeyCount && _held[(int)key];
     public bool GetKeyDown(KeyCode key) => (uint)key < KeyCount && _down[(int)key];
     public bool GetKeyUp(KeyCode key) => (uint)key < KeyCount && _up[(int)key];

@@ -46,7 +46,7 @@ public sealed class Camera : Component
 
     public float Aspect => PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 1f;
 
-    /// <summary>The enabled camera tagged "MainCamera", else the last one drawn, else null.</summary>
+    /// <summary>The enabled camera tagged "MainCamera" drawn last (the one on top), else the last one drawn, else null.</summary>
     public static Camera? Main
     {
         get
@@ -54,7 +54,7 @@ public sealed class Camera : Component
             var world = World.Current;
             if (world is null) return null;
             var cameras = RenderRegistry.Of(world).Cameras;
-            for (int i = 0; i < cameras.Count; i++)
+            for (int i = cameras.Count - 1; i >= 0; i--)
                 if (cameras[i].CompareTag(MainCameraTag)) return cameras[i];
             return cameras.Count > 0 ? cameras[^1] : null;
         }

@@ -4,8 +4,8 @@ namespace Duskvale.Game.Characters;
 
 /// <summary>
 /// Whether the game holds the pointer, one flag per world: look and fire input count only while it
-/// is set. A change also captures or frees the window's pointer when the world reads devices;
-/// Escape still frees the pointer by itself, as everywhere in the engine.
+/// is set or touch controls are in use. A change also captures or frees the window's pointer when
+/// the world reads devices; Escape still frees the pointer by itself, as everywhere in the engine.
 /// </summary>
 public sealed class MouseLock
 {
@@ -19,14 +19,21 @@ public sealed class MouseLock
         return flag;
     }
 
+    /// <summary>The touch controls steer: there is no pointer to hold, so the flag stays down.</summary>
+    public bool IsMobileControl { get; set; }
+
     public bool MouseLocked
     {
         get => _locked;
         set
         {
-            if (_locked == value) return;
+            if (IsMobileControl) value = false;
+            var state = _world?.GetSystem<InputSystem>()?.State;
+            // Held and lost (the window lost focus, Escape): holding it again takes the pointer back.
+            bool lost = value && state is { PointerCaptured: false };
+            if (_locked == value && !lost) return;
             _locked = value;
-            if (_world?.GetSystem<InputSystem>() is { } input) input.State.PointerCaptured = value;
+            if (state is not null) state.PointerCaptured = value;
         }
     }
 }

@@ -1,6 +1,6 @@
 namespace Duskvale.Game.Characters;
 
-/// <summary>How the player's camera shows the character; a seat may force one on its passenger.</summary>
+/// <summary>How the played character is seen: through its eyes, over its shoulder, or from an orbiting camera.</summary>
 public enum PlayerViewType
 {
     FirstVeiw = 0,

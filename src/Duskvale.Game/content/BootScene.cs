@@ -42,7 +42,7 @@ public static class BootScene
         // The recipe table is checked here, once: a bad row is left out with a line in the log.
         core.AddComponent<ItemCrafterManager>().ItemCraftList = RecipeBook.Crafting(items, scene.World.Log);
         core.AddComponent<PlayerSave>();
-        core.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Presets();
+        core.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Presets(items);
         core.AddComponent<PlayerManager>();
         core.AddComponent<AIManager>();
         core.AddComponent<KorvoManager>();

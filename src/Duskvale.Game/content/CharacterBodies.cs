@@ -20,7 +20,7 @@ public static class CharacterBodies
     /// <summary>The capsules of the same three states.</summary>
     public static MotorPreset[] HumanCapsules() => new[]
     {
-        new MotorPreset(),
+        new MotorPreset { FPSCamOffset = new Vector3(0f, CharacterTemplates.EyeHeight, 0.08f) },
         new MotorPreset { Height = 1.2f, Center = new Vector3(0f, 0.6f, 0f), FPSCamOffset = new Vector3(0f, 1f, 0f) },
         new MotorPreset { Height = 0.6f, Center = new Vector3(0f, 0.3f, 0f), FPSCamOffset = new Vector3(0f, 0.4f, 0f) },
     };

@@ -141,12 +141,37 @@ public static class CharacterTemplates
         return root;
     }
 
-    /// <summary>The characters a player may create: the player character first, then the survivor.</summary>
-    public static CharacterPreset[] Presets() => new[]
+    /// <summary>What a new character carries: a knife in the hands, rounds for a pistol found on the way, a bandage and food.</summary>
+    public static readonly (string Item, int Num)[] StarterItems =
     {
-        new CharacterPreset { CharacterPrefab = Player(), Name = "Scout", Description = "Quick on the roads, light on the back." },
-        new CharacterPreset { CharacterPrefab = Survivor(), Name = "Survivor", Description = "Hardened by the valley's winters." },
+        ("Combat Knife", 1), ("9mm Rounds", 36), ("Bandage", 2), ("Apple", 2),
     };
+
+    /// <summary>
+    /// The characters a player may create: the player character first, then the survivor, each with
+    /// the starter items of <paramref name="items"/> (none without a table).
+    /// </summary>
+    public static CharacterPreset[] Presets(ItemData[]? items = null)
+    {
+        var presets = new[]
+        {
+            new CharacterPreset { CharacterPrefab = Player(), Name = "Scout", Description = "Quick on the roads, light on the back." },
+            new CharacterPreset { CharacterPrefab = Survivor(), Name = "Survivor", Description = "Hardened by the valley's winters." },
+        };
+        if (items != null)
+            foreach (var preset in presets)
+                preset.CharacterPrefab!.GetComponent<CharacterInventory>()!.StarterItems = Starter(items);
+        return presets;
+    }
+
+    private static ItemDataPackage[] Starter(ItemData[] items)
+    {
+        var packages = new List<ItemDataPackage>();
+        foreach (var (name, num) in StarterItems)
+            foreach (var item in items)
+                if (item && item.ItemName == name) packages.Add(new ItemDataPackage { item = item, Num = num });
+        return packages.ToArray();
+    }
 
     // Capsule, motor, body states and the look pitch on the chest.
     private static void AddHumanBody(GameObject root, CharacterSystem character)
@@ -206,12 +231,60 @@ public static class CharacterTemplates
         return fists;
     }
 
+    /// <summary>Where the shoulder camera sits behind the eyes: right, up, back.</summary>
+    public static readonly Vector3 ShoulderOffset = new(0.55f, 0.2f, -2.4f);
+
+    // The eyes: the rig the look pitches, its camera (off until the copy is the local player's),
+    // the held item's own camera over it, the ray pointer, and the controller and free camera of
+    // the body. Each camera listens where it looks.
     private static void AddCamera(GameObject root)
     {
         var rig = Child(root.Transform, CameraName, new Vector3(0f, EyeHeight, 0.08f));
-        var camera = rig.AddComponent<FPSCamera>();
-        camera.RayPointer = Child(rig.Transform, RayPointerName, Vector3.Zero).Transform;
-        root.GetComponent<PlayerView>()!.FPSCamera = camera;
+        var fps = rig.AddComponent<FPSCamera>();
+        fps.RayPointer = Child(rig.Transform, RayPointerName, Vector3.Zero).Transform;
+        fps.ThirdViewOffset = ShoulderOffset;
+
+        var eyes = Child(rig.Transform, "Camera", Vector3.Zero);
+        eyes.Tag = Camera.MainCameraTag;
+        var camera = eyes.AddComponent<Camera>();
+        camera.FieldOfView = 65f;
+        camera.NearClipPlane = 0.05f;
+        camera.FarClipPlane = 1600f;
+        camera.Depth = 1f; // over the map's overview camera
+        camera.CullingMask = ~(1 << Layers.FirstPersonItem);
+        camera.Enabled = false;
+        eyes.AddComponent<AudioListener>().Enabled = false;
+        fps.MainCamera = camera;
+
+        // Drawn after the world with a fresh depth, so a held gun never sinks into a wall.
+        var item = Child(eyes.Transform, "Item Camera", Vector3.Zero).AddComponent<Camera>();
+        item.FieldOfView = 55f;
+        item.NearClipPlane = 0.01f;
+        item.FarClipPlane = 5f;
+        item.Depth = 2f;
+        item.ClearFlags = CameraClearFlags.DepthOnly;
+        item.CullingMask = 1 << Layers.FirstPersonItem;
+        item.Enabled = false;
+        fps.ItemCamera = item;
+
+        var view = root.GetComponent<PlayerView>()!;
+        view.FPSCamera = fps;
+        view.FreeCamera = FreeCamera();
+        root.AddComponent<FPSController>();
+    }
+
+    /// <summary>The free view's camera: it orbits the played character.</summary>
+    public static GameObject FreeCamera()
+    {
+        var go = GameObject.CreateTemplate("Free Camera");
+        go.Tag = Camera.MainCameraTag;
+        var camera = go.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClipPlane = 1600f;
+        camera.Depth = 1f;
+        go.AddComponent<AudioListener>();
+        go.AddComponent<OrbitCamera>();
+        return go;
     }
 
     private static GameObject Child(Transform parent, string name, Vector3 localPosition)

@@ -51,6 +51,8 @@ public sealed class HudSceneDirector : Component, IBattleRoundView
         _player.UserName = "Ann";
         _player.HP = 72;
         _player.Pill = 40;
+        // Over the shoulder, so the survivor stands in the picture with the screen around it.
+        body.GetComponent<PlayerView>()!.View = PlayerViewType.ThirdView;
 
         _safe = Circle("Safe Area", SafeCentre, 420f);
         _dead = Circle("Dead Area", SafeCentre + new Vector3(-30f, 0, 10f), 700f);

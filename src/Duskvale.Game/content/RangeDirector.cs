@@ -43,7 +43,6 @@ public sealed class RangeDirector : Component, ICrosshairDisplay
         }
 
         var template = CharacterTemplates.Survivor();
-        template.AddComponent<FPSController>();
         net.RegisterTemplate(template);
         var body = world.Instantiate(template, StandAt, Quaternion.Identity, null);
         body.GetComponent<HumanCharacter>()!.NetID = PlayerID;
@@ -51,14 +50,8 @@ public sealed class RangeDirector : Component, ICrosshairDisplay
         foreach (var c in net.Connections) if (c.IsLocal) own = c;
         if (own == null || !net.AddPlayer(own, body)) return;
 
+        // The survivor's own eyes: its view shows them as the local player's.
         var rig = body.GetComponent<PlayerView>()!.FPSCamera!;
-        rig.GameObject.Tag = Camera.MainCameraTag;
-        var camera = rig.GameObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClipPlane = 0.03f;
-        camera.FarClipPlane = 400f;
-        rig.MainCamera = camera;
-        rig.GameObject.AddComponent<AudioListener>();
 
         _rig = rig.Transform;
         _body = body.Transform;

@@ -75,7 +75,8 @@ public static class RangeScene
     private static readonly Material SparkMaterial = new(Color.White, "spark") { Unlit = true, UseVertexColors = true };
 
     // A board is a hit box of its own: every hit on it shows a spark, and the shooter's hit marker.
-    private static void Board(Scene scene, string name, Vector3 at)
+    /// <summary>A target board on a post, facing -z, that shows the shooter's hit marker and a spark.</summary>
+    public static GameObject Board(Scene scene, string name, Vector3 at)
     {
         var board = scene.CreateObject(name);
         board.Transform.Position = at;
@@ -88,5 +89,6 @@ public static class RangeScene
         glow.Mesh = SparkMesh.Value;
         glow.Material = SparkMaterial;
         board.AddComponent<HitMark>().HitFX = spark;
+        return board;
     }
 }

@@ -50,6 +50,9 @@ public static class Layers
     /// <summary>The bodies of cars and other vehicles.</summary>
     public const int Vehicles = 17;
 
+    /// <summary>The local player's held item in first-person view: drawn by a camera of its own after the world, so it never sinks into a wall.</summary>
+    public const int FirstPersonItem = 18;
+
     /// <summary>Everything a walking character or a dropped item stands on.</summary>
     public const int GroundMask = (1 << Terrain) | (1 << Buildings) | (1 << Props);
 

@@ -4,9 +4,10 @@ using Duskvale.Engine.UI;
 namespace Duskvale.Game.UI;
 
 /// <summary>
-/// The desktop's keys for the in-game screen, where a phone has buttons: Escape closes the chat
-/// line, else the page that is open, else opens the in-game menu; Tab shows the scoreboard while it
-/// is held; M opens and closes the map page. Return (open the chat and send) is the chat's own.
+/// The desktop's keys for the in-game screen, where a phone has buttons, read by their names in the
+/// input layer (<see cref="ControlBindings"/>): "Pause" (Escape) closes the chat line, else the page
+/// that is open, else opens the in-game menu; "Scoreboard" (Tab) shows the scoreboard while it is
+/// held; "Map" (M) opens and closes the map page. Return (open the chat and send) is the chat's own.
 /// Keys are left alone while someone types.
 /// </summary>
 public sealed class HudKeys : Component
@@ -16,15 +17,22 @@ public sealed class HudKeys : Component
     public PlayerHUDCanvas? Hud;
     public ChatLog? Chat;
 
+    [NotCloned] private InputSystem? _bound;
+
     protected override void Update()
     {
         if (!Hud || World!.GetSystem<InputSystem>() is not { } input) return;
-        if (input.GetKeyDown(KeyCode.Escape)) Escape();
+        if (_bound != input)
+        {
+            ControlBindings.AddTo(input);
+            _bound = input;
+        }
+        if (input.GetButtonDown(ControlBindings.Pause)) Escape();
         if (Chat && Chat!.ActiveChat) return;
         if (World.GetSystem<UiSystem>() is { WantsKeyboard: true }) return;
-        if (input.GetKeyDown(KeyCode.Tab)) Hud!.OpenPanelByName(ScoreboardPage);
-        if (input.GetKeyUp(KeyCode.Tab) && Hud!.IsPanelOpened(ScoreboardPage)) Hud.ClosePanelByName(ScoreboardPage);
-        if (input.GetKeyDown(KeyCode.M)) Hud!.TogglePanelByName(MapPage);
+        if (input.GetButtonDown(ControlBindings.Scoreboard)) Hud!.OpenPanelByName(ScoreboardPage);
+        if (input.GetButtonUp(ControlBindings.Scoreboard) && Hud!.IsPanelOpened(ScoreboardPage)) Hud.ClosePanelByName(ScoreboardPage);
+        if (input.GetButtonDown(ControlBindings.Map)) Hud!.TogglePanelByName(MapPage);
     }
 
     private void Escape()

@@ -65,13 +65,14 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegiste
     }
 
     /// <summary>
-    /// The character this device plays, when it is in the world. The player manager will name it;
-    /// until then it is the local player's own character among the live ones.
+    /// The character this device plays, when it is in the world: the player manager's, or without
+    /// one the local player's own character among the live ones.
     /// </summary>
     public CharacterSystem? PlayingCharacter
     {
         get
         {
+            if (World!.Registry.PlayerManager is { } players && players.PlayingCharacter is { } playing && playing) return playing;
             var game = World!.Registry.GameManager;
             if (game == null || game.PlayerNetID == -1) return null;
             foreach (var character in World!.Registry.LiveCharacters)
@@ -96,7 +97,7 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegiste
         var played = PlayingCharacter;
         if (played && played!.IsAlive)
         {
-            if (played is HumanCharacter human) show = FollowHuman(human);
+            show = FollowCharacter(played);
         }
         else
         {
@@ -117,7 +118,8 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegiste
         if (isShowinfo && World!.Clock.TimeSinceStart >= timeInfo + InfoHold) isShowinfo = false;
     }
 
-    private bool FollowHuman(HumanCharacter human)
+    // Every played body has health and hands; a human also its regeneration bar.
+    private bool FollowCharacter(CharacterSystem human)
     {
         var inventory = human.inventory;
         if (inventory)
@@ -132,10 +134,10 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegiste
             HPbar!.Value = human.HP;
             HPbar.ValueMax = human.HPmax;
         }
-        if (WaterBar)
+        if (WaterBar && human is HumanCharacter withPills)
         {
-            WaterBar!.Value = human.Pill;
-            WaterBar.ValueMax = human.PillMax;
+            WaterBar!.Value = withPills.Pill;
+            WaterBar.ValueMax = withPills.PillMax;
         }
         if (inventory && inventory!.FPSEquipment && AmmoText) ShowAmmo(inventory.FPSEquipment!.Info);
         // Back with a live character; the held item's crosshair, drawn later in the frame, may
@@ -204,11 +206,11 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegiste
     /// <summary>Adds a line to the kill feed.</summary>
     public void AddKillFeedLine(string text) => KillFeed?.AddLine(text);
 
-    /// <summary>The camera tagged main among the world's cameras, else the last one drawn.</summary>
+    /// <summary>The camera tagged main drawn last among the world's cameras (the player's over the map's), else the last one drawn.</summary>
     internal static Camera? MainCamera(World world)
     {
         var cameras = RenderRegistry.Of(world).Cameras;
-        for (int i = 0; i < cameras.Count; i++)
+        for (int i = cameras.Count - 1; i >= 0; i--)
             if (cameras[i].CompareTag(Camera.MainCameraTag)) return cameras[i];
         return cameras.Count > 0 ? cameras[^1] : null;
     }

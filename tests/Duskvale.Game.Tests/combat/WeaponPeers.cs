@@ -25,7 +25,6 @@ internal sealed class WeaponPeers : IDisposable
         {
             var survivor = CharacterTemplates.Survivor();
             survivor.Name = "Armed survivor"; // the boot scene's character presets register the plain one
-            survivor.AddComponent<FPSController>();
             net.RegisterTemplate(survivor);
             _survivors[net] = survivor;
             var target = ActionPeers.Target();

@@ -165,7 +165,8 @@ public class DuskvaleMapTests : IClassFixture<DuskvaleMapFixture>
         var colliders = new List<Collider>();
         _map.World.FindObjectsOfType(colliders);
         Assert.True(colliders.Count > 1000, $"only {colliders.Count} colliders");
-        var allowed = new HashSet<int> { Layers.Terrain, Layers.Buildings, Layers.Props, Layers.Vegetation };
+        // The spawn areas' target boards are hit boxes: shots find them there.
+        var allowed = new HashSet<int> { Layers.Terrain, Layers.Buildings, Layers.Props, Layers.Vegetation, Layers.Hitbox };
         // Doors and boxes are replicated world objects with layers of their own (a door leaf moves,
         // a treasure box is a hit box), and the parked cars ride on rigid bodies on the vehicles'
         // layer; the rule is for the scenery.

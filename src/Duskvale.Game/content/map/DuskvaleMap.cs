@@ -74,6 +74,7 @@ public static class DuskvaleMap
         sky.Apply();
 
         SessionTemplates.AddSpectator(scene);
+        AddPlayerControl(scene, heights);
 
         var nav = scene.CreateObject("Navigation").AddComponent<NavSurfaceBuilder>();
         nav.CellSize = NavCellSize;
@@ -106,6 +107,13 @@ public static class DuskvaleMap
             cam.Transform.Position = at + new Vector3(0, heights.HeightAt(at.X, at.Z) + 16f, 0);
             cam.Transform.LookAt(new Vector3(-95f, 14f, -30f));
         }
+    }
+
+    /// <summary>The in-game screen and the device driver of the character this device plays.</summary>
+    public static void AddPlayerControl(Scene scene, MapHeights heights)
+    {
+        HudLayout.Build(scene, MapPicture.Draw(heights), new Vector2(MapLayout.Size, MapLayout.Size));
+        scene.CreateObject("Player Input").AddComponent<PlayerInputController>();
     }
 
     private static Transform Group(Scene scene, Transform parent, string name)

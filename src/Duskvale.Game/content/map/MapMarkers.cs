@@ -92,8 +92,9 @@ public static class MapMarkers
     {
         var chosen = new List<Vector2>();
         foreach (var road in heights.Roads)
-            foreach (var p in road.Points)
+            for (int i = 0; i < road.Points.Length; i++)
             {
+                var p = road.Points[i];
                 if (chosen.Count >= count) break;
                 float d = Vector2.Distance(p, town.Centre);
                 if (d < 22f || d > town.Radius * 0.65f) continue;
@@ -103,6 +104,12 @@ public static class MapMarkers
                 chosen.Add(p);
                 var spawn = Marker(scene, parent, PlayerSpawnerName, MapMarkerKind.PlayerSpawn, town.Name, OnGround(heights, p), 0f, new Vector3(6f, 1f, 6f));
                 spawn.GameObject.AddComponent<PlayerSpawner>();
+                spawn.GameObject.AddComponent<SpawnCache>();
+                // Down the road, where a shot flies clear of the houses.
+                var along = p + road.DirectionAt(i) * 16f;
+                var board = RangeScene.Board(scene, "Target board", OnGround(heights, along) + new Vector3(0f, 1.55f, 0f));
+                board.Transform.Rotation = Rot.LookRotation(new Vector3(road.DirectionAt(i).X, 0f, road.DirectionAt(i).Y));
+                board.Transform.SetParent(parent, true);
             }
     }
 
