@@ -23,8 +23,10 @@ public static class MainMenuScene
     /// <summary>The first scene: the core object, and the step on to the menu.</summary>
     public static void BuildStartup(Scene scene)
     {
-        // The advert object of the device joins this scene and forwards to the menu itself once it exists.
-        scene.CreateObject("Startup").AddComponent<NextScene>().SceneName = Name;
+        // The advert object lives from here on and opens the menu itself; no start-up advert plays on the desktop.
+        var ads = scene.CreateObject(ads_go.ObjectName).AddComponent<ads_go>();
+        ads.LaunchWait = 0f;
+        ads.LaunchScene = Name;
     }
 
     public static void Build(Scene scene)
@@ -70,6 +72,7 @@ public static class MainMenuScene
         }
         LobbyScene.Button(scene, "PlayAlone", t, "Play alone", 24, 130, 512, 56).OnClick.AddListener(menu.StartSinglePlayer);
         LobbyScene.Button(scene, "PlayTogether", t, "Host or join a game", 24, 200, 512, 56).OnClick.AddListener(() => menu.OpenPanelByName(ConnectPage));
+        LobbyScene.Button(scene, ads_go.VideoBonusButton, t, "Video bonus (+" + ads_go.VideoBonus + ")", 24, 270, 512, 56).OnClick.AddListener(menu.GetVideoBonus);
         LobbyScene.Button(scene, "Quit", t, "Quit", 24, 400, 512, 56).OnClick.AddListener(menu.ExitGame);
         return page;
     }

@@ -15,9 +15,6 @@ public sealed class MainMenuManager : PanelsManager, ISessionScreens, IRegistere
     public const string HomePage = "Home", FindGamePage = "FindGame", ConnectingPage = "Connecting";
     public const string AdvertObjectName = "ADS", MoneyTextName = "Text_money", MoneyKey = "Money";
 
-    // Reward kinds of the advert object's rewarded video.
-    private const int NoReward = 0, VideoBonusReward = 3;
-
     public string SceneStart = DefaultScene;
     public Text? CharacterName;
     /// <summary>Shows the map that will be played.</summary>
@@ -55,7 +52,7 @@ public sealed class MainMenuManager : PanelsManager, ISessionScreens, IRegistere
         if (stored.Length > 0) SceneStart = stored;
         ShowSceneStart();
         // The advert object sits in the start-up scene once the device has one; a build without it starts here all the same.
-        world.Find(AdvertObjectName)?.BroadcastMessage("ShowRewarded", NoReward);
+        ads_go.Ask(world, "ShowRewarded");
     }
 
     protected override void OnDestroy()
@@ -160,7 +157,7 @@ public sealed class MainMenuManager : PanelsManager, ISessionScreens, IRegistere
         prefs.Save();
     }
 
-    public void GetVideoBonus() => World!.Find(AdvertObjectName)?.BroadcastMessage("ShowRewarded", VideoBonusReward);
+    public void GetVideoBonus() => ads_go.Ask(World!, "ShowRewarded", ads_go.RewardVideoBonus);
 
     private void ShowSceneStart()
     {
