@@ -24,6 +24,7 @@ public sealed class MainMenuManager : PanelsManager, ISessionScreens, IRegistere
     /// <summary>Where a message of the session manager (a refused join) shows; hidden while empty.</summary>
     public Text? MessageText;
     [NotCloned] public KorvoGameType StartType = KorvoGameType.Single;
+    [NotCloned] public CharacterCreatorCanvas? characterCreator;
 
     [NotCloned] private PanelInstance? _returnPanel;
 
@@ -48,6 +49,7 @@ public sealed class MainMenuManager : PanelsManager, ISessionScreens, IRegistere
         if (world.Registry.GameManager is { } game) game.IsPlaying = false;
         (world.Registry.Get<IHud>() as PlayerHUDCanvas)?.ResetAllHud();
         MouseLock.Of(world).MouseLocked = false;
+        characterCreator = world.FindObjectOfType<CharacterCreatorCanvas>();
         string stored = world.Prefs.GetString(StartSceneKey);
         if (stored.Length > 0) SceneStart = stored;
         ShowSceneStart();
@@ -98,6 +100,7 @@ public sealed class MainMenuManager : PanelsManager, ISessionScreens, IRegistere
     public void EnterGame(KorvoGameType type)
     {
         StartType = type;
+        if (characterCreator) characterCreator!.SetCharacter();
         var log = World!.Log;
         var session = Session;
         switch (type)

@@ -21,7 +21,10 @@ public sealed class MenuStartupTests : IDisposable
         Frames(3);
         var menu = MainMenuManager.menu(_world);
         Assert.NotNull(menu);
-        return menu!;
+        // A first launch opens the new-character row; the bonus button is on the first page.
+        menu!.OpenPanelByName(MainMenuManager.HomePage);
+        Frames(1);
+        return menu;
     }
 
     [Fact]
