@@ -57,6 +57,14 @@ public sealed class CharacterCreatorTests : IDisposable
         _world.RunFrames(2);
     }
 
+    private void AnnAndBoListed()
+    {
+        Create("Ann", model: 0);
+        Create("Bo", model: 1);
+        Menu.OpenPanelByName(MainMenuScene.CharactersPage);
+        _world.RunFrames(2);
+    }
+
     [Fact]
     public void A_first_launch_opens_the_new_character_row_and_a_created_character_is_saved_played_and_listed()
     {
@@ -88,12 +96,9 @@ public sealed class CharacterCreatorTests : IDisposable
     }
 
     [Fact]
-    public void Picking_a_badge_plays_that_character_and_the_next_session_starts_with_it()
+    public void Picking_a_badge_makes_that_character_the_played_one()
     {
-        Create("Ann", model: 0);
-        Create("Bo", model: 1);
-        Menu.OpenPanelByName(MainMenuScene.CharactersPage);
-        _world.RunFrames(2);
+        AnnAndBoListed();
         var badges = Badges();
         Assert.Equal(new[] { "Ann", "Bo" }, badges.Select(b => b.GUIName!.Content));
 
@@ -132,10 +137,7 @@ public sealed class CharacterCreatorTests : IDisposable
     [Fact]
     public void Deleting_removes_that_character_only_and_deleting_the_last_opens_the_new_character_row()
     {
-        Create("Ann", model: 0);
-        Create("Bo", model: 1);
-        Menu.OpenPanelByName(MainMenuScene.CharactersPage);
-        _world.RunFrames(2);
+        AnnAndBoListed();
 
         Badges()[0].DeleteButton!.OnClick.Invoke();
         _world.RunFrames(2);
