@@ -64,6 +64,7 @@ public static class MainMenuScene
             ModelTiles(scene, root, menu, ChangeCharacterPage, "Choose a new look for your character", change: true),
             NewCharacter(scene, root, menu, creator),
             EnterWorld(scene, root, menu),
+            FindGame(scene, root, menu),
         };
         if (menu.Pages.Length > 0) menu.OpenPanel(home);
     }
@@ -204,7 +205,36 @@ public static class MainMenuScene
         LobbyScene.Button(scene, "HostLan", t, "Host on this network", 192, 410, 210, 48).OnClick.AddListener(menu.HostGame);
         LobbyScene.Button(scene, "HostOnline", t, "Host on the internet", 414, 410, 210, 48).OnClick.AddListener(menu.HostGameOnline);
         LobbyScene.Button(scene, "Back", t, "Back", 636, 410, 60, 48).OnClick.AddListener(() => menu.OpenPanelByName(MainMenuManager.HomePage));
+        LobbyScene.Button(scene, "FindInternet", t, "Internet games", 510, 16 + 5 * 52, 186, 40).OnClick.AddListener(menu.FindInternetGame);
         return page;
+    }
+
+    private static PanelInstance FindGame(Scene scene, Transform root, MainMenuManager menu)
+    {
+        var page = Page(scene, root, MainMenuManager.FindGamePage, 80, 160, 720, 480);
+        var t = page.Transform;
+        LobbyScene.Label(scene, "Header", t, "Internet games", 24, 12, 672, 36, 22);
+        var list = LobbyScene.Panel(scene, "Rooms", t, 24, 56, 672, 330, FieldColor);
+        var loader = page.GameObject.AddComponent<GUIGameRoomLoader>();
+        loader.Canvas = list.GetComponent<RectTransform>();
+        loader.GameRoomPrefab = RoomRow();
+        LobbyScene.Button(scene, "Refresh", t, "Refresh", 24, 410, 160, 48).OnClick.AddListener(loader.Refresh);
+        LobbyScene.Button(scene, "Back", t, "Back", 196, 410, 160, 48).OnClick.AddListener(() =>
+        {
+            menu.StopFindGame();
+            menu.OpenPanelByName(ConnectPage);
+        });
+        return page;
+    }
+
+    private static GameObject RoomRow()
+    {
+        var row = LobbyScene.Panel(null, "Room", null!, 0, 0, 660, 44, PanelColor);
+        var go = row.GameObject;
+        var room = go.AddComponent<GUIGameRoom>();
+        room.RoomName = LobbyScene.Label(null, "RoomName", go.Transform, "", 12, 0, 520, 44, 18);
+        room.JoinButton = LobbyScene.Button(null, "Join", go.Transform, "Join", 548, 4, 100, 36);
+        return go;
     }
 
     private static PanelInstance Connecting(Scene scene, Transform root, MainMenuManager menu)
