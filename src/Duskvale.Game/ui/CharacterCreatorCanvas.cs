@@ -24,6 +24,10 @@ public sealed class CharacterCreatorCanvas : Component
     public Vector2 scrollPosition;
     [NotCloned] public int indexCharacter;
     [NotCloned] public CharacterSaveData characterLoaded;
+    /// <summary>Where the preview of the played character stands.</summary>
+    public Transform? previewSpot;
+    /// <summary>The preview shown now: a still copy of the played character's model, dressed with its starter items.</summary>
+    [NotCloned] public GameObject? characterPreviewer;
 
     /// <summary>Redraws the badge list after every load; off, the list is drawn only when asked.</summary>
     public bool DrawBadgesOnLoad;
@@ -59,7 +63,37 @@ public sealed class CharacterCreatorCanvas : Component
         }
         indexCharacter = Math.Clamp(indexCharacter, 0, Characters.Length - 1);
         characterLoaded = Characters[indexCharacter];
-        World!.Registry.CharacterManager?.SetupCharacter(characterLoaded);
+        if (World!.Registry.CharacterManager is not { } manager) yield break;
+        manager.SetupCharacter(characterLoaded);
+        if (manager.CharacterSelected is { } model) ShowPreview(model);
+    }
+
+    /// <summary>Replaces the preview by a copy of <paramref name="model"/> that neither moves, plays, drops nor listens to input.</summary>
+    private void ShowPreview(GameObject model)
+    {
+        if (characterPreviewer) Destroy(characterPreviewer);
+        var spot = previewSpot ? previewSpot : null;
+        var go = World!.Instantiate(model, spot?.Position ?? Vector3.Zero, spot?.Rotation ?? Quaternion.Identity, null);
+        go.Name = "Preview " + model.Name;
+        characterPreviewer = go;
+        if (go.GetComponent<CharacterInventory>() is { } inventory)
+        {
+            inventory.SetupStarterItem();
+            inventory.Enabled = false;
+        }
+        Switch<CharacterMotor>(go);
+        Switch<HumanCharacter>(go);
+        Switch<CharacterAnimation>(go);
+        Switch<CharacterFootStep>(go);
+        Switch<CharacterDriver>(go);
+        Switch<FPSController>(go);
+        Switch<CharacterItemDroper>(go);
+        if (go.GetComponent<PlayerView>()?.FPSCamera is { } fps) fps.GameObject.SetActive(false);
+    }
+
+    private static void Switch<T>(GameObject go) where T : Component
+    {
+        if (go.GetComponent<T>() is { } c) c.Enabled = false;
     }
 
     public void ClearCanvas()

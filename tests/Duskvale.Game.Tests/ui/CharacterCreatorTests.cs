@@ -155,6 +155,36 @@ public sealed class CharacterCreatorTests : IDisposable
     }
 
     [Fact]
+    public void The_preview_is_one_still_copy_of_the_played_model_dressed_with_its_starter_items()
+    {
+        var model = _world.Registry.CharacterManager!.CharacterPresets[1].CharacterPrefab!;
+        var item = _world.Registry.ItemManager!.ItemsList[0];
+        model.GetComponent<CharacterInventory>()!.StarterItems = new[] { new ItemDataPackage { item = item, Num = 1 } };
+        Create("Ann", model: 0);
+        Tile(MainMenuScene.ChangeCharacterPage, 1).Select();
+        _world.RunFrames(2);
+
+        var preview = Creator.characterPreviewer!;
+        Assert.NotNull(preview);
+        Assert.Equal("Preview " + model.Name, preview.Name);
+        Assert.Equal(1, CountNamed("Preview "));   // the first model's preview went with the re-skin
+        var inventory = preview.GetComponent<CharacterInventory>()!;
+        Assert.False(inventory.Enabled);
+        Assert.Same(item, Assert.Single(inventory.Items).Item);
+        Assert.False(preview.GetComponent<CharacterMotor>()!.Enabled);
+        Assert.False(preview.GetComponent<HumanCharacter>()?.Enabled ?? false);
+        if (preview.GetComponent<FPSController>() is { } control) Assert.False(control.Enabled);
+        if (preview.GetComponent<PlayerView>()?.FPSCamera is { } fps) Assert.False(fps.GameObject.ActiveSelf);
+    }
+
+    private int CountNamed(string prefix)
+    {
+        var all = new List<Transform>();
+        _world.FindObjectsOfType(all);
+        return all.Count(t => t.Parent == null && t.GameObject.Name.StartsWith(prefix, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Tiles_narrower_than_their_view_are_centred_in_it()
     {
         Assert.Equal((92.5f, 315f), GUICharacterPresetLoader.Layout(100f, 3, 500f));
