@@ -15,16 +15,20 @@ public static class MainMenuScene
     public const string Name = "mainmenu";
     public const string StartupName = "startup";
     public const string ConnectPage = "Connect";
+    public const string MapsPage = "Maps", CharactersPage = "Characters", ChangeCharacterPage = "ChangeCharacter";
 
     private static readonly Color Backdrop = Color.Hex(0x141820);
     private static readonly Color PanelColor = new(0.11f, 0.125f, 0.15f, 0.96f);
     private static readonly Color FieldColor = Color.Hex(0x0E1014);
+    private static readonly Color ButtonColor = Color.Hex(0x2A3340);
 
     /// <summary>The first scene: the core object, and the step on to the menu.</summary>
     public static void BuildStartup(Scene scene)
     {
-        // The advert object of the device joins this scene and forwards to the menu itself once it exists.
-        scene.CreateObject("Startup").AddComponent<NextScene>().SceneName = Name;
+        // The advert object lives from here on and opens the menu itself; no start-up advert plays on the desktop.
+        var ads = scene.CreateObject(ads_go.ObjectName).AddComponent<ads_go>();
+        ads.LaunchWait = 0f;
+        ads.LaunchScene = Name;
     }
 
     public static void Build(Scene scene)
@@ -51,7 +55,17 @@ public static class MainMenuScene
         LobbyScene.Label(scene, "Text", busy.Transform, "Working...", 0, 0, 1280, 720, 22).Alignment = TextAnchor.MiddleCenter;
         menu.Preloader = busy.GameObject;
         // The first page opens as the manager wakes, so the pages are in place before it.
-        menu.Pages = new[] { home, connect, connecting };
+        var creator = canvasGo.AddComponent<CharacterCreatorCanvas>();
+        menu.Pages = new[]
+        {
+            home, connect, connecting, Maps(scene, root, menu),
+            Characters(scene, root, menu, creator),
+            ModelTiles(scene, root, menu, CharacterCreatorCanvas.CreateCharacterPage, "Choose the look of a new character", change: false),
+            ModelTiles(scene, root, menu, ChangeCharacterPage, "Choose a new look for your character", change: true),
+            NewCharacter(scene, root, menu, creator),
+            EnterWorld(scene, root, menu),
+            FindGame(scene, root, menu),
+        };
         if (menu.Pages.Length > 0) menu.OpenPanel(home);
     }
 
@@ -61,16 +75,117 @@ public static class MainMenuScene
         var t = page.Transform;
         LobbyScene.Label(scene, "MapLabel", t, "Map", 24, 16, 120, 36, 20);
         mapText = LobbyScene.Label(scene, "Map", t, "", 140, 16, 396, 36, 20);
-        float x = 24;
-        foreach (var level in Levels(scene))
-        {
-            string sceneName = level.SceneName;
-            LobbyScene.Button(scene, "Level " + sceneName, t, level.LevelName, x, 60, 160, 40).OnClick.AddListener(() => menu.LevelSelected(sceneName));
-            x += 172;
-        }
+        LobbyScene.Button(scene, "ChooseMap", t, "Choose map", 24, 60, 250, 44).OnClick.AddListener(() => menu.OpenPanelByName(MapsPage));
+        LobbyScene.Button(scene, CharactersPage, t, "Characters", 286, 60, 250, 44).OnClick.AddListener(() => menu.OpenPanelByName(CharactersPage));
         LobbyScene.Button(scene, "PlayAlone", t, "Play alone", 24, 130, 512, 56).OnClick.AddListener(menu.StartSinglePlayer);
         LobbyScene.Button(scene, "PlayTogether", t, "Host or join a game", 24, 200, 512, 56).OnClick.AddListener(() => menu.OpenPanelByName(ConnectPage));
+        LobbyScene.Button(scene, ads_go.VideoBonusButton, t, "Video bonus (+" + ads_go.VideoBonus + ")", 24, 270, 512, 56).OnClick.AddListener(menu.GetVideoBonus);
         LobbyScene.Button(scene, "Quit", t, "Quit", 24, 400, 512, 56).OnClick.AddListener(menu.ExitGame);
+        return page;
+    }
+
+    private static PanelInstance Maps(Scene scene, Transform root, MainMenuManager menu)
+    {
+        var page = Page(scene, root, MapsPage, 80, 160, 560, 480);
+        var t = page.Transform;
+        LobbyScene.Label(scene, "Header", t, "Choose a map", 24, 12, 512, 36, 22);
+        var list = LobbyScene.Panel(scene, "List", t, 24, 56, 512, 340, Color.Clear);
+        var loader = page.GameObject.AddComponent<GUILevelPresetsLoader>();
+        loader.Canvas = list.GetComponent<RectTransform>();
+        loader.LevelPrefab = LevelEntry();
+        LobbyScene.Button(scene, "Back", t, "Back", 24, 410, 160, 48).OnClick.AddListener(menu.OpenPreviousPanel);
+        return page;
+    }
+
+    private static GameObject LevelEntry()
+    {
+        var entry = LobbyScene.Panel(null, "LevelEntry", null!, 0, 0, 500, 60, ButtonColor);
+        var go = entry.GameObject;
+        go.AddComponent<Button>();
+        var selector = go.AddComponent<GUILevelPresetSelector>();
+        selector.Name = LobbyScene.Label(null, "Name", go.Transform, "", 12, 4, 476, 28, 20);
+        selector.Detail = LobbyScene.Label(null, "Detail", go.Transform, "", 12, 32, 476, 24, 14);
+        return go;
+    }
+
+    private static PanelInstance Characters(Scene scene, Transform root, MainMenuManager menu, CharacterCreatorCanvas creator)
+    {
+        var page = Page(scene, root, CharactersPage, 80, 160, 560, 480);
+        var t = page.Transform;
+        LobbyScene.Label(scene, "Header", t, "Your characters", 24, 12, 512, 36, 22);
+        var list = LobbyScene.Panel(scene, "Badges", t, 24, 56, 512, 300, Color.Clear);
+        creator.Canvas = list.GetComponent<RectTransform>();
+        creator.CharacterBadgePrefab = Badge();
+        creator.DrawBadgesOnLoad = true;
+        page.GameObject.AddComponent<CharactersBadgesRefresher>().characterCreator = creator;
+        LobbyScene.Button(scene, "New", t, "New character", 24, 370, 160, 44).OnClick.AddListener(() => menu.OpenPanelByName(CharacterCreatorCanvas.CreateCharacterPage));
+        LobbyScene.Button(scene, "ChangeLook", t, "Change look", 196, 370, 160, 44).OnClick.AddListener(() => menu.OpenPanelByName(ChangeCharacterPage));
+        LobbyScene.Button(scene, "Back", t, "Back", 24, 424, 160, 44).OnClick.AddListener(() => menu.OpenPanelByName(MainMenuManager.HomePage));
+        return page;
+    }
+
+    private static GameObject Badge()
+    {
+        var badge = LobbyScene.Panel(null, "Badge", null!, 0, 0, 500, 48, FieldColor);
+        var go = badge.GameObject;
+        var parts = go.AddComponent<CharacterBadge>();
+        parts.GUIName = LobbyScene.Label(null, "Name", go.Transform, "", 12, 0, 260, 48, 18);
+        parts.PlayButton = LobbyScene.Button(null, "Play", go.Transform, "Play", 280, 6, 100, 36);
+        parts.DeleteButton = LobbyScene.Button(null, "Delete", go.Transform, "Delete", 390, 6, 100, 36);
+        return go;
+    }
+
+    private static PanelInstance ModelTiles(Scene scene, Transform root, MainMenuManager menu, string name, string header, bool change)
+    {
+        var page = Page(scene, root, name, 80, 160, 1120, 480);
+        var t = page.Transform;
+        LobbyScene.Label(scene, "Header", t, header, 24, 12, 1072, 36, 22);
+        var view = LobbyScene.Panel(scene, "View", t, 24, 60, 1072, 220, FieldColor);
+        var row = LobbyScene.Panel(scene, "Tiles", view.Transform, 0, 0, 1072, 220, Color.Clear);
+        var loader = page.GameObject.AddComponent<GUICharacterPresetLoader>();
+        loader.View = view.GetComponent<RectTransform>();
+        loader.Canvas = row.GetComponent<RectTransform>();
+        loader.CharacterPresetPrefab = Tile();
+        loader.ChangeCharacter = change;
+        loader.Description = LobbyScene.Label(scene, "Description", t, "", 24, 296, 1072, 40, 18);
+        LobbyScene.Button(scene, "Back", t, "Back", 24, 410, 160, 48).OnClick.AddListener(() => menu.OpenPanelByName(CharactersPage));
+        return page;
+    }
+
+    private static GameObject Tile()
+    {
+        var tile = LobbyScene.Panel(null, "Tile", null!, 0, 0, 200, 180, ButtonColor);
+        var go = tile.GameObject;
+        // Centred on its place in the row: the row gives each tile its middle.
+        var rt = go.GetComponent<RectTransform>()!;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 0.5f);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        go.AddComponent<Button>();
+        var preset = go.AddComponent<GUICharacterPreset>();
+        preset.GUIImage = LobbyScene.Panel(null, "Icon", go.Transform, 50, 16, 100, 100, FieldColor);
+        preset.Name = LobbyScene.Label(null, "Name", go.Transform, "", 0, 130, 200, 36, 20);
+        preset.Name.Alignment = TextAnchor.MiddleCenter;
+        return go;
+    }
+
+    private static PanelInstance NewCharacter(Scene scene, Transform root, MainMenuManager menu, CharacterCreatorCanvas creator)
+    {
+        var page = Page(scene, root, CharacterCreatorCanvas.NewCharacterPage, 80, 160, 720, 300);
+        var t = page.Transform;
+        var field = Field(scene, t, "Name", 0, ContentType.Standard);
+        LobbyScene.Button(scene, "Create", t, "Create", 24, 90, 200, 48).OnClick.AddListener(() => creator.CreateCharacter(field));
+        LobbyScene.Button(scene, "Back", t, "Back", 236, 90, 160, 48).OnClick.AddListener(() => menu.OpenPanelByName(CharacterCreatorCanvas.CreateCharacterPage));
+        return page;
+    }
+
+    private static PanelInstance EnterWorld(Scene scene, Transform root, MainMenuManager menu)
+    {
+        var page = Page(scene, root, CharacterCreatorCanvas.EnterWorldPage, 80, 160, 560, 480);
+        var t = page.Transform;
+        LobbyScene.Label(scene, "Header", t, "Ready", 24, 12, 512, 36, 22);
+        LobbyScene.Button(scene, "PlayAlone", t, "Play alone", 24, 130, 512, 56).OnClick.AddListener(menu.StartSinglePlayer);
+        LobbyScene.Button(scene, "PlayTogether", t, "Host or join a game", 24, 200, 512, 56).OnClick.AddListener(() => menu.OpenPanelByName(ConnectPage));
+        LobbyScene.Button(scene, "Back", t, "Back", 24, 400, 512, 56).OnClick.AddListener(() => menu.OpenPanelByName(CharactersPage));
         return page;
     }
 
@@ -90,7 +205,36 @@ public static class MainMenuScene
         LobbyScene.Button(scene, "HostLan", t, "Host on this network", 192, 410, 210, 48).OnClick.AddListener(menu.HostGame);
         LobbyScene.Button(scene, "HostOnline", t, "Host on the internet", 414, 410, 210, 48).OnClick.AddListener(menu.HostGameOnline);
         LobbyScene.Button(scene, "Back", t, "Back", 636, 410, 60, 48).OnClick.AddListener(() => menu.OpenPanelByName(MainMenuManager.HomePage));
+        LobbyScene.Button(scene, "FindInternet", t, "Internet games", 510, 16 + 5 * 52, 186, 40).OnClick.AddListener(menu.FindInternetGame);
         return page;
+    }
+
+    private static PanelInstance FindGame(Scene scene, Transform root, MainMenuManager menu)
+    {
+        var page = Page(scene, root, MainMenuManager.FindGamePage, 80, 160, 720, 480);
+        var t = page.Transform;
+        LobbyScene.Label(scene, "Header", t, "Internet games", 24, 12, 672, 36, 22);
+        var list = LobbyScene.Panel(scene, "Rooms", t, 24, 56, 672, 330, FieldColor);
+        var loader = page.GameObject.AddComponent<GUIGameRoomLoader>();
+        loader.Canvas = list.GetComponent<RectTransform>();
+        loader.GameRoomPrefab = RoomRow();
+        LobbyScene.Button(scene, "Refresh", t, "Refresh", 24, 410, 160, 48).OnClick.AddListener(loader.Refresh);
+        LobbyScene.Button(scene, "Back", t, "Back", 196, 410, 160, 48).OnClick.AddListener(() =>
+        {
+            menu.StopFindGame();
+            menu.OpenPanelByName(ConnectPage);
+        });
+        return page;
+    }
+
+    private static GameObject RoomRow()
+    {
+        var row = LobbyScene.Panel(null, "Room", null!, 0, 0, 660, 44, PanelColor);
+        var go = row.GameObject;
+        var room = go.AddComponent<GUIGameRoom>();
+        room.RoomName = LobbyScene.Label(null, "RoomName", go.Transform, "", 12, 0, 520, 44, 18);
+        room.JoinButton = LobbyScene.Button(null, "Join", go.Transform, "Join", 548, 4, 100, 36);
+        return go;
     }
 
     private static PanelInstance Connecting(Scene scene, Transform root, MainMenuManager menu)
@@ -125,7 +269,4 @@ public static class MainMenuScene
         field.TextComponent = LobbyScene.Label(scene, "Text", bg.Transform, "", 8, 0, 484, 40, 18);
         return field;
     }
-
-    private static LevelPreset[] Levels(Scene scene) =>
-        scene.World.Find(BootScene.CoreObjectName)?.GetComponent<LevelManager>()?.LevelPresets ?? Array.Empty<LevelPreset>();
 }

@@ -46,15 +46,19 @@ public sealed class GameManager : Component
     public string MenuScene = "mainmenu";
 
     /// <summary>
-    /// Leaves the session, skipping every step whose manager is absent: reset the player manager,
-    /// disconnect the session manager, then go back to the menu. The round's chat and the AI target
-    /// lists go with the map scene they belong to.
+    /// Leaves the session, skipping every step whose manager is absent: empty the round's chat,
+    /// reset the player manager, disconnect the session manager, forget the AI's target lists, then
+    /// go back to the menu.
     /// </summary>
     public void QuitGame()
     {
         var world = World!;
-        world.Registry.Get<IPlayerSettingsReset>()?.Reset();
-        world.Registry.Get<ISessionConnection>()?.Disconnect();
+        var registry = world.Registry;
+        registry.Get<IChatLog>()?.Clear();
+        registry.Get<IPlayerSettingsReset>()?.Reset();
+        registry.Get<ISessionConnection>()?.Disconnect();
+        // The persistent manager would otherwise keep the last map's players and bots as targets.
+        registry.Get<ITargetTags>()?.Clear();
         // Nothing else takes the player out of the map: the session manager keeps no offline scene.
         if (world.SceneManager.IsRegistered(MenuScene)) StartLoadLevel(MenuScene);
     }

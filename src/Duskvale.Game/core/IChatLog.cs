@@ -1,7 +1,12 @@
 namespace Duskvale.Game.Core;
 
-/// <summary>What a character asks of the chat panel's log: one more line, as every peer received it.</summary>
+/// <summary>
+/// The chat panel's log as the rest of the game reaches it: a character adds the lines every peer
+/// received, and the profile empties it when the player leaves the game.
+/// </summary>
 public interface IChatLog
 {
     void AddLog(string text);
+
+    void Clear();
 }

@@ -10,4 +10,7 @@ public interface ITargetTags
 {
     /// <summary>The live objects tagged <paramref name="tag"/> this frame; the list is the registry's own, read it only.</summary>
     IReadOnlyList<GameObject> FindTargetTag(string tag);
+
+    /// <summary>Forgets every list, when the player leaves the game: nothing of the old map stays a target.</summary>
+    void Clear();
 }

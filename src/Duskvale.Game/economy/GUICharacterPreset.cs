@@ -8,7 +8,7 @@ namespace Duskvale.Game.Economy;
 /// A character tile's purchase side: the price, and the character owned once its display-name key
 /// is 1. A free character ("0") is owned as soon as its tile is first shown.
 /// </summary>
-public sealed class GUICharacterPreset : Component
+public sealed class GUICharacterPreset : Component, IPointerEnterHandler
 {
     public const string Free = "0";
 
@@ -22,6 +22,15 @@ public sealed class GUICharacterPreset : Component
     public string Description = "";
     public int Index;
     public bool changeCharacter;
+
+    /// <summary>What picking and pointing at the tile do; the tile row of the character creator sets them.</summary>
+    [NotCloned] public Action<GUICharacterPreset>? Selected, Hovered;
+
+    public void Select() => Selected?.Invoke(this);
+
+    public void Hover() => Hovered?.Invoke(this);
+
+    public void OnPointerEnter(PointerEventData data) => Hover();
 
     protected override void Start()
     {

@@ -12,7 +12,7 @@ namespace Duskvale.Game.UI;
 /// The log keeps the last <see cref="MaxLines"/> lines, so a long session neither grows it nor its
 /// drawing without end.
 /// </summary>
-public sealed class ChatLog : Component
+public sealed class ChatLog : Component, IChatLog, IRegisteredManager
 {
     public const string FieldName = "Chattext";
     public const int ReferenceHeight = 720;
@@ -45,6 +45,19 @@ public sealed class ChatLog : Component
     private static readonly GuiStyle Backing = new() { Background = new Color(0.04f, 0.05f, 0.07f, 0.55f) };
 
     public int LineCount => _lines.Count;
+
+    // The map's chat replaces the last one: the lines characters receive go to the panel in view.
+    void IRegisteredManager.Register(KorvoRegistry registry) => registry.Set<IChatLog>(this);
+
+    protected override void OnEnable()
+    {
+        if (World is { } world) KorvoRegistry.Of(world).Set<IChatLog>(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (World?.Registry is { } registry && ReferenceEquals(registry.Get<IChatLog>(), this)) registry.Set<IChatLog>(null);
+    }
 
     protected override void Update()
     {

@@ -15,9 +15,6 @@ public sealed class MainMenuManager : PanelsManager, ISessionScreens, IRegistere
     public const string HomePage = "Home", FindGamePage = "FindGame", ConnectingPage = "Connecting";
     public const string AdvertObjectName = "ADS", MoneyTextName = "Text_money", MoneyKey = "Money";
 
-    // Reward kinds of the advert object's rewarded video.
-    private const int NoReward = 0, VideoBonusReward = 3;
-
     public string SceneStart = DefaultScene;
     public Text? CharacterName;
     /// <summary>Shows the map that will be played.</summary>
@@ -27,6 +24,7 @@ public sealed class MainMenuManager : PanelsManager, ISessionScreens, IRegistere
     /// <summary>Where a message of the session manager (a refused join) shows; hidden while empty.</summary>
     public Text? MessageText;
     [NotCloned] public KorvoGameType StartType = KorvoGameType.Single;
+    [NotCloned] public CharacterCreatorCanvas? characterCreator;
 
     [NotCloned] private PanelInstance? _returnPanel;
 
@@ -51,11 +49,12 @@ public sealed class MainMenuManager : PanelsManager, ISessionScreens, IRegistere
         if (world.Registry.GameManager is { } game) game.IsPlaying = false;
         (world.Registry.Get<IHud>() as PlayerHUDCanvas)?.ResetAllHud();
         MouseLock.Of(world).MouseLocked = false;
+        characterCreator = world.FindObjectOfType<CharacterCreatorCanvas>();
         string stored = world.Prefs.GetString(StartSceneKey);
         if (stored.Length > 0) SceneStart = stored;
         ShowSceneStart();
         // The advert object sits in the start-up scene once the device has one; a build without it starts here all the same.
-        world.Find(AdvertObjectName)?.BroadcastMessage("ShowRewarded", NoReward);
+        ads_go.Ask(world, "ShowRewarded");
     }
 
     protected override void OnDestroy()
@@ -101,6 +100,7 @@ public sealed class MainMenuManager : PanelsManager, ISessionScreens, IRegistere
     public void EnterGame(KorvoGameType type)
     {
         StartType = type;
+        if (characterCreator) characterCreator!.SetCharacter();
         var log = World!.Log;
         var session = Session;
         switch (type)
@@ -160,7 +160,7 @@ public sealed class MainMenuManager : PanelsManager, ISessionScreens, IRegistere
         prefs.Save();
     }
 
-    public void GetVideoBonus() => World!.Find(AdvertObjectName)?.BroadcastMessage("ShowRewarded", VideoBonusReward);
+    public void GetVideoBonus() => ads_go.Ask(World!, "ShowRewarded", ads_go.RewardVideoBonus);
 
     private void ShowSceneStart()
     {

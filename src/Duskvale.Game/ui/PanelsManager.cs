@@ -34,6 +34,12 @@ public class PanelsManager : Component
     protected override void OnDisable() => ManagersOf(World)?.Remove(this);
 
     /// <summary>The first page of that name, or none.</summary>
+    /// <summary>Empties a list container; from the last child, as a destruction outside a frame happens at once.</summary>
+    public static void DestroyChildren(Transform container)
+    {
+        for (int i = container.ChildCount - 1; i >= 0; i--) Destroy(container.GetChild(i).GameObject);
+    }
+
     public PanelInstance? FindPanel(string name)
     {
         for (int i = 0; i < Pages.Length; i++)

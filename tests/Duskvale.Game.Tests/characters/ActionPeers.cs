@@ -211,6 +211,8 @@ internal sealed class ChatRecorder : Component, IChatLog
     public readonly List<string> Lines = new();
 
     public void AddLog(string text) => Lines.Add(text);
+
+    public void Clear() => Lines.Clear();
 }
 
 /// <summary>Records the hits a hit box is told of, beside the hit box itself.</summary>
