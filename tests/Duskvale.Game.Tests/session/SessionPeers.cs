@@ -19,17 +19,30 @@ internal sealed class SessionPeers : IDisposable
 
     private readonly int _spawners;
     private readonly Action<PlayerManager>? _setUp;
+    private readonly Action<World>? _furnish;
 
-    public SessionPeers(int clients, int spawners = 3, Action<PlayerManager>? setUp = null)
+    /// <param name="round">Tunes the round manager's template; without it the battle starts on the first frame.</param>
+    /// <param name="furnish">Adds to every world after the fixture's furniture (plane spawners, bot templates).</param>
+    public SessionPeers(int clients, int spawners = 3, Action<PlayerManager>? setUp = null,
+        Action<NetworkGameplayManager>? round = null, Action<World>? furnish = null, Action<NetworkSystem>? templates = null)
     {
         _spawners = spawners;
         _setUp = setUp;
-        Harness = new PeerHarness(net => net.RegisterTemplate(SessionTemplates.RoundManager()), world: Furnish);
+        _furnish = furnish;
+        var roundTemplate = SessionTemplates.RoundManager();
+        var manager = roundTemplate.GetComponent<NetworkGameplayManager>()!;
+        manager.CountdownToPlane = 0f;
+        round?.Invoke(manager);
+        Harness = new PeerHarness(net =>
+        {
+            net.RegisterTemplate(roundTemplate);
+            templates?.Invoke(net);
+        }, world: Furnish);
         Harness.StartHost();
         for (int i = 0; i < clients; i++) Harness.AddClient();
         Harness.RunUntilConnected();
-        var round = Host.Net.Spawn(Host.Net.FindTemplate(StableHash.Of(SessionTemplates.RoundManagerName))!, Vector3.Zero, Quaternion.Identity);
-        Assert.NotNull(round);
+        var spawned = Host.Net.Spawn(Host.Net.FindTemplate(StableHash.Of(SessionTemplates.RoundManagerName))!, Vector3.Zero, Quaternion.Identity);
+        Assert.NotNull(spawned);
         Harness.RunUntil(() => Clients.TrueForAll(c => Players(c) != null));
     }
 
@@ -122,5 +135,6 @@ internal sealed class SessionPeers : IDisposable
         var players = core.AddComponent<PlayerManager>();
         _setUp?.Invoke(players);
         core.AddComponent<KorvoManager>();
+        _furnish?.Invoke(world);
     }
 }

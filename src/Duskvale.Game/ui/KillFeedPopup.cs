@@ -1,0 +1,28 @@
+using System.Globalization;
+using Duskvale.Engine;
+using Text = Duskvale.Engine.UI.Text;
+
+namespace Duskvale.Game.UI;
+
+/// <summary>The killer's own popup: "Kill" and his kills in the round, for <see cref="Duration"/> seconds after the last one.</summary>
+public sealed class KillFeedPopup : Component, IKillPopup
+{
+    public GameObject? Frame;
+    public Text? KillCount;
+    public float Duration = 3f;
+    [NotCloned] public float timeTmp;
+
+    protected override void Awake() => KorvoRegistry.Of(World!).Set<IKillPopup>(this);
+
+    public void Kill(string victim, string killer, int killcount, string killtype)
+    {
+        if (KillCount) KillCount!.Content = "Kill " + killcount.ToString(CultureInfo.InvariantCulture);
+        timeTmp = World!.Clock.TimeSinceStart;
+        if (Frame) Frame!.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (Frame && Frame!.ActiveSelf && World!.Clock.TimeSinceStart >= timeTmp + Duration) Frame.SetActive(false);
+    }
+}
