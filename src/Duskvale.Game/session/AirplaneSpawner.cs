@@ -7,11 +7,14 @@ namespace Duskvale.Game.Session;
 /// Where the round's planes start: a point on the circle around this object whose radius is its
 /// x scale, in a random direction, lifted by <see cref="Offset"/>. It enters itself in its world's registry.
 /// </summary>
-public sealed class AirplaneSpawner : Component
+public sealed class AirplaneSpawner : Component, IRegisteredManager
 {
     public Vector3 Offset = new(0f, 1f, 0f);
 
-    protected override void Awake() => KorvoRegistry.Of(World!).Set(this);
+    // Entered at once, and again when the registry is filled after a scene load.
+    protected override void Awake() => ((IRegisteredManager)this).Register(KorvoRegistry.Of(World!));
+
+    void IRegisteredManager.Register(KorvoRegistry registry) => registry.Set(this);
 
     public Vector3 SpawnPoint()
     {

@@ -110,6 +110,8 @@ public sealed partial class NetworkGameplayManager : NetBehaviour, IPlayerRegist
             game.IsPlaying = true;
         }
         timeTmp = Now;
+        // Every peer must know the plane before the server spawns it.
+        if (AirplaneObject && world.Spawner is { } spawner && spawner.IsReplicated(AirplaneObject!)) spawner.RegisterSpawnable(AirplaneObject!);
     }
 
     protected override void Update()

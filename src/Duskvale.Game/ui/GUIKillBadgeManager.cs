@@ -9,7 +9,7 @@ namespace Duskvale.Game.UI;
 /// <see cref="LifeTime"/> seconds after its push. A push beyond <see cref="ShowLimit"/> lines makes
 /// the oldest expire at once. It enters itself in its world's registry for the score manager.
 /// </summary>
-public sealed class GUIKillBadgeManager : Component, IKillFeed
+public sealed class GUIKillBadgeManager : Component, IKillFeed, IRegisteredManager
 {
     public const string KillTypeColour = "<color='#F0C200FF'>";
 
@@ -22,7 +22,10 @@ public sealed class GUIKillBadgeManager : Component, IKillFeed
     /// <summary>The lines shown, oldest first.</summary>
     [NotCloned] public List<GUIKillBadge> badgeList = new();
 
-    protected override void Awake() => KorvoRegistry.Of(World!).Set<IKillFeed>(this);
+    // Entered at once, and again when the registry is filled after a scene load.
+    protected override void Awake() => ((IRegisteredManager)this).Register(KorvoRegistry.Of(World!));
+
+    void IRegisteredManager.Register(KorvoRegistry registry) => registry.Set<IKillFeed>(this);
 
     public void PushKillText(string killer, string victim, string killtype) =>
         PushText(killer + " " + KillTypeColour + killtype + "</color> " + victim);
