@@ -27,6 +27,14 @@ public sealed class CharacterSkyDriving : NetBehaviour
     public float ViewDistance = 10f;
     public float TimeReleaseParachute = 5f;
 
+    /// <summary>Fastest fall under the open parachute, metres per second.</summary>
+    public float ParachuteFallSpeed = 6f;
+
+    /// <summary>How close below its feet the ground must be for a body to count as on it.</summary>
+    public const float GroundReach = 0.4f;
+
+    [NotCloned] private float _freeFallSpeed = -1f;
+
     [NotCloned] public bool isJumpped, isGrounded, IsGrounded;
     [NotCloned] public float timeTmp, timeReleaseTmp;
 
@@ -113,11 +121,22 @@ public sealed class CharacterSkyDriving : NetBehaviour
         CmdReleaseParachute();
     }
 
+    private bool GroundBelow()
+    {
+        var from = Transform.Position + new System.Numerics.Vector3(0f, 0.2f, 0f);
+        return World!.Physics.Raycast(from, new System.Numerics.Vector3(0f, -1f, 0f), out _, 0.2f + GroundReach, Layers.GroundMask, QueryTriggerInteraction.Ignore);
+    }
+
     protected override void Update()
     {
         if (!character || !character!.Motor) return;
-        IsGrounded = character.Motor!.grounded;
+        var motor = character.Motor!;
+        // A copy moved by another peer's samples has no contacts of its own: the ground is also looked for below it.
+        IsGrounded = motor.grounded || (isJumpped && !isGrounded && GroundBelow());
         if (Parachute && Parachute!.ActiveSelf != Released) Parachute.SetActive(Released);
+        // Every copy brakes the same way, so the owner's fall and the others' agree.
+        if (_freeFallSpeed < 0f) _freeFallSpeed = motor.maxFallSpeed;
+        motor.maxFallSpeed = Released ? ParachuteFallSpeed : _freeFallSpeed;
         if (!isJumpped || isGrounded) return;
         float now = Now;
         if (IsServerCopy)

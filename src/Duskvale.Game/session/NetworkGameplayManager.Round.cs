@@ -106,8 +106,11 @@ public sealed partial class NetworkGameplayManager : IRoundReport
         if (victim != killer) scoreManager.AddScore(1, killer);
     }
 
-    /// <summary>Server: the dead player's rank is one more than the players still alive.</summary>
-    public void PlayerKilled(NetworkConnection target) => TargetPlayerKilled(target, PlayersAlive + 1);
+    /// <summary>
+    /// Server: the dead player's rank is the number of players alive at the last count, which still
+    /// holds him: the first of three to die is third, and two who die in the same frame share a rank.
+    /// </summary>
+    public void PlayerKilled(NetworkConnection target) => TargetPlayerKilled(target, PlayersAlive);
 
     public void PlayerWin(NetworkConnection target) => TargetPlayerWin(target);
 

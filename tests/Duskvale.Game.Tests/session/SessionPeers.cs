@@ -5,9 +5,17 @@ using Duskvale.Engine.Net;
 
 namespace Duskvale.Game.Tests.Session;
 
+/// <summary>Counts the end-of-round message its page receives, as the reward screen would take it.</summary>
+internal sealed class RewardProbe : Component
+{
+    public int Received;
+
+    public void SetRewardAfterBattle() => Received++;
+}
+
 /// <summary>
 /// A host and clients on the shared harness, each world furnished as a map: flat ground, spawn
-/// areas, a spectator camera, an in-game screen with its "Lose" page, and the core managers (game
+/// areas, a spectator camera, an in-game screen with its "Lose" and "Win" pages, and the core managers (game
 /// manager with the battle on, save store, character manager with the player character as its one
 /// preset, player manager). The host spawns the round manager; <see cref="Enter"/> plays what a
 /// connection does when it reports its player and asks for its character.
@@ -104,6 +112,9 @@ internal sealed class SessionPeers : IDisposable
     public void RunUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string? what = null) =>
         Harness.RunUntil(condition, 600, what);
 
+    public void RunUntil(Func<bool> condition, int maxFrames, [CallerArgumentExpression(nameof(condition))] string? what = null) =>
+        Harness.RunUntil(condition, maxFrames, what);
+
     public void Dispose() => Harness.Dispose();
 
     private void Furnish(World world)
@@ -126,7 +137,13 @@ internal sealed class SessionPeers : IDisposable
         lose.Transform.SetParent(hud.Transform, false);
         var losePage = lose.AddComponent<PanelInstance>();
         lose.SetActive(false);
-        hud.AddComponent<PlayerHUDCanvas>().Pages = new[] { losePage };
+        var win = world.CreateObject(NetworkGameplayManager.WinPanel);
+        win.Transform.SetParent(hud.Transform, false);
+        var winPage = win.AddComponent<PanelInstance>();
+        win.AddComponent<RewardProbe>();
+        lose.AddComponent<RewardProbe>();
+        win.SetActive(false);
+        hud.AddComponent<PlayerHUDCanvas>().Pages = new[] { losePage, winPage };
 
         var core = world.CreateObject("GameManager");
         core.AddComponent<GameManager>().IsBattleStart = true;
