@@ -8,6 +8,6 @@ public sealed class GUIKillBadge : Component
 {
     public Text? KillText;
 
-    /// <summary>Seconds since the game started at the push; 0 makes the line expire on the next frame.</summary>
+    /// <summary>Seconds since the game started at the push; set long past, the line expires on the next frame.</summary>
     [NotCloned] public float timeTemp;
 }

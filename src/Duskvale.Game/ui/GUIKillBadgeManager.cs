@@ -40,7 +40,8 @@ public sealed class GUIKillBadgeManager : Component, IKillFeed, IRegisteredManag
         if (badge.KillText) badge.KillText!.Content = text ?? "";
         badge.timeTemp = World.Clock.TimeSinceStart;
         badgeList.Add(badge);
-        if (badgeList.Count > ShowLimit && badgeList[0]) badgeList[0].timeTemp = 0f;
+        // Long past rather than 0: in the first seconds of a game a time of 0 would not be past yet.
+        if (badgeList.Count > ShowLimit && badgeList[0]) badgeList[0].timeTemp = float.NegativeInfinity;
     }
 
     protected override void Update()
