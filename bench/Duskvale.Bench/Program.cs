@@ -21,6 +21,7 @@ var benchmarks = new List<IBenchmark>
     new SaveBenchmark(),
     new HitsBenchmark(),
     new SessionBenchmark(),
+    new BattleBenchmark(),
     new WorldItemsBenchmark(),
     new CarsBenchmark(),
     new MapMemoryBenchmark(),

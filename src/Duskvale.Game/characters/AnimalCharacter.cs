@@ -13,6 +13,9 @@ public class AnimalCharacter : CharacterSystem
     public float StandAttackDuration = 0.5f;
     [NotCloned] public float timeTmp;
 
+    /// <summary>An animal's death is counted without an announcement.</summary>
+    protected override void OnServerKilled(int killer, int me) => World?.Registry.Get<IRoundReport>()?.AnimalKilled(killer, me);
+
     protected override void Update()
     {
         UpdateFunction();

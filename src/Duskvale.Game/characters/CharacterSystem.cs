@@ -126,6 +126,9 @@ public partial class CharacterSystem : DamageManager
 
     protected override void Update() => UpdateFunction();
 
+    /// <summary>A human's death counts as a kill for the round: a score, the feed line, a player's rank.</summary>
+    protected override void OnServerKilled(int killer, int me) => World?.Registry.Get<IRoundReport>()?.HumanKilled(GameObject, killer, me);
+
     /// <summary>The per-frame work of every kind: send rate, ownership, position sync, health cap.</summary>
     public void UpdateFunction()
     {

@@ -182,7 +182,11 @@ public partial class DamageManager : NetBehaviour
         _announcingDeath = true;
         try { CmdOnDead(LastHitByID, NetID, "Kill"); }
         finally { _announcingDeath = false; }
+        OnServerKilled(LastHitByID, NetID);
     }
+
+    /// <summary>The kind's report of its death to the round (scores, ranks); runs once, on the server.</summary>
+    protected virtual void OnServerKilled(int killer, int me) { }
 
     /// <summary>Asks the server to bring the dead object back with <paramref name="team"/> at a spawn point.</summary>
     public void ReSpawn(byte team, int spawner) => CmdRespawn(team, spawner);

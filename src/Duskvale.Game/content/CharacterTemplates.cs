@@ -64,6 +64,7 @@ public static class CharacterTemplates
         root.AddComponent<CharacterLiving>();
         root.AddComponent<PlayerView>();
         root.AddComponent<CharacterDriver>();
+        BattleTemplates.AddSkyDriving(root);
         HumanoidRig.Build(root, look).Controller = CharacterBodies.HumanController.Value;
         AddHumanBody(root, character);
         AddCamera(root);
@@ -128,6 +129,7 @@ public static class CharacterTemplates
         root.AddComponent<CharacterLiving>();
         root.AddComponent<PlayerView>();
         root.AddComponent<CharacterDriver>();
+        BattleTemplates.AddSkyDriving(root);
         var look = HumanoidLook.Survivor with { Shirt = Color.Hex(0x3F6FA8) };
         HumanoidRig.Build(root, look).Controller = CharacterBodies.PlayerController.Value;
         AddHumanBody(root, character);

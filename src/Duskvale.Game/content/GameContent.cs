@@ -27,6 +27,7 @@ public static class GameContent
         (CarScene.Name, BootScene.WithCore(CarScene.Build)),
         (CharactersScene.Name, BootScene.WithCore(CharactersScene.Build)),
         (ZombieChaseScene.Name, BootScene.WithCore(ZombieChaseScene.Build)),
+        (BattleScene.Name, BootScene.WithCore(BattleScene.Build)),
         (HudScene.Name, BootScene.WithCore(HudScene.Build)),
         (RangeScene.Name, BootScene.WithCore(RangeScene.Build)),
         (StreetScene.Name, BootScene.WithCore(StreetScene.Build)),

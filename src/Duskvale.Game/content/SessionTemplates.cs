@@ -51,7 +51,8 @@ public static class SessionTemplates
         var root = GameObject.CreateTemplate(RoundManagerName);
         root.AddComponent<NetworkIdentity>();
         root.AddComponent<PlayersManager>();
-        root.AddComponent<NetworkGameplayManager>();
+        root.AddComponent<ScoreManager>();
+        BattleTemplates.Furnish(root.AddComponent<NetworkGameplayManager>());
         return root;
     }
 

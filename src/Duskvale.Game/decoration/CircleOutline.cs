@@ -27,12 +27,15 @@ public sealed class CircleOutline : Component
 
     public Color Color = new(0.35f, 0.65f, 1f, 0.75f);
 
+    /// <summary>The radius is half the object's x scale: a marker whose scale is its circle's diameter.</summary>
+    public bool FollowScale;
+
     [NotCloned] private Mesh? _mesh;
     [NotCloned] private Vector3[]? _positions, _normals;
     [NotCloned] private uint[]? _colors;
     [NotCloned] private int[]? _indices;
     [NotCloned] private float _builtRadius = float.NaN, _builtWidth, _builtWall;
-    [NotCloned] private Vector3 _builtCentre;
+    [NotCloned] private Vector3 _builtCentre, _builtScale;
 
     public Mesh? Mesh => _mesh;
 
@@ -40,7 +43,8 @@ public sealed class CircleOutline : Component
 
     protected override void LateUpdate()
     {
-        if (Radius != _builtRadius || Width != _builtWidth || WallHeight != _builtWall || Transform.Position != _builtCentre) Rebuild();
+        if (FollowScale) Radius = Transform.LocalScale.X * 0.5f;
+        if (Transform.LocalScale != _builtScale || Radius != _builtRadius || Width != _builtWidth || WallHeight != _builtWall || Transform.Position != _builtCentre) Rebuild();
     }
 
     /// <summary>Lays the ring again at the current centre and radius.</summary>
@@ -59,6 +63,7 @@ public sealed class CircleOutline : Component
             for (int i = 0; i < vertices; i++) _indices[i] = i;
         }
         var centre = Transform.Position;
+        if (FollowScale) Radius = Transform.LocalScale.X * 0.5f;
         float inner = MathF.Max(0f, Radius - Width * 0.5f), outer = Radius + Width * 0.5f;
         uint band = Pack(Color), curtain = Pack(Color.WithAlpha(Color.A * 0.45f));
         int v = 0;
@@ -93,6 +98,7 @@ public sealed class CircleOutline : Component
         _builtWidth = Width;
         _builtWall = WallHeight;
         _builtCentre = centre;
+        _builtScale = Transform.LocalScale;
     }
 
     private Vector3 Ground(in Vector3 centre, float radius, float angle)

@@ -39,6 +39,8 @@ public sealed class PlayerConnector : NetBehaviour
     protected override void OnStartLocalPlayer()
     {
         base.OnStartLocalPlayer();
+        // The team overlay asks this device's connector for the first spawn.
+        KorvoRegistry.Of(World!).Set(this);
         GetNetID();
     }
 

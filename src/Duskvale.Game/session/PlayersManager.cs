@@ -54,6 +54,9 @@ public sealed class PlayersManager : NetBehaviour
         return i < 0 ? PlayerData.None : PlayerList[i];
     }
 
+    /// <summary>Whether a record with that id is listed.</summary>
+    public bool HasPlayer(int ID) => IndexOf(ID) >= 0;
+
     /// <summary>Appends a fresh record; the text is rewritten by the change that follows.</summary>
     public void AddPlayer(int id) => PlayerList.Add(new PlayerData(id, 0, "", 0, ""));
 

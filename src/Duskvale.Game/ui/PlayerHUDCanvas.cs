@@ -11,7 +11,7 @@ namespace Duskvale.Game.UI;
 /// map, scoreboard, menu, end screens) around a fixed set of widgets that follow the played
 /// character every frame. Every widget is optional; a missing one skips its step.
 /// </summary>
-public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegisteredManager
+public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegisteredManager, IKillFeed
 {
     public const string InventoryTradePage = "InventoryTrade";
     private const float InfoHold = 0.1f;
@@ -107,6 +107,12 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegiste
             Hide(CrosshairScope);
         }
 
+        // The round manager comes with the map's first frames; the screen and its map follow it.
+        if (Round == null && World!.Registry.Get<IBattleRoundView>() is { } found)
+        {
+            Round = found;
+            if (Map) Map!.Round ??= found;
+        }
         if (Round is { } round && AliveText) ShowAlive(round.PlayersAlive);
         if (AnyOpenPageFreesPointer()) show = false;
 
@@ -205,6 +211,10 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegiste
 
     /// <summary>Adds a line to the kill feed.</summary>
     public void AddKillFeedLine(string text) => KillFeed?.AddLine(text);
+
+    /// <summary>The round's kills on the screen's own feed, when the scene has no feed of badges.</summary>
+    public void PushKillText(string killer, string victim, string killtype) =>
+        AddKillFeedLine(killer + " " + GUIKillBadgeManager.KillTypeColour + killtype + "</color> " + victim);
 
     /// <summary>The camera tagged main drawn last among the world's cameras (the player's over the map's), else the last one drawn.</summary>
     internal static Camera? MainCamera(World world)

@@ -5,9 +5,17 @@ using Duskvale.Engine.Net;
 
 namespace Duskvale.Game.Tests.Session;
 
+/// <summary>Counts the end-of-round message its page receives, as the reward screen would take it.</summary>
+internal sealed class RewardProbe : Component
+{
+    public int Received;
+
+    public void SetRewardAfterBattle() => Received++;
+}
+
 /// <summary>
 /// A host and clients on the shared harness, each world furnished as a map: flat ground, spawn
-/// areas, a spectator camera, an in-game screen with its "Lose" page, and the core managers (game
+/// areas, a spectator camera, an in-game screen with its "Lose" and "Win" pages, and the core managers (game
 /// manager with the battle on, save store, character manager with the player character as its one
 /// preset, player manager). The host spawns the round manager; <see cref="Enter"/> plays what a
 /// connection does when it reports its player and asks for its character.
@@ -19,17 +27,30 @@ internal sealed class SessionPeers : IDisposable
 
     private readonly int _spawners;
     private readonly Action<PlayerManager>? _setUp;
+    private readonly Action<World>? _furnish;
 
-    public SessionPeers(int clients, int spawners = 3, Action<PlayerManager>? setUp = null)
+    /// <param name="round">Tunes the round manager's template; without it the battle starts on the first frame.</param>
+    /// <param name="furnish">Adds to every world after the fixture's furniture (plane spawners, bot templates).</param>
+    public SessionPeers(int clients, int spawners = 3, Action<PlayerManager>? setUp = null,
+        Action<NetworkGameplayManager>? round = null, Action<World>? furnish = null, Action<NetworkSystem>? templates = null)
     {
         _spawners = spawners;
         _setUp = setUp;
-        Harness = new PeerHarness(net => net.RegisterTemplate(SessionTemplates.RoundManager()), world: Furnish);
+        _furnish = furnish;
+        var roundTemplate = SessionTemplates.RoundManager();
+        var manager = roundTemplate.GetComponent<NetworkGameplayManager>()!;
+        manager.CountdownToPlane = 0f;
+        round?.Invoke(manager);
+        Harness = new PeerHarness(net =>
+        {
+            net.RegisterTemplate(roundTemplate);
+            templates?.Invoke(net);
+        }, world: Furnish);
         Harness.StartHost();
         for (int i = 0; i < clients; i++) Harness.AddClient();
         Harness.RunUntilConnected();
-        var round = Host.Net.Spawn(Host.Net.FindTemplate(StableHash.Of(SessionTemplates.RoundManagerName))!, Vector3.Zero, Quaternion.Identity);
-        Assert.NotNull(round);
+        var spawned = Host.Net.Spawn(Host.Net.FindTemplate(StableHash.Of(SessionTemplates.RoundManagerName))!, Vector3.Zero, Quaternion.Identity);
+        Assert.NotNull(spawned);
         Harness.RunUntil(() => Clients.TrueForAll(c => Players(c) != null));
     }
 
@@ -91,6 +112,9 @@ internal sealed class SessionPeers : IDisposable
     public void RunUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string? what = null) =>
         Harness.RunUntil(condition, 600, what);
 
+    public void RunUntil(Func<bool> condition, int maxFrames, [CallerArgumentExpression(nameof(condition))] string? what = null) =>
+        Harness.RunUntil(condition, maxFrames, what);
+
     public void Dispose() => Harness.Dispose();
 
     private void Furnish(World world)
@@ -113,7 +137,13 @@ internal sealed class SessionPeers : IDisposable
         lose.Transform.SetParent(hud.Transform, false);
         var losePage = lose.AddComponent<PanelInstance>();
         lose.SetActive(false);
-        hud.AddComponent<PlayerHUDCanvas>().Pages = new[] { losePage };
+        var win = world.CreateObject(NetworkGameplayManager.WinPanel);
+        win.Transform.SetParent(hud.Transform, false);
+        var winPage = win.AddComponent<PanelInstance>();
+        win.AddComponent<RewardProbe>();
+        lose.AddComponent<RewardProbe>();
+        win.SetActive(false);
+        hud.AddComponent<PlayerHUDCanvas>().Pages = new[] { losePage, winPage };
 
         var core = world.CreateObject("GameManager");
         core.AddComponent<GameManager>().IsBattleStart = true;
@@ -122,5 +152,6 @@ internal sealed class SessionPeers : IDisposable
         var players = core.AddComponent<PlayerManager>();
         _setUp?.Invoke(players);
         core.AddComponent<KorvoManager>();
+        _furnish?.Invoke(world);
     }
 }

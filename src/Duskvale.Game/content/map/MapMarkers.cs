@@ -74,7 +74,8 @@ public static class MapMarkers
 
         foreach (var s in MapLayout.Settlements) VehicleSpawns(scene, t, heights, s, s.IsFarm ? 1 : 2);
 
-        Marker(scene, t, PlaneStartName, MapMarkerKind.PlaneStart, "Duskvale", new Vector3(0f, PlaneHeight, 0f), 0f, new Vector3(PlaneCircleRadius, 1f, PlaneCircleRadius));
+        Marker(scene, t, PlaneStartName, MapMarkerKind.PlaneStart, "Duskvale", new Vector3(0f, PlaneHeight, 0f), 0f, new Vector3(PlaneCircleRadius, 1f, PlaneCircleRadius))
+            .GameObject.AddComponent<AirplaneSpawner>().Offset = Vector3.Zero;
 
         foreach (var (name, at) in landmarks)
         {

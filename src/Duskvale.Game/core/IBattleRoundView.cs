@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game.UI;
+namespace Duskvale.Game.Core;
 
 /// <summary>
 /// What the in-game screen shows of a battle round: the players still alive and the circles of the

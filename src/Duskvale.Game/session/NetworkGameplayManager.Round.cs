@@ -1,0 +1,141 @@
+using System.Numerics;
+using Duskvale.Engine;
+using Duskvale.Engine.Net;
+
+namespace Duskvale.Game.Session;
+
+// Boarding, the plane, the bots, and the end of the round for each player: his rank and his end panel.
+public sealed partial class NetworkGameplayManager : IRoundReport
+{
+    /// <summary>The bots' spawner of the scene; without one the round has no bots.</summary>
+    public EnemySpawner? BotSpawner;
+
+    /// <summary>The plane the players board, once it is spawned.</summary>
+    [NotCloned] public Airplane? PlayersPlane;
+
+    /// <summary>
+    /// Server: spawns a plane at the spawner's circle, heading over <paramref name="passingTo"/>; a
+    /// supply plane (<paramref name="drop"/>) drops its load there. Nothing without a plane template
+    /// or a spawner.
+    /// </summary>
+    public Airplane? SpawnPlane(bool drop, Vector3 passingTo)
+    {
+        var world = World!;
+        var spawner = world.Registry.Get<AirplaneSpawner>();
+        if (!AirplaneObject || spawner == null || world.Spawner is not { } net) return null;
+        var go = net.RequestSpawnObject(AirplaneObject!, spawner.SpawnPoint(), Quaternion.Identity);
+        if (!go) return null;
+        if (Agaxar) Agaxar!.SetActive(true);
+        if (!PularBool && Pular)
+        {
+            Pular!.SetActive(true);
+            PularBool = true;
+        }
+        world.Log.Info("Spawn plane");
+        var plane = go!.GetComponent<Airplane>();
+        go.Transform.LookAt(passingTo + new Vector3(0f, go.Transform.Position.Y, 0f));
+        if (!plane) return null;
+        plane!.DropSupply = drop;
+        plane.SetDrop(passingTo);
+        plane.initialPos = go.Transform.Position;
+        return plane;
+    }
+
+    /// <summary>Server: the bots come, and every player that can ride boards the players' plane.</summary>
+    public void getInThePlane()
+    {
+        SpawnAI();
+        var live = World!.Registry.LiveCharacters;
+        int players = 0;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var character = live[i];
+            if (!character || character.GameObject.Tag != CharacterPlayerTag) continue;
+            players++;
+            if (PlayersPlane == null) continue;
+            var driver = character.GetComponent<CharacterDriver>();
+            if (driver) driver!.PickupCarCallback(PlayersPlane);
+        }
+        PlayersAliveMax = players;
+    }
+
+    /// <summary>Server: spawns the game manager's number of bots, not fighting until they are equipped.</summary>
+    public void SpawnAI()
+    {
+        if (!BotSpawner) return;
+        int number = World!.Registry.GameManager?.BotNumber ?? 0;
+        BotSpawner!.MaxObject = number;
+        var spawned = BotSpawner.Spawn(number);
+        for (int i = 0; i < spawned.Length; i++)
+        {
+            if (spawned[i] is not { } bot) continue;
+            AIs.Add(bot);
+            var ai = bot.GetComponent<AICharacterShooterNav>();
+            if (ai) ai!.Fighting = false;
+        }
+    }
+
+    /// <summary>Server, once: the bots get their starting items and start fighting.</summary>
+    public void EquipItemAI()
+    {
+        if (alreadyEquip) return;
+        for (int i = 0; i < AIs.Count; i++)
+        {
+            if (!AIs[i]) continue;
+            var inventory = AIs[i].GetComponent<CharacterInventory>();
+            if (inventory) inventory!.SetupStarterItem();
+            var ai = AIs[i].GetComponent<AICharacterShooterNav>();
+            if (ai) ai!.Fighting = true;
+        }
+        alreadyEquip = true;
+    }
+
+    void IRoundReport.HumanKilled(GameObject body, int killer, int victim)
+    {
+        if (!IsServer) return;
+        if (scoreManager) scoreManager!.UpdateScore(killer, victim, 1);
+        if (victim == -1 || !body) return;
+        var owner = body.GetComponent<NetworkIdentity>()?.ConnectionToClient;
+        if (owner != null) PlayerKilled(owner);
+    }
+
+    void IRoundReport.AnimalKilled(int killer, int victim)
+    {
+        if (!IsServer || !scoreManager) return;
+        scoreManager!.AddDead(1, victim);
+        if (victim != killer) scoreManager.AddScore(1, killer);
+    }
+
+    /// <summary>
+    /// Server: the dead player's rank is the number of players alive at the last count, which still
+    /// holds him: the first of three to die is third, and two who die in the same frame share a rank.
+    /// </summary>
+    public void PlayerKilled(NetworkConnection target) => TargetPlayerKilled(target, PlayersAlive);
+
+    public void PlayerWin(NetworkConnection target) => TargetPlayerWin(target);
+
+    public void TargetPlayerKilled(NetworkConnection target, int currentRank)
+    {
+        if (SendTarget(nameof(TargetPlayerKilled), target, currentRank)) return;
+        World!.Log.Info("*** You got kill at rank " + currentRank);
+        EndgameRanked = currentRank;
+        GameOver(false);
+    }
+
+    public void TargetPlayerWin(NetworkConnection target)
+    {
+        if (SendTarget(nameof(TargetPlayerWin), target)) return;
+        EndgameRanked = 1;
+        GameOver(true);
+    }
+
+    /// <summary>The end panel of this device, and its reward screen.</summary>
+    public void GameOver(bool isWin)
+    {
+        var world = World!;
+        string panel = isWin ? WinPanel : LosePanel;
+        world.Registry.Get<IPanelPages>()?.OpenPanelByName(panel);
+        var reward = world.Find(panel);
+        if (reward) reward!.SendMessage(RewardMessage);
+    }
+}
