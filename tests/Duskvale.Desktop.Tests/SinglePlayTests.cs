@@ -64,25 +64,27 @@ public sealed class SinglePlayTests
         var dir = Directory.CreateTempSubdirectory("duskvale-play");
         try
         {
-            // With seed 7 the character appears at (-62.4, -66.7), two metres east and four south of
+            // With seed 7 the character appears at (349.5, -289.2), two metres west and seven south of
             // the pistol its spawn area lays, facing north; the area's target board stands 16 m
-            // down the road. The view turns 0.3 degrees per pixel of pointer movement.
+            // down the road. The view turns 0.3 degrees per pixel of pointer movement. The spawn
+            // point follows every draw from the world's random numbers before it, so content that
+            // draws more moves it: the start position in the log tells where it went.
             var script = Path.Combine(dir.FullName, "play.txt");
             File.WriteAllLines(script, new[]
             {
-                "150 look -89 0",     // towards the pistol
+                "150 look 53 0",      // towards the pistol
                 "170 hold W",
-                "226 release W",
-                "240 look 0 -120",    // down at it
-                "262 key E",          // pick it up
-                "300 key Alpha5",     // the fifth stack into the hands: the pistol
-                "330 look 472 120",   // down the road to the board
-                "370 key Mouse0",
-                "390 look -12 0", "392 key Mouse0",
-                "410 look 24 0", "412 key Mouse0",
+                "280 release W",
+                "294 look 0 -120",    // down at it
+                "316 key E",          // pick it up
+                "354 key Alpha5",     // the fifth stack into the hands: the pistol
+                "384 look 320 120",   // down the road to the board
+                "424 key Mouse0",
+                "444 look -12 0", "446 key Mouse0",
+                "464 look 24 0", "466 key Mouse0",
             });
             var shot = Path.Combine(dir.FullName, "pistol.png");
-            var run = GameProcess.Run(new[] { "--single", "--seed", "7", "--profile", "shooter", "--frames", "460", "--input-script", script, "--screenshot", shot }, XvfbRun);
+            var run = GameProcess.Run(new[] { "--single", "--seed", "7", "--profile", "shooter", "--frames", "514", "--input-script", script, "--screenshot", shot }, XvfbRun);
             var all = run.Output + run.Error;
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{all}");
             var lines = all.Split('\n');
