@@ -141,7 +141,6 @@ internal sealed class WindowLoop
             long t3 = clock.ElapsedTicks;
             stats.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), GC.GetAllocatedBytesForCurrentThread() - bytes0);
             load.Played(world.Logger, Ms(t3 - t0));
-            if (Ms(t3 - t0) > 30) Console.Error.WriteLine($"DEBUG frame {frame} {Ms(t3 - t0):0} ms step {Ms(t1 - t0):0} draw {Ms(t2 - t1):0} present {Ms(t3 - t2):0} gen2 {GC.CollectionCount(2)}");
             if (last) break;
             if (session?.Check(world) is int ended) { exitCode = ended; break; }
         }
