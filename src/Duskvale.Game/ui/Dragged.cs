@@ -23,7 +23,7 @@ public readonly struct Dragged
         if (go is null) return default;
         if (go.GetComponent<GUIItemEquipped>() is { } slot) return new Dragged(slot, null, null);
         if (go.GetComponent<DropShortcut>() is { } shortcut) return new Dragged(null, shortcut, null);
-        var cell = go.GetComponent<ItemDragSource>() is { GUIItem: { } c } ? c : go.GetComponent<GUIItemCollector>();
+        var cell = go.GetComponent<ItemDragSource>() is { GUIItem: { } c } && c ? c : go.GetComponent<GUIItemCollector>();
         return new Dragged(null, null, cell && cell!.HasUnits ? cell : null);
     }
 

@@ -57,5 +57,6 @@ public sealed class DropShortcut : Component, IDropHandler
         if (dragged.Cell && (dragged.Cell!.Type != ItemCellType.Inventory || dragged.Cell.currentInventory != Inventory)) return;
         Inventory!.SwarpShortcut(stack, CurrentStack);
         stack.Shortcut = ShortcutIndex;
+        Show(Inventory);
     }
 }

@@ -30,7 +30,7 @@ public sealed class DropStockArea : Component, IDropHandler
         var dragged = Dragged.From(data);
         var cell = dragged.Cell;
         var own = loader ? loader!.currentInventory : inventory;
-        if (!cell || cell!.currentInventory == own || cell.Type is ItemCellType.Ground or ItemCellType.Shop) return;
+        if (!cell || !own || cell!.currentInventory == own || cell.Type is ItemCellType.Ground or ItemCellType.Shop) return;
         itemDrop = cell;
         var dialogue = Dialogue ? Dialogue : TooltipTrade.Of(World!);
         if (dialogue) dialogue!.Open(this, cell.Item!.Num);
