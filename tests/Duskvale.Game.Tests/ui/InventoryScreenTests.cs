@@ -184,3 +184,60 @@ public class InventoryScreenTests
         Assert.Equal((Cell + Gap) * 3, s.PlayerList.Canvas!.SizeDelta.Y);
     }
 }
+
+public class ItemTooltipTests
+{
+    [Fact]
+    public void Resting_on_a_cell_shows_its_name_below_the_pointer_and_leaving_hides_it()
+    {
+        var s = new InventoryScreenWorld();
+        s.W.Inventory.AddItemByItemData(s.W[Ammo], 30, -1, -1);
+        s.Step();
+        s.PointerAt(CellCentre(0));
+        s.Step(5);
+        Assert.False(s.Details.IsShown); // not before the delay
+        s.Step(10);
+        Assert.True(s.Details.IsShown);
+        Assert.Equal("Ammo", s.Details.Header!.Content);
+        s.PointerAt(Nowhere);
+        Assert.False(s.Details.IsShown);
+    }
+
+    [Fact]
+    public void The_item_menu_opens_on_a_click_and_its_drop_lays_the_stack_down()
+    {
+        var s = new InventoryScreenWorld();
+        s.W.Inventory.AddItemByItemData(s.W[Ammo], 30, -1, -1);
+        s.Step();
+        s.Click(CellCentre(0));
+        Assert.True(s.Menu.IsOpen);
+        s.Menu.Delete();
+        Assert.False(s.Menu.IsOpen);
+        Assert.Equal(0, s.W.Inventory.GetItemNum(s.W[Ammo]));
+        Assert.Single(s.W.Spawner.Spawned);
+    }
+
+    [Fact]
+    public void A_click_elsewhere_closes_the_item_menu_and_changes_nothing()
+    {
+        var s = new InventoryScreenWorld();
+        s.W.Inventory.AddItemByItemData(s.W[Ammo], 30, -1, -1);
+        s.Step();
+        s.Click(CellCentre(0));
+        s.Click(Nowhere);
+        Assert.False(s.Menu.IsOpen);
+        Assert.Equal(30, s.W.Inventory.GetItemNum(s.W[Ammo]));
+    }
+
+    [Fact]
+    public void A_secondary_click_on_a_cell_equips_its_stack()
+    {
+        var s = new InventoryScreenWorld();
+        var rifle = s.W.Inventory.AddItemByItemData(s.W[Rifle], 1, -1, -1)!;
+        s.W.Inventory.UnEquipItem(rifle);
+        s.Step();
+        s.Click(CellCentre(0), PointerButton.Right);
+        Assert.NotEqual(-1, rifle.EquipIndex);
+        Assert.False(s.Menu.IsOpen);
+    }
+}

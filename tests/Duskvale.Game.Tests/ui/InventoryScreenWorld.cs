@@ -23,6 +23,8 @@ internal sealed class InventoryScreenWorld
     public readonly DropShortcut Shortcut3;
     public readonly TooltipTrade Trade;
     public readonly DragIcon DragIcon;
+    public readonly TooltipDetails Details;
+    public readonly TooltipUsing Menu;
 
     private readonly Canvas _canvas;
 
@@ -86,6 +88,15 @@ internal sealed class InventoryScreenWorld
         Trade.Number = field.AddComponent<InputField>();
         dialogue.SetActive(false);
 
+        var details = Widget("Details", 0, 0, 200, 80);
+        Details = details.AddComponent<TooltipDetails>();
+        Details.Header = details.AddComponent<Duskvale.Engine.UI.Text>();
+        details.GetComponent<Image>()!.RaycastTarget = false;
+        details.SetActive(false);
+        var menu = Widget("Menu", 0, 0, 120, 90);
+        Menu = menu.AddComponent<TooltipUsing>();
+        menu.SetActive(false);
+
         var icon = Widget("Drag Image", 0, 0, Cell, Cell);
         DragIcon = icon.AddComponent<DragIcon>();
         icon.SetActive(false);
@@ -114,11 +125,18 @@ internal sealed class InventoryScreenWorld
         W.Step(frames);
     }
 
-    public void PointerAt(Vector2 p, bool held = false)
+    public void PointerAt(Vector2 p, bool held = false, PointerButton button = PointerButton.Left)
     {
         Ui.Input.PointerPosition = p;
-        Ui.Input.SetHeld(PointerButton.Left, held);
+        Ui.Input.SetHeld(button, held);
         Step();
+    }
+
+    public void Click(Vector2 p, PointerButton button = PointerButton.Left)
+    {
+        PointerAt(p, button: button);
+        PointerAt(p, held: true, button: button);
+        PointerAt(p, button: button);
     }
 
     public void Drag(Vector2 from, Vector2 to, int steps = 4)
@@ -151,6 +169,7 @@ internal sealed class InventoryScreenWorld
         var cell = go.AddComponent<GUIItemCollector>();
         go.AddComponent<DragItem>();
         go.AddComponent<DropSwapItem>();
+        go.AddComponent<TooltipTrigger>();
         go.SetActive(false);
         return cell;
     }
