@@ -6,12 +6,12 @@ namespace Duskvale.Game.UI;
 /// <summary>
 /// The desktop's keys for the in-game screen, where a phone has buttons: Escape closes the chat
 /// line, else the page that is open, else opens the in-game menu; Tab shows the scoreboard while it
-/// is held; M opens and closes the map page. Return (open the chat and send) is the chat's own.
+/// is held; M opens and closes the map page, I the inventory. Return (open the chat and send) is the chat's own.
 /// Keys are left alone while someone types.
 /// </summary>
 public sealed class HudKeys : Component
 {
-    public const string ScoreboardPage = "Scoreboard", MapPage = "Map", MenuPage = "InGameMenu";
+    public const string ScoreboardPage = "Scoreboard", MapPage = "Map", MenuPage = "InGameMenu", InventoryPage = "Inventory";
 
     public PlayerHUDCanvas? Hud;
     public ChatLog? Chat;
@@ -25,6 +25,7 @@ public sealed class HudKeys : Component
         if (input.GetKeyDown(KeyCode.Tab)) Hud!.OpenPanelByName(ScoreboardPage);
         if (input.GetKeyUp(KeyCode.Tab) && Hud!.IsPanelOpened(ScoreboardPage)) Hud.ClosePanelByName(ScoreboardPage);
         if (input.GetKeyDown(KeyCode.M)) Hud!.TogglePanelByName(MapPage);
+        if (input.GetKeyDown(KeyCode.I)) Hud!.TogglePanelByName(InventoryPage);
     }
 
     private void Escape()
