@@ -13,7 +13,7 @@ namespace Duskvale.Game.Content;
 /// damage arc in the centre, and the pages (map, scoreboard, inventory, menu, end screens), the
 /// popups, the fade and the touch controls. Every text sits on a dark translucent backing.
 /// </summary>
-public static class HudLayout
+public static partial class HudLayout
 {
     public static readonly Vector2 Reference = new(1280, 720);
     public const float MinimapSize = 200f, MinimapImage = 600f, MapPageSize = 560f;
@@ -95,13 +95,13 @@ public static class HudLayout
         var pageMap = BuildMapPage(scene, root.Transform, mapPicture, worldSize, out var mapPage);
         hud.Pages = new[]
         {
-            Page(scene, root.Transform, "Inventory", "Inventory", "Your items show here.", lockMouse: false),
+            InventoryPage(scene, root.Transform),
             mapPage,
             ScoreboardPage(scene, root.Transform),
             PauseMenu(scene, root.Transform),
             Page(scene, root.Transform, "Win", "Winner", "Last one standing.", lockMouse: false),
             Page(scene, root.Transform, "Lose", "You died", "Wait for the respawn, or watch the others.", lockMouse: false),
-            Page(scene, root.Transform, PlayerHUDCanvas.InventoryTradePage, "Stock", "The box's items show here.", lockMouse: false),
+            StockPage(scene, root.Transform, hud),
             Page(scene, root.Transform, "InventoryStock", "Trader", "The trader's goods show here.", lockMouse: false),
         };
 
@@ -121,6 +121,8 @@ public static class HudLayout
         fade.BG = HudArt.Solid(Color.Black);
         fade.LoadingBG = HudArt.Loading();
 
+        hud.Equipped = BuildShortcutBar(scene, hudRoot);
+        BuildItemTooltips(scene, root.Transform);
         var popup = BuildPopups(scene, out var dragImage);
         hud.ImageDrag = dragImage;
         return new Parts(hud, chat, keys, minimap, pageMap, crosshair, damage, popup, fade);

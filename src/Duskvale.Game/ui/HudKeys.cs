@@ -7,12 +7,12 @@ namespace Duskvale.Game.UI;
 /// The desktop's keys for the in-game screen, where a phone has buttons, read by their names in the
 /// input layer (<see cref="ControlBindings"/>): "Pause" (Escape) closes the chat line, else the page
 /// that is open, else opens the in-game menu; "Scoreboard" (Tab) shows the scoreboard while it is
-/// held; "Map" (M) opens and closes the map page. Return (open the chat and send) is the chat's own.
+/// held; "Map" (M) opens and closes the map page, I the inventory. Return (open the chat and send) is the chat's own.
 /// Keys are left alone while someone types.
 /// </summary>
 public sealed class HudKeys : Component
 {
-    public const string ScoreboardPage = "Scoreboard", MapPage = "Map", MenuPage = "InGameMenu";
+    public const string ScoreboardPage = "Scoreboard", MapPage = "Map", MenuPage = "InGameMenu", InventoryPage = "Inventory";
 
     public PlayerHUDCanvas? Hud;
     public ChatLog? Chat;
@@ -33,6 +33,7 @@ public sealed class HudKeys : Component
         if (input.GetButtonDown(ControlBindings.Scoreboard)) Hud!.OpenPanelByName(ScoreboardPage);
         if (input.GetButtonUp(ControlBindings.Scoreboard) && Hud!.IsPanelOpened(ScoreboardPage)) Hud.ClosePanelByName(ScoreboardPage);
         if (input.GetButtonDown(ControlBindings.Map)) Hud!.TogglePanelByName(MapPage);
+        if (input.GetKeyDown(KeyCode.I)) Hud!.TogglePanelByName(InventoryPage);
     }
 
     private void Escape()

@@ -11,7 +11,7 @@ namespace Duskvale.Game.UI;
 /// map, scoreboard, menu, end screens) around a fixed set of widgets that follow the played
 /// character every frame. Every widget is optional; a missing one skips its step.
 /// </summary>
-public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegisteredManager, IKillFeed
+public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegisteredManager, IKillFeed, IStockScreen
 {
     public const string InventoryTradePage = "InventoryTrade";
     private const float InfoHold = 0.1f;
@@ -208,6 +208,12 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegiste
     }
 
     public void CloseSecondInventory() => ClosePanelByName(InventoryTradePage);
+
+    // A box keeps its contents in a character inventory; any other kind has no list to show it in.
+    void IStockScreen.OpenSecondInventory(ITradeInventory inventory, string type)
+    {
+        if (inventory is CharacterInventory stock) OpenSecondInventory(stock, type);
+    }
 
     /// <summary>Adds a line to the kill feed.</summary>
     public void AddKillFeedLine(string text) => KillFeed?.AddLine(text);

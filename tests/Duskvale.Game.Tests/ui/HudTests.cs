@@ -150,6 +150,26 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void IOpensTheInventoryOnTheCharactersStacksAndFreesThePointerUntilItCloses()
+    {
+        var inventory = Mine.inventory!;
+        Assert.True(MouseLock.Of(_client.World).MouseLocked);
+        Tap(KeyCode.I);
+        Assert.True(Hud.IsPanelOpened("Inventory"));
+        Assert.False(MouseLock.Of(_client.World).MouseLocked);
+        var list = Hud.Pages.First(p => p.Name == "Inventory").GetComponentInChildren<GUIPlayerItemLoader>()!;
+        Assert.Same(inventory, list.currentInventory);
+        Assert.IsType<ShortcutBar>(Hud.Equipped);
+        var stock = Assert.IsType<GUIIStockItemLoader>(Hud.SecondItemLoader);
+        Assert.NotNull(stock.PlayerList);
+        Assert.NotSame(list, stock.PlayerList); // the stock page has its own list of the player's stacks
+
+        Tap(KeyCode.I);
+        Assert.False(Hud.IsPanelOpened("Inventory"));
+        Assert.True(MouseLock.Of(_client.World).MouseLocked);
+    }
+
+    [Fact]
     public void TypingInTheChatNeitherOpensPagesNorIsLostAndEscapeClosesTheChat()
     {
         Tap(KeyCode.Return);
