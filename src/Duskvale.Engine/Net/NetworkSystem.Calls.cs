@@ -76,7 +76,7 @@ public sealed partial class NetworkSystem
     private NetworkWriter StartCall(MessageKind kind, RemoteMethod entry, NetworkIdentity identity, NetBehaviour behaviour, NetworkConnection? target, bool result)
     {
         var w = NetworkWriterPool.Get();
-        WriteTargetHeader(w, kind, identity.NetId, identity.BehaviourList.IndexOf(behaviour));
+        WriteTargetHeader(w, kind, identity.NetId, behaviour.ComponentIndex);
         w.WriteUShort(entry.Id);
         _callMethod = entry;
         _callTarget = target;
@@ -135,7 +135,8 @@ public sealed partial class NetworkSystem
             Logger.Warning($"Dropped a message of {message.Position} bytes to {connection}: over the size limit");
             return;
         }
-        if (!connection.Batches[channel == 0 ? 0 : 1].Append(message.Written, mayWait, World.Clock.UnscaledTimeDouble)) return;
+        if (channel == 0 && connection.Backlog.Holding) connection.Backlog.Hold(message.Written);
+        else if (!connection.Batches[channel == 0 ? 0 : 1].Append(message.Written, mayWait, World.Clock.UnscaledTimeDouble)) return;
         Traffic.MessagesSent++;
         Traffic.PayloadBytesSent += payloadBytes;
     }
@@ -212,7 +213,7 @@ public sealed partial class NetworkSystem
             bool gone = identity == null || identity.DestroyedFlag || !identity.IsSpawned;
             if (!gone && now - behaviour.UnsettledSince < rest - 1e-6) continue;
             if (!gone && AnyRemoteReady())
-                WriteSync(identity!, identity!.BehaviourList.IndexOf(behaviour), behaviour, behaviour.UnsettledMask, 0);
+                WriteSync(identity!, behaviour.ComponentIndex, behaviour, behaviour.UnsettledMask, 0);
             behaviour.UnsettledMask = 0;
             behaviour.InUnsettledList = false;
             _unsettled[i] = _unsettled[^1];
@@ -222,15 +223,29 @@ public sealed partial class NetworkSystem
 
     private void WriteSync(NetworkIdentity identity, int index, NetBehaviour behaviour, ulong mask, int channel)
     {
-        var w = NetworkWriterPool.Get();
+        NetworkWriter? w = null;
+        int payload = 0;
+        for (int i = 0; i < _connectionList.Count; i++)
+        {
+            var c = _connectionList[i];
+            if (c.IsLocal || !c.IsReady) continue;
+            // A held connection gets the fields' values as they are when its link has room.
+            if (channel == 0 && c.Backlog.Holding) { c.Backlog.HoldFields(behaviour, mask); continue; }
+            if (w == null) payload = WriteSyncMessage(w = NetworkWriterPool.Get(), identity, index, behaviour, mask);
+            // Reliable updates may wait a little for others; unreliable ones are sent every step.
+            SendTo(c, channel, w, payload, mayWait: channel == 0);
+        }
+        if (w != null) NetworkWriterPool.Return(w);
+    }
+
+    private static int WriteSyncMessage(NetworkWriter w, NetworkIdentity identity, int index, NetBehaviour behaviour, ulong mask)
+    {
         WriteTargetHeader(w, MessageKind.SyncUpdate, identity.NetId, index);
         w.WriteVarUInt(mask);
         int start = w.Position;
         var fields = behaviour.Info.SyncFields;
         for (int f = 0; f < fields.Length; f++)
             if ((mask & (1UL << f)) != 0) fields[f].Write(behaviour, w);
-        // Reliable updates may wait a little for others; unreliable ones are sent every step.
-        SendToReady(channel, w, w.Position - start, mayWait: channel == 0);
-        NetworkWriterPool.Return(w);
+        return w.Position - start;
     }
 }

@@ -2,7 +2,6 @@ namespace Duskvale.Engine.Net;
 
 public sealed partial class NetworkSystem
 {
-    private byte[] _receiveBuffer = new byte[2048];
     private readonly NetworkReader _reader = new();
     private readonly NetworkReader _localReader = new();
     private int _componentNibble;
@@ -10,21 +9,20 @@ public sealed partial class NetworkSystem
     private NetworkWriter _localToClient = new(256), _localToServer = new(256), _localSpare = new(256);
 
     /// <summary>Splits a datagram into its messages and handles each; nothing here throws out.</summary>
-    internal void ReceiveDatagram(NetworkConnection c, ReadOnlySpan<byte> datagram, int channel)
+    internal void ReceiveDatagram(NetworkConnection c, ArraySegment<byte> datagram, int channel)
     {
         // Every datagram counts toward the flood limit, whatever it holds (its first message
         // included); one beyond the limit is not even read.
         if (IsServer && !FloodCheck(c)) { c.Drops.CountQuietly(); return; }
-        if (datagram.Length > Settings.MaxMessageBytes + 16)
+        if (datagram.Count > Settings.MaxMessageBytes + 16)
         {
-            Drop(c, $"a datagram of {datagram.Length} bytes", "over the size limit");
+            Drop(c, $"a datagram of {datagram.Count} bytes", "over the size limit");
             return;
         }
-        if (_receiveBuffer.Length < datagram.Length) _receiveBuffer = new byte[Math.Max(datagram.Length, _receiveBuffer.Length * 2)];
-        var buffer = _receiveBuffer;
-        datagram.CopyTo(buffer);
+        // Read in place: the transport's buffer stays valid for the whole call.
+        var buffer = datagram.Array!;
         _reader.System = this;
-        int pos = 0, end = datagram.Length;
+        int pos = datagram.Offset, end = datagram.Offset + datagram.Count;
         bool first = true;
         while (pos < end && c.IsConnected)
         {
