@@ -71,6 +71,35 @@ internal sealed class Batcher
         return true;
     }
 
+    /// <summary>
+    /// Lets <paramref name="w"/> write the next message straight into the batch, after one byte
+    /// kept for its length; <see cref="EndDirect"/> takes it in (or copies it when it did not fit).
+    /// </summary>
+    public void BeginDirect(NetworkWriter w)
+    {
+        if (_length == 0) StartBatch();
+        w.WriteInto(_buffer, _length + 1);
+    }
+
+    public bool EndDirect(NetworkWriter w, int start, bool mayWait, double now)
+    {
+        int length = w.MessageLength;
+        if (!w.IsBorrowing || length >= 0x80 || start + length > _limit)
+        {
+            // Outgrew the batch, needs a longer length, or belongs in the next one: the usual way.
+            w.MoveHome();
+            bool sent = Append(w.Written, mayWait, now);
+            w.Reset();
+            return sent;
+        }
+        if (_length == 0) _heldSince = now;
+        if (!mayWait) _urgent = true;
+        _buffer[start - 1] = (byte)length;
+        _length = start + length;
+        w.Release();
+        return true;
+    }
+
     private void StartBatch()
     {
         _limit = CurrentLimit();

@@ -16,6 +16,9 @@ namespace Duskvale.Engine.Net;
 /// </summary>
 public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
 {
+    /// <summary>Packets the library keeps for reuse.</summary>
+    public const int PacketPool = 4096;
+
     // Seconds a closed connection's keys stay, so its last datagrams (the disconnect) still pass.
     private const double ClosingSeconds = 5;
 
@@ -52,6 +55,9 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
             EnableStatistics = true,
             UnsyncedEvents = false,
             DisconnectTimeout = 5000,
+            // Packets come back to the pool once sent (reliable ones once acknowledged); with the
+            // default pool a busy connection outgrows it and every send allocates a fresh packet.
+            PacketPoolSize = PacketPool,
         };
     }
 
@@ -73,6 +79,9 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
 
     /// <summary>Bytes every sealed datagram carries beyond its content: the sequence number and the tag.</summary>
     public int OverheadBytesPerDatagram => DatagramCipher.Overhead;
+
+    /// <summary>Reliable datagrams sent larger than one packet, so split into fragments.</summary>
+    public long FragmentedDatagrams { get; private set; }
 
     /// <summary>Handshakes accepted and not yet finished (server).</summary>
     public int PendingHandshakes => _handshakes.Count;
@@ -172,6 +181,7 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
             if (channel != 0) peer.Send(datagram, DeliveryMethod.Unreliable);
             else
             {
+                if (datagram.Length > peer.GetMaxSinglePacketSize(DeliveryMethod.ReliableOrdered)) FragmentedDatagrams++;
                 peer.SendWithDeliveryEvent(datagram, DeliveryMethod.ReliableOrdered, Counted);
                 _unacknowledged[connectionId] = _unacknowledged.GetValueOrDefault(connectionId) + 1;
             }

@@ -37,10 +37,10 @@ public sealed partial class NetworkSystem
             var identity = behaviour.Identity;
             if (identity == null || identity.DestroyedFlag || !identity.IsSpawned || !c.IsReady) continue;
             if (backlog.Holding) { backlog.HoldFields(behaviour, mask); continue; }
-            var w = NetworkWriterPool.Get();
+            var w = _syncWriter;
+            w.Reset();
             int payload = WriteSyncMessage(w, identity, behaviour.ComponentIndex, behaviour, mask);
             SendTo(c, 0, w, payload, mayWait: true);
-            NetworkWriterPool.Return(w);
         }
         _heldFields.Clear();
     }
