@@ -54,6 +54,7 @@ public sealed class InProcessTransport : ITransport
         _conditions = conditions ?? new LinkConditions();
         _random = new Random(_conditions.Seed);
         MaxUnfragmentedBytes = _conditions.MaxUnfragmentedBytes > 0 ? _conditions.MaxUnfragmentedBytes : int.MaxValue;
+        ReliableDatagramsPerSecond = _conditions.ReliableDatagramsPerSecond;
     }
 
     public int LocalPort { get; private set; }
@@ -74,6 +75,9 @@ public sealed class InProcessTransport : ITransport
     /// a larger unreliable one is refused.
     /// </summary>
     public int MaxUnfragmentedBytes { get; set; }
+
+    /// <summary>Channel-0 datagrams the link carries a second from this side (0: no limit); may change while connected.</summary>
+    public double ReliableDatagramsPerSecond { get; set; }
 
     /// <summary>Reliable datagrams sent above <see cref="MaxUnfragmentedBytes"/>.</summary>
     public int FragmentedDatagrams { get; private set; }
@@ -208,7 +212,7 @@ public sealed class InProcessTransport : ITransport
         datagram.CopyTo(buffer);
         var receiver = _isServer ? link.Client : link.Server;
         var item = new Item { Kind = ItemKind.Data, Link = link, Channel = channel, Buffer = buffer, Length = datagram.Length, Due = _now + delay };
-        if (channel == 0 && _conditions.ReliableDatagramsPerSecond > 0)
+        if (channel == 0 && (ReliableDatagramsPerSecond > 0 || Outgoing(link).Count > 0))
         {
             var queue = Outgoing(link);
             queue.Enqueue(item);
@@ -234,7 +238,6 @@ public sealed class InProcessTransport : ITransport
 
     private void PumpAll()
     {
-        if (_conditions.ReliableDatagramsPerSecond <= 0) return;
         if (_clientLink != null) Pump(_clientLink);
         foreach (var link in _links.Values) Pump(link);
     }
@@ -245,7 +248,8 @@ public sealed class InProcessTransport : ITransport
         var queue = Outgoing(link);
         ref double budget = ref _isServer ? ref link.ServerBudget : ref link.ClientBudget;
         ref double pumped = ref _isServer ? ref link.ServerPumped : ref link.ClientPumped;
-        budget = Math.Min(budget + (_now - pumped) * _conditions.ReliableDatagramsPerSecond, Math.Max(1, queue.Count));
+        double rate = ReliableDatagramsPerSecond;
+        budget = rate > 0 ? Math.Min(budget + (_now - pumped) * rate, Math.Max(1, queue.Count)) : queue.Count;
         pumped = _now;
         var receiver = _isServer ? link.Client : link.Server;
         while (queue.Count > 0 && budget >= 1)

@@ -247,15 +247,16 @@ public sealed partial class NetworkSystem : WorldSystem
             var c = _connectionList[i];
             if (c.Backlog.Holding) DrainBacklog(c, _serverTransport!, now);
             var batches = c.Batches;
-            for (int b = 0; b < batches.Length; b++) batches[b].FlushDue(now, hold);
+            // A held connection's reliable batch waits too: the queue is full, the backlog follows it.
+            for (int b = c.Backlog.Holding ? 1 : 0; b < batches.Length; b++) batches[b].FlushDue(now, hold);
         }
         if (ClientConnection != null && !ClientConnection.IsLocal)
         {
             var c = ClientConnection;
             if (c.Backlog.Holding) DrainBacklog(c, _clientTransport!, now);
-            // DrainBacklog may end the connection
+            // The drain may have closed the connection.
             if (ClientConnection != null)
-                for (int b = 0; b < c.Batches.Length; b++) c.Batches[b].Flush();
+                for (int b = c.Backlog.Holding ? 1 : 0; b < c.Batches.Length; b++) c.Batches[b].Flush();
         }
         var transport = _serverTransport ?? _clientTransport;
         if (transport != null)
