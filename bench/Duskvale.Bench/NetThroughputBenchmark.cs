@@ -112,22 +112,24 @@ public sealed class NetThroughputBenchmark : IBenchmark
     private static double LiveHeapMb() => GC.GetTotalMemory(true) / (1024.0 * 1024.0);
 
     /// <summary>
-    /// Keeps an unreliable sender at most a few socket buffers of messages ahead of its
-    /// receiver, so neither side's library queues without bound; what a pause of progress shows
-    /// lost is written off, so loss does not stall the sender.
+    /// Keeps an unreliable sender at most a thousand datagrams' worth of messages ahead of its
+    /// receiver (well within the library's packet pool, so neither side queues without bound or
+    /// outgrows its pool); what a pause of progress shows lost is written off, so loss does not
+    /// stall the sender. <see cref="Tick"/> once a step, <see cref="MayOffer"/> before each send.
     /// </summary>
     private sealed class UnreliableWindow
     {
-        private const long Ahead = 4096 * PackedPerSend;
+        private const long Ahead = 1024 * PackedPerSend;
         private long _lost, _lastReceived = -1, _stalledSince;
 
-        public bool MayOffer(long sent, long received)
+        public void Tick(long sent, long received)
         {
             long now = Stopwatch.GetTimestamp();
             if (received != _lastReceived) { _lastReceived = received; _stalledSince = now; }
             else if (Stopwatch.GetElapsedTime(_stalledSince, now).TotalMilliseconds > 20) { _lost = sent - received; _stalledSince = now; }
-            return sent - received - _lost < Ahead;
         }
+
+        public bool MayOffer(long sent, long received) => sent - received - _lost < Ahead;
     }
 
     // ---- raw LiteNetLib ---------------------------------------------------------------------
@@ -190,6 +192,7 @@ public sealed class NetThroughputBenchmark : IBenchmark
                 }
                 else
                 {
+                    window.Tick(sent, _receivedUnreliable);
                     for (int i = 0; i < SendsPerStep && window.MayOffer(sent, _receivedUnreliable); i++, sent += Packed)
                         SendPacked(peer, DeliveryMethod.Unreliable);
                 }
@@ -361,6 +364,7 @@ public sealed class NetThroughputBenchmark : IBenchmark
             receiver.OutOfOrder = 0;
             long sendTicks = 0, receiveTicks = 0, issued = 0;
             var window = new UnreliableWindow();
+            _lastTicks = Stopwatch.GetTimestamp(); // the raw run in between is no frame of ours
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             double end = seconds;
@@ -380,6 +384,7 @@ public sealed class NetThroughputBenchmark : IBenchmark
                 }
                 else
                 {
+                    window.Tick(issued, receiver.Received);
                     for (int i = 0; i < SendsPerStep && window.MayOffer(issued, receiver.Received); i++, issued += PackedPerSend)
                     {
                         for (int m = 0; m < PackedPerSend; m++)
