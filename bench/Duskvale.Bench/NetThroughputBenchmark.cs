@@ -38,7 +38,12 @@ public sealed class NetThroughputBenchmark : IBenchmark
         }
         var path = NetCallPath.Measure(Array.IndexOf(args, "--path") >= 0 ? 4000 : 200);
         Console.WriteLine($"net-throughput: engine work per reliable call in process: {path.SendNs:0} ns sending, {path.ReceiveNs:0} ns receiving, {path.AllocPerMessage:0.###} B allocated");
-        if (Array.IndexOf(args, "--path") >= 0) return 0;
+        if (Array.IndexOf(args, "--path") >= 0)
+        {
+            Console.WriteLine("  the work each change took off a message (the delegate call of the timing loop included in both):");
+            NetHotPathCosts.Print();
+            return 0;
+        }
         bool clear = Array.IndexOf(args, "--clear") >= 0;
         using var raw = new RawPair(!clear);
         using var engine = new EnginePair();
