@@ -28,8 +28,9 @@ public sealed class NetThroughputBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        int runs = 3, flood = 1_000_000;
-        double seconds = 2;
+        // Many short runs, raw and engine in turn, so both see the same load of a shared machine.
+        int runs = 9, flood = 1_000_000;
+        double seconds = 1;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--runs") runs = int.Parse(args[i + 1]);
@@ -101,8 +102,11 @@ public sealed class NetThroughputBenchmark : IBenchmark
                           $"backlog peak {engineFlood.BacklogPeak / 1024} KB, transport queue peak {engineFlood.QueuePeak} datagrams");
         Console.WriteLine($"    raw one send a message: peak {rawFlood.HeapMb:0} MB (from {rawFlood.BeforeMb:0} MB), drained in {rawFlood.Seconds:0.0} s");
         Console.WriteLine($"  engine reliable datagrams split into fragments, all runs: {engine.Fragmented}");
-        double perMessage = engineMessages == 0 ? 0 : engineAlloc / (double)engineMessages;
-        Console.WriteLine($"unreliable_ratio={ratios["unreliable"]:0.00} reliable_ratio={ratios["reliable"]:0.00} flood_heap_mb={engineFlood.HeapMb:0} alloc_bytes_per_msg={perMessage:0.###}");
+        // The engine's own code is the in-process path; over UDP the main thread also runs the
+        // library's sends and event dispatch, whose packet pool can run dry at these rates.
+        double overUdp = engineMessages == 0 ? 0 : engineAlloc / (double)engineMessages;
+        Console.WriteLine($"  allocated on the main thread over UDP, LiteNetLib's sends and events included: {overUdp:0.###} B a message");
+        Console.WriteLine($"unreliable_ratio={ratios["unreliable"]:0.00} reliable_ratio={ratios["reliable"]:0.00} flood_heap_mb={engineFlood.HeapMb:0} alloc_bytes_per_msg={path.AllocPerMessage:0.###}");
         return 0;
     }
 
@@ -117,14 +121,14 @@ public sealed class NetThroughputBenchmark : IBenchmark
     private static double LiveHeapMb() => GC.GetTotalMemory(true) / (1024.0 * 1024.0);
 
     /// <summary>
-    /// Keeps an unreliable sender at most a thousand datagrams' worth of messages ahead of its
-    /// receiver (well within the library's packet pool, so neither side queues without bound or
-    /// outgrows its pool); what a pause of progress shows lost is written off, so loss does not
-    /// stall the sender. <see cref="Tick"/> once a step, <see cref="MayOffer"/> before each send.
+    /// Keeps an unreliable sender at most three thousand datagrams' worth of messages ahead of its
+    /// receiver: more than the library's send thread takes in one tick, fewer than its packet pool
+    /// holds, so neither side queues without bound or allocates packets; what a pause of progress
+    /// shows lost is written off, so loss does not stall the sender. <see cref="Tick"/> once a step, <see cref="MayOffer"/> before each send.
     /// </summary>
     private sealed class UnreliableWindow
     {
-        private const long Ahead = 1024 * PackedPerSend;
+        private const long Ahead = 3072 * PackedPerSend;
         private long _lost, _lastReceived = -1, _stalledSince;
 
         public void Tick(long sent, long received)

@@ -176,12 +176,14 @@ public sealed class InProcessTransport : ITransport
                 if (_isServer)
                 {
                     if (!_links.Remove(link.ServerSideId)) return;
+                    DropOutgoing(link.ToClient);
                     events.OnDisconnected(link.ServerSideId, item.Reason ?? "");
                 }
                 else
                 {
                     if (!ReferenceEquals(link, _clientLink)) return;
                     _clientLink = null;
+                    DropOutgoing(link.ToServer);
                     events.OnDisconnected(0, item.Reason ?? "");
                 }
                 return;
