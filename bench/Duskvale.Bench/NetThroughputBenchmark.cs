@@ -24,7 +24,7 @@ public sealed class NetThroughputBenchmark : IBenchmark
     public string Name => "net-throughput";
     public string Description => "raw LiteNetLib vs engine over UDP 127.0.0.1: messages/s each way, reliable and unreliable, and a flood [--runs N] [--seconds S] [--flood N] [--clear: raw without the sealing layer] [--path: only the engine's work per message, longer]";
 
-    private const int MessageBytes = 16, PackedPerSend = 63, SendsPerStep = 8, QueueCap = 128;
+    private const int MessageBytes = 16, PackedPerSend = 63, SendsPerStep = 16, QueueCap = 128;
 
     public int Run(string[] args)
     {

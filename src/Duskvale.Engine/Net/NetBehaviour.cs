@@ -111,9 +111,9 @@ public abstract partial class NetBehaviour : Component
     private NetworkWriter? Begin(CallKind kind, string method, NetworkConnection? target, Type[] types, out bool result)
     {
         var net = Identity?.System ?? Network;
-        if (net == null || !net.IsActive)
+        if (net == null || !net.IsActive || net.TakeDispatch(this, method))
         {
-            result = false; // offline: every body runs here
+            result = false; // offline every body runs here; a received call runs its own
             return null;
         }
         return net.BeginCall(this, kind, method, target, types, out result);

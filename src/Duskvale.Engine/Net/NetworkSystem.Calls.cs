@@ -19,12 +19,22 @@ public sealed partial class NetworkSystem
     private readonly List<NetworkIdentity> _dirty = new();
     private readonly List<NetBehaviour> _unsettled = new(); // channel-1 fields waiting for their reliable copy
 
+    /// <summary>
+    /// The guard line of a received call being dispatched: true (once) when it is this call, whose
+    /// body should now run here. Small, so the guard costs a received call next to nothing.
+    /// </summary>
+    internal bool TakeDispatch(NetBehaviour behaviour, string method)
+    {
+        if (!ReferenceEquals(_dispatchBehaviour, behaviour) || _dispatchMethod!.Name != method) return false;
+        _dispatchBehaviour = null;
+        _dispatchMethod = null;
+        return true;
+    }
+
     internal NetworkWriter? BeginCall(NetBehaviour behaviour, CallKind kind, string method, NetworkConnection? target, Type[] types, out bool result)
     {
-        if (ReferenceEquals(_dispatchBehaviour, behaviour) && _dispatchMethod!.Name == method)
+        if (TakeDispatch(behaviour, method))
         {
-            _dispatchBehaviour = null;
-            _dispatchMethod = null;
             result = false;
             return null;
         }

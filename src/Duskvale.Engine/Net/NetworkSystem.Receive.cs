@@ -26,21 +26,33 @@ public sealed partial class NetworkSystem
         bool first = true;
         while (pos < end && c.IsConnected)
         {
-            _reader.SetBuffer(buffer, pos, end - pos);
-            ulong length = _reader.ReadVarUInt();
-            if (!_reader.Ok || length == 0 || length > (ulong)_reader.Remaining)
+            int start = pos;
+            int length = ReadLength(buffer, ref start, end);
+            if (length <= 0 || length > end - start)
             {
                 Drop(c, "the rest of a datagram", "malformed message length");
                 return;
             }
-            int start = _reader.Position;
-            pos = start + (int)length;
+            pos = start + length;
             Traffic.MessagesReceived++;
             if (IsServer && !first && !FloodCheck(c)) { c.Drops.CountQuietly(); continue; }
             first = false;
-            _reader.SetBuffer(buffer, start, (int)length);
+            _reader.SetBuffer(buffer, start, length);
             HandleSafely(c, _reader, channel);
         }
+    }
+
+    // A message's length: seven bits a byte, one byte for most; -1 when it runs past the end or past 2^28.
+    private static int ReadLength(byte[] buffer, ref int pos, int end)
+    {
+        int value = 0;
+        for (int shift = 0; shift < 28 && pos < end; shift += 7)
+        {
+            byte b = buffer[pos++];
+            value |= (b & 0x7F) << shift;
+            if (b < 0x80) return value;
+        }
+        return -1;
     }
 
     private void HandleSafely(NetworkConnection c, NetworkReader r, int channel)
