@@ -78,6 +78,12 @@ internal sealed class Batcher
     public void BeginDirect(NetworkWriter w)
     {
         if (_length == 0) StartBatch();
+        else if (_length + 2 > _limit)
+        {
+            // Full to the last byte or one short: no message fits, the next batch starts now.
+            Flush();
+            StartBatch();
+        }
         w.WriteInto(_buffer, _length + 1);
     }
 

@@ -53,7 +53,7 @@ public sealed class NetworkWriter
         if (!IsBorrowing) return;
         int length = Position - _origin;
         if (_home.Length < length) _home = new byte[Math.Max(_home.Length * 2, length)];
-        _buffer.AsSpan(_origin, length).CopyTo(_home);
+        if (length > 0) _buffer.AsSpan(_origin, length).CopyTo(_home);
         _buffer = _home;
         Position = length;
         _origin = 0;

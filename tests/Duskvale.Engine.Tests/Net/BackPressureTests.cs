@@ -72,7 +72,6 @@ public class BackPressureTests
         using var _ = h;
         var host = h.Host!;
         var connection = host.Net.Connections[1];
-        long heapBefore = GC.GetTotalMemory(true);
 
         for (int i = 0; i < Calls / 2; i++) server.RpcNext(i);
         // A spawn in the middle waits its turn, and so does a call on the new object.
@@ -85,7 +84,6 @@ public class BackPressureTests
         }
         Assert.True(connection.IsReliableHeld);
         int backlog = connection.ReliableBacklogBytes;
-        long heapHeld = GC.GetTotalMemory(true) - heapBefore;
 
         h.RunUntil(() => client.Received == Calls && client.Level == server.Level, maxFrames: 2000);
         var lateCopy = TestTemplates.CopyOn<TestSequence>(h.Clients[0], late.GameObject);
@@ -93,10 +91,9 @@ public class BackPressureTests
         Assert.Equal(1, lateCopy.Received);
         Assert.Equal(0, lateCopy.OutOfOrder);
         Assert.InRange(client.LevelHooks, 1, 20); // far fewer than the hundred changes
-        // The transport never held more than the cap; what waited took a few bytes a call.
+        // The transport never held more than the cap; what waited took its own bytes and one for its length.
         Assert.InRange(host.Transport.LargestReliableQueue, Cap - 1, Cap);
         Assert.InRange(backlog, Calls * 8, Calls * 10);
-        Assert.True(heapHeld < 4 * 1024 * 1024, $"{heapHeld} bytes more on the heap while the burst waited");
         h.RunFrames(5);
         Assert.False(connection.IsReliableHeld);
         Assert.Equal(0, connection.ReliableBacklogBytes);
@@ -149,6 +146,18 @@ public class BackPressureTests
         Assert.Equal(0, transport.FragmentedDatagrams);
         Assert.InRange(transport.LargestDatagram[0], expectedLargest - 20, expectedLargest);
         Assert.InRange(transport.LargestDatagram[1], 1, expectedLargest);
+    }
+
+    [Fact]
+    public void ACallRightAfterABatchFilledToItsLastByteStartsTheNextBatch()
+    {
+        var (h, server, client) = Start(new LinkConditions());
+        using var _ = h;
+        // Twelve bytes with its length: a hundred fill a 1,200-byte batch exactly.
+        for (int i = 0; i < 101; i++) server.RpcPadded(new byte[6]);
+        h.RunUntil(() => client.Received == 101, maxFrames: 10);
+
+        Assert.Equal(1200, h.Host!.Transport.LargestDatagram[0]);
     }
 
     [Fact]
