@@ -8,6 +8,7 @@ var benchmarks = new List<IBenchmark>
     new CullBenchmark(),
     new PhysicsBenchmark(),
     new NetBenchmark(),
+    new NetThroughputBenchmark(),
     new InventoryTextBench(),
     new UiFrameBenchmark(),
     new NavBenchmark(),

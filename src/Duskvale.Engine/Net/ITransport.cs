@@ -2,8 +2,10 @@ namespace Duskvale.Engine.Net;
 
 /// <summary>
 /// Moves datagrams between this device and its peers. Channel 0 is reliable and ordered (large
-/// datagrams are fragmented by the transport); channel 1 is unreliable and never larger than
-/// <see cref="NetworkSettings.MaxDatagramBytes"/> or <see cref="GetMaxUnreliableBytes"/>. One instance plays one role at a time: a server
+/// datagrams are fragmented by the transport, which costs the reliable window a slot per part);
+/// channel 1 is unreliable and never larger than <see cref="GetMaxUnreliableBytes"/>. Batches of
+/// either channel stay within <see cref="NetworkSettings.MaxDatagramBytes"/> and what the transport
+/// sends as one packet to that peer at that moment. One instance plays one role at a time: a server
 /// that listens, or a client connected to one server (whose connection id is always 0).
 /// Events are delivered only inside <see cref="Poll"/>, on the caller's thread.
 /// </summary>
@@ -35,6 +37,19 @@ public interface ITransport : IDisposable
     /// <see cref="int.MaxValue"/> when the transport sets no limit of its own.
     /// </summary>
     int GetMaxUnreliableBytes(int connectionId);
+
+    /// <summary>
+    /// Largest channel-0 datagram the connection sends as one packet now (a larger one is
+    /// fragmented); <see cref="int.MaxValue"/> when the transport sets no limit of its own.
+    /// </summary>
+    int GetMaxReliableBytes(int connectionId);
+
+    /// <summary>
+    /// Channel-0 datagrams handed to the transport for the connection and not yet acknowledged by
+    /// the peer (waiting to go or in flight); 0 for an unknown connection. The network holds
+    /// further reliable messages while this stays at its cap, so a burst drains at the link's pace.
+    /// </summary>
+    int GetReliableQueueLength(int connectionId);
 
     /// <summary>Closes one connection; the peer receives <paramref name="reason"/>.</summary>
     void Disconnect(int connectionId, string reason);

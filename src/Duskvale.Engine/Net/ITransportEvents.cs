@@ -10,8 +10,8 @@ public interface ITransportEvents
 
     void OnDisconnected(int connectionId, string reason);
 
-    /// <summary>One datagram; the span is valid only during the call.</summary>
-    void OnData(int connectionId, ReadOnlySpan<byte> datagram, int channel);
+    /// <summary>One datagram, read in place from the transport's buffer: valid only during the call.</summary>
+    void OnData(int connectionId, ArraySegment<byte> datagram, int channel);
 
     void OnError(int connectionId, int code, string message);
 

@@ -3,7 +3,8 @@ namespace Duskvale.Engine.Net;
 /// <summary>
 /// A transport between worlds of one process, for tests: no sockets, datagrams are copied into
 /// the receiver's queue and delivered at its next poll once their (simulated) delay has passed.
-/// Channel-1 traffic can be dropped, delayed and reordered by a seed (<see cref="LinkConditions"/>).
+/// Channel-1 traffic can be dropped, delayed and reordered by a seed (<see cref="LinkConditions"/>);
+/// channel 0 can be slowed to a pace, its waiting datagrams forming the reliable queue.
 /// </summary>
 public sealed class InProcessTransport : ITransport
 {
@@ -16,6 +17,9 @@ public sealed class InProcessTransport : ITransport
         public int ServerSideId;
         public bool Open;
         public string Key = "";
+        // Channel-0 datagrams waiting for the link's pace, one queue per direction.
+        public readonly Queue<Item> ToServer = new(), ToClient = new();
+        public double ServerBudget, ClientBudget, ServerPumped, ClientPumped;
     }
 
     private struct Item
@@ -49,6 +53,8 @@ public sealed class InProcessTransport : ITransport
         _network = network;
         _conditions = conditions ?? new LinkConditions();
         _random = new Random(_conditions.Seed);
+        MaxUnfragmentedBytes = _conditions.MaxUnfragmentedBytes > 0 ? _conditions.MaxUnfragmentedBytes : int.MaxValue;
+        ReliableDatagramsPerSecond = _conditions.ReliableDatagramsPerSecond;
     }
 
     public int LocalPort { get; private set; }
@@ -62,6 +68,22 @@ public sealed class InProcessTransport : ITransport
 
     /// <summary>Datagrams this side dropped on purpose (channel-1 loss).</summary>
     public int DroppedDatagrams { get; private set; }
+
+    /// <summary>
+    /// Largest datagram sent as one packet (int.MaxValue: no limit); may change while connected, as a
+    /// path's probed size does. A larger reliable datagram counts in <see cref="FragmentedDatagrams"/>,
+    /// a larger unreliable one is refused.
+    /// </summary>
+    public int MaxUnfragmentedBytes { get; set; }
+
+    /// <summary>Channel-0 datagrams the link carries a second from this side (0: no limit); may change while connected.</summary>
+    public double ReliableDatagramsPerSecond { get; set; }
+
+    /// <summary>Reliable datagrams sent above <see cref="MaxUnfragmentedBytes"/>.</summary>
+    public int FragmentedDatagrams { get; private set; }
+
+    /// <summary>The longest reliable queue any connection of this side had.</summary>
+    public int LargestReliableQueue { get; private set; }
 
     public bool StartServer(int port, NetworkSettings settings)
     {
@@ -106,6 +128,7 @@ public sealed class InProcessTransport : ITransport
         now += _clockOffset;
         _now = now;
         _network.Advance(now);
+        PumpAll();
         // Items are sorted by due time; deliver the ripe prefix. Handlers may enqueue more, or stop
         // this transport: Stop returns every inbox buffer (the one being delivered too) and empties
         // the inbox, so nothing of the stopped session is delivered, returned or removed after it.
@@ -147,18 +170,20 @@ public sealed class InProcessTransport : ITransport
             case ItemKind.Data:
                 if (!link.Open) return;
                 BytesReceived += item.Length;
-                events.OnData(_isServer ? link.ServerSideId : 0, item.Buffer.AsSpan(0, item.Length), item.Channel);
+                events.OnData(_isServer ? link.ServerSideId : 0, new ArraySegment<byte>(item.Buffer!, 0, item.Length), item.Channel);
                 return;
             case ItemKind.Disconnected:
                 if (_isServer)
                 {
                     if (!_links.Remove(link.ServerSideId)) return;
+                    DropOutgoing(link.ToClient);
                     events.OnDisconnected(link.ServerSideId, item.Reason ?? "");
                 }
                 else
                 {
                     if (!ReferenceEquals(link, _clientLink)) return;
                     _clientLink = null;
+                    DropOutgoing(link.ToServer);
                     events.OnDisconnected(0, item.Reason ?? "");
                 }
                 return;
@@ -169,10 +194,12 @@ public sealed class InProcessTransport : ITransport
     {
         var link = FindLink(connectionId);
         if (link == null || !link.Open) return true;
+        if (channel != 0 && datagram.Length > MaxUnfragmentedBytes) return false;
         BytesSent += datagram.Length;
         DatagramsSent++;
         int ch = channel == 0 ? 0 : 1;
         if (datagram.Length > LargestDatagram[ch]) LargestDatagram[ch] = datagram.Length;
+        if (channel == 0 && datagram.Length > MaxUnfragmentedBytes) FragmentedDatagrams++;
         double delay = _conditions.ReliableDelaySeconds;
         if (channel != 0)
         {
@@ -186,11 +213,56 @@ public sealed class InProcessTransport : ITransport
         var buffer = _network.RentBuffer(datagram.Length);
         datagram.CopyTo(buffer);
         var receiver = _isServer ? link.Client : link.Server;
-        Enqueue(receiver, new Item { Kind = ItemKind.Data, Link = link, Channel = channel, Buffer = buffer, Length = datagram.Length, Due = _now + delay });
+        var item = new Item { Kind = ItemKind.Data, Link = link, Channel = channel, Buffer = buffer, Length = datagram.Length, Due = _now + delay };
+        if (channel == 0 && (ReliableDatagramsPerSecond > 0 || Outgoing(link).Count > 0))
+        {
+            var queue = Outgoing(link);
+            queue.Enqueue(item);
+            Pump(link);
+            if (queue.Count > LargestReliableQueue) LargestReliableQueue = queue.Count;
+            return true;
+        }
+        Enqueue(receiver, item);
         return true;
     }
 
-    public int GetMaxUnreliableBytes(int connectionId) => int.MaxValue;
+    public int GetMaxUnreliableBytes(int connectionId) => MaxUnfragmentedBytes;
+
+    public int GetMaxReliableBytes(int connectionId) => MaxUnfragmentedBytes;
+
+    public int GetReliableQueueLength(int connectionId)
+    {
+        var link = FindLink(connectionId);
+        return link == null ? 0 : Outgoing(link).Count;
+    }
+
+    private Queue<Item> Outgoing(Link link) => _isServer ? link.ToClient : link.ToServer;
+
+    private void PumpAll()
+    {
+        if (_clientLink != null) Pump(_clientLink);
+        foreach (var link in _links.Values) Pump(link);
+    }
+
+    // Lets the waiting reliable datagrams onto the link at its pace; an idle link saves up no burst.
+    private void Pump(Link link)
+    {
+        var queue = Outgoing(link);
+        ref double budget = ref _isServer ? ref link.ServerBudget : ref link.ClientBudget;
+        ref double pumped = ref _isServer ? ref link.ServerPumped : ref link.ClientPumped;
+        double rate = ReliableDatagramsPerSecond;
+        budget = rate > 0 ? Math.Min(budget + (_now - pumped) * rate, Math.Max(1, queue.Count)) : queue.Count;
+        pumped = _now;
+        var receiver = _isServer ? link.Client : link.Server;
+        while (queue.Count > 0 && budget >= 1)
+        {
+            var item = queue.Dequeue();
+            budget--;
+            if (!link.Open) { _network.ReturnBuffer(item.Buffer!); continue; }
+            item.Due = _now + _conditions.ReliableDelaySeconds;
+            Enqueue(receiver, item);
+        }
+    }
 
     public void Disconnect(int connectionId, string reason)
     {
@@ -199,10 +271,16 @@ public sealed class InProcessTransport : ITransport
         CloseLink(link, reason);
     }
 
+    private void DropOutgoing(Queue<Item> queue)
+    {
+        while (queue.Count > 0) _network.ReturnBuffer(queue.Dequeue().Buffer!);
+    }
+
     private void CloseLink(Link link, string reason)
     {
         bool wasOpen = link.Open;
         link.Open = false;
+        DropOutgoing(Outgoing(link));
         // The local side hears of it at its next poll, like a socket transport reports it.
         Enqueue(this, new Item { Kind = ItemKind.Disconnected, Link = link, Due = _now, Reason = "Disconnected locally" });
         var other = _isServer ? link.Client : link.Server;
@@ -222,11 +300,14 @@ public sealed class InProcessTransport : ITransport
             _clientLink = null;
             if (l.Server != null && l.Open) Enqueue(l.Server, new Item { Kind = ItemKind.Disconnected, Link = l, Due = _now, Reason = "Client stopped" });
             l.Open = false;
+            DropOutgoing(l.ToServer);
         }
         if (_isServer) _network.Unregister(LocalPort, this);
         _isServer = false;
         foreach (var item in _inbox) if (item.Buffer != null) _network.ReturnBuffer(item.Buffer);
         _inbox.Clear();
+        foreach (var l in _scratch) DropOutgoing(l.ToClient);
+        _scratch.Clear();
         _stops++;
     }
 

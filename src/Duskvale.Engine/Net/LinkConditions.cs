@@ -18,4 +18,13 @@ public sealed class LinkConditions
     public double UnreliableJitterSeconds { get; init; }
 
     public double ReliableDelaySeconds { get; init; }
+
+    /// <summary>
+    /// Channel-0 datagrams the link carries a second in each direction (0: no limit); the rest wait
+    /// in the sender's reliable queue, as on a slow or congested path.
+    /// </summary>
+    public double ReliableDatagramsPerSecond { get; init; }
+
+    /// <summary>Largest datagram the link carries as one packet (0: no limit); see <see cref="InProcessTransport.MaxUnfragmentedBytes"/>.</summary>
+    public int MaxUnfragmentedBytes { get; init; }
 }

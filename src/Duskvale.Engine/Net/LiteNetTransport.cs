@@ -16,6 +16,9 @@ namespace Duskvale.Engine.Net;
 /// </summary>
 public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
 {
+    /// <summary>Packets the library keeps for reuse.</summary>
+    public const int PacketPool = 4096;
+
     // Seconds a closed connection's keys stay, so its last datagrams (the disconnect) still pass.
     private const double ClosingSeconds = 5;
 
@@ -25,6 +28,7 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
     private readonly Dictionary<int, LiteNetPeer> _peers = new();
     private readonly List<Handshake> _handshakes = new();
     private readonly List<SecureSession> _sessions = new();
+    private readonly Dictionary<int, int> _unacknowledged = new(); // channel-0 datagrams per connection
     private ITransportEvents? _events;
     private LiteNetPeer? _server;
     private bool _isServer;
@@ -38,6 +42,9 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
     // The client's first reliable datagram, before any of the game's; the server swallows it.
     private static readonly byte[] Hello = { 0 };
 
+    // Marks the game's reliable datagrams, whose acknowledgements count down the reliable queue.
+    private static readonly object Counted = new();
+
     private readonly record struct Handshake(LiteNetPeer Peer, SecureSession Session, double Since);
 
     public LiteNetTransport()
@@ -48,6 +55,9 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
             EnableStatistics = true,
             UnsyncedEvents = false,
             DisconnectTimeout = 5000,
+            // Packets come back to the pool once sent (reliable ones once acknowledged); with the
+            // default pool a busy connection outgrows it and every send allocates a fresh packet.
+            PacketPoolSize = PacketPool,
         };
     }
 
@@ -69,6 +79,9 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
 
     /// <summary>Bytes every sealed datagram carries beyond its content: the sequence number and the tag.</summary>
     public int OverheadBytesPerDatagram => DatagramCipher.Overhead;
+
+    /// <summary>Reliable datagrams sent larger than one packet, so split into fragments.</summary>
+    public long FragmentedDatagrams { get; private set; }
 
     /// <summary>Handshakes accepted and not yet finished (server).</summary>
     public int PendingHandshakes => _handshakes.Count;
@@ -163,10 +176,27 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
     {
         var peer = Find(connectionId);
         if (peer == null || peer.ConnectionState != ConnectionState.Connected) return true;
-        try { peer.Send(datagram, channel == 0 ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable); }
+        try
+        {
+            if (channel != 0) peer.Send(datagram, DeliveryMethod.Unreliable);
+            else
+            {
+                if (datagram.Length > peer.GetMaxSinglePacketSize(DeliveryMethod.ReliableOrdered)) FragmentedDatagrams++;
+                peer.SendWithDeliveryEvent(datagram, DeliveryMethod.ReliableOrdered, Counted);
+                _unacknowledged[connectionId] = _unacknowledged.GetValueOrDefault(connectionId) + 1;
+            }
+        }
         catch (TooBigPacketException) { return false; } // above the path's MTU, or too many fragments
         return true;
     }
+
+    // The library's own count of queued reliable packets stays 0 for this kind of peer, so the
+    // transport counts its datagrams out and their acknowledgements back in.
+    public int GetReliableQueueLength(int connectionId) => _unacknowledged.GetValueOrDefault(connectionId);
+
+    // The library takes the sealing layer's bytes off its packet size already.
+    public int GetMaxReliableBytes(int connectionId) =>
+        Find(connectionId)?.GetMaxSinglePacketSize(DeliveryMethod.ReliableOrdered) ?? int.MaxValue;
 
     // Right after connecting this is the smallest MTU minus the headers; MTU discovery raises it.
     public int GetMaxUnreliableBytes(int connectionId) =>
@@ -184,6 +214,7 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
         if (!_manager.IsRunning) return;
         _manager.Stop(true);
         _peers.Clear();
+        _unacknowledged.Clear();
         _handshakes.Clear();
         foreach (var s in _sessions) { _forgedBefore += s.Forged; _replayedBefore += s.Replayed; }
         _sessions.Clear();
@@ -401,11 +432,13 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
                 for (int i = 0; i < _handshakes.Count; i++)
                     if (ReferenceEquals(_handshakes[i].Peer, peer)) { _handshakes.RemoveAt(i); return; }
                 if (!_peers.Remove(IdOf(peer))) return;
+                _unacknowledged.Remove(IdOf(peer));
                 _events?.OnDisconnected(IdOf(peer), reason);
             }
             else
             {
                 _server = null;
+                _unacknowledged.Remove(0);
                 _events?.OnDisconnected(0, reason);
             }
         }
@@ -423,7 +456,7 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
         try
         {
             if (_isServer && !_peers.ContainsKey(IdOf(peer)) && !Promote(peer)) return;
-            var datagram = reader.GetRemainingBytesSpan();
+            var datagram = reader.GetRemainingBytesSegment();
             int channel = deliveryMethod == DeliveryMethod.ReliableOrdered ? 0 : 1;
             if (_isServer && channel == 0 && peer.Tag is SecureSession { AwaitsHello: true } session)
             {
@@ -439,7 +472,12 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
 
     void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
 
-    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData) { }
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
+    {
+        if (!ReferenceEquals(userData, Counted)) return;
+        int id = _isServer ? IdOf(peer) : 0;
+        if (_unacknowledged.TryGetValue(id, out int n)) _unacknowledged[id] = Math.Max(0, n - 1);
+    }
 
     void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
 }

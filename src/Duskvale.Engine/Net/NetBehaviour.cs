@@ -33,6 +33,7 @@ public abstract partial class NetBehaviour : Component
     [NotCloned] internal double UnsettledSince;
     [NotCloned] internal bool InUnsettledList;
     [NotCloned] private ulong _inHook;
+    [NotCloned] private int _componentSlot; // index in the identity's list plus one; 0 until it is known
 
     /// <summary>The identity of this object (or of the nearest parent that has one).</summary>
     public NetworkIdentity? Identity
@@ -42,6 +43,17 @@ public abstract partial class NetBehaviour : Component
     }
 
     internal NetTypeInfo Info => _info ??= NetTypeInfo.Of(GetType());
+
+    /// <summary>Position among the identity's replicated components, kept so a call need not search the list.</summary>
+    internal int ComponentIndex
+    {
+        get
+        {
+            if (_componentSlot == 0) _ = Identity?.BehaviourList; // numbers every component of the object
+            return _componentSlot - 1;
+        }
+        set => _componentSlot = value + 1;
+    }
 
     public uint NetId => Identity?.NetId ?? 0;
     public bool IsServer => Identity?.IsServer ?? false;
@@ -99,9 +111,9 @@ public abstract partial class NetBehaviour : Component
     private NetworkWriter? Begin(CallKind kind, string method, NetworkConnection? target, Type[] types, out bool result)
     {
         var net = Identity?.System ?? Network;
-        if (net == null || !net.IsActive)
+        if (net == null || !net.IsActive || net.TakeDispatch(this, method))
         {
-            result = false; // offline: every body runs here
+            result = false; // offline every body runs here; a received call runs its own
             return null;
         }
         return net.BeginCall(this, kind, method, target, types, out result);

@@ -14,6 +14,9 @@ internal sealed class NetTypeInfo
     private static readonly ConcurrentDictionary<Type, NetTypeInfo> Cache = new();
 
     private readonly Dictionary<string, RemoteMethod> _byName = new(StringComparer.Ordinal);
+    // Keyed by the interned name: the name a send passes is nameof(...), a literal, so the same
+    // string object, and found without hashing its characters on every call.
+    private readonly Dictionary<string, RemoteMethod> _byInterned = new(SameStringObject.Instance);
     private readonly Dictionary<ushort, RemoteMethod> _byId = new();
     private readonly Dictionary<string, SyncField> _syncByName = new(StringComparer.Ordinal);
 
@@ -24,7 +27,8 @@ internal sealed class NetTypeInfo
 
     public static NetTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new NetTypeInfo(t));
 
-    public RemoteMethod? Find(string name) => _byName.GetValueOrDefault(name);
+    public RemoteMethod? Find(string name) =>
+        _byInterned.TryGetValue(name, out var method) ? method : _byName.GetValueOrDefault(name);
 
     public RemoteMethod? Find(ushort id) => _byId.GetValueOrDefault(id);
 
@@ -72,7 +76,7 @@ internal sealed class NetTypeInfo
                 throw new InvalidOperationException($"{t.Name}: network calls {clash.Name} and {m.Name} share id {id}; rename one");
             var entry = new RemoteMethod
             {
-                Name = m.Name,
+                Name = string.Intern(m.Name), // the same object as the nameof(...) a send passes
                 Id = id,
                 Kind = kind,
                 Channel = m.GetCustomAttribute<ChannelAttribute>()?.Channel ?? 0,
@@ -80,6 +84,7 @@ internal sealed class NetTypeInfo
                 Invoke = CompileInvoker(m, leadingConnection, sent),
             };
             _byName[m.Name] = entry;
+            _byInterned[entry.Name] = entry;
             _byId[id] = entry;
         }
     }
@@ -166,4 +171,17 @@ internal sealed class NetTypeInfo
             Write = write, Skip = skip, Assign = assign, ApplyWithHook = withHook, CallHook = callHook,
         };
     }
+}
+
+/// <summary>
+/// Compares strings as objects, for names that are interned literals on both sides; the hash takes
+/// the length and two characters, enough to spread the few names of one type.
+/// </summary>
+internal sealed class SameStringObject : IEqualityComparer<string>
+{
+    public static readonly SameStringObject Instance = new();
+
+    public bool Equals(string? x, string? y) => ReferenceEquals(x, y);
+
+    public int GetHashCode(string s) => s.Length == 0 ? 0 : s.Length ^ (s[^1] << 8) ^ (s[s.Length / 2] << 16);
 }

@@ -20,6 +20,8 @@ public sealed class NetworkConnection
 
     internal readonly DropLog Drops = new();
 
+    internal readonly ReliableBacklog Backlog = new();
+
     // Objects with an id below this were sent before the connection stopped being ready (a scene
     // switch); it may still hold them, so their despawns reach it while it is not ready.
     internal uint SentIdsBelow;
@@ -32,7 +34,7 @@ public sealed class NetworkConnection
         IsLocal = isLocal;
         Batches = transport == null
             ? Array.Empty<Batcher>()
-            : new[] { new Batcher(system, transport, id, 0), new Batcher(system, transport, id, 1) };
+            : new[] { new Batcher(system, transport, this, 0), new Batcher(system, transport, this, 1) };
     }
 
     /// <summary>Transport id on the server (0 for the host's own connection); 0 on a client.</summary>
@@ -57,6 +59,16 @@ public sealed class NetworkConnection
     public int RoundTripMs => IsLocal ? 0 : _system.RoundTripOf(this);
 
     public object? Data { get; set; }
+
+    /// <summary>
+    /// Bytes of reliable messages waiting for the transport's queue to go down (see
+    /// <see cref="NetworkSettings.MaxReliableQueue"/>); a sender that can wait (a bulk transfer)
+    /// sends more only while this is 0.
+    /// </summary>
+    public int ReliableBacklogBytes => Backlog.Bytes;
+
+    /// <summary>Reliable messages to this peer wait for its link: the transport's queue is at the cap.</summary>
+    public bool IsReliableHeld => Backlog.Holding;
 
     /// <summary>Messages and datagrams from the peer that were dropped as malformed, unknown, not allowed or over the flood limit.</summary>
     public long DroppedMessages => Drops.Dropped;

@@ -60,7 +60,11 @@ public sealed class NetworkIdentity : Component
                 // Filled before it is published: templates are read by worlds on other threads.
                 var list = new List<NetBehaviour>();
                 GameObject.GetComponentsInChildren(list, includeInactive: true);
-                foreach (var b in list) b.Identity = this;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    list[i].Identity = this;
+                    list[i].ComponentIndex = i;
+                }
                 _behaviours = list;
             }
             return _behaviours;

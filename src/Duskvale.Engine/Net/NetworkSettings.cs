@@ -59,6 +59,16 @@ public sealed class NetworkSettings
     /// </summary>
     public double UnreliableFieldRestSeconds { get; set; } = 0.25;
 
+    /// <summary>
+    /// Reliable datagrams a connection's transport may hold unacknowledged; beyond it further reliable
+    /// messages wait in the network's own backlog (field updates coalesced, everything else in
+    /// order) and go as the link takes them, so a burst drains at the link's pace.
+    /// </summary>
+    public int MaxReliableQueue { get; set; } = 128;
+
+    /// <summary>Seconds a connection's reliable queue may stay at the cap without going down before the connection is closed.</summary>
+    public double ReliableQueueTimeoutSeconds { get; set; } = 10;
+
     /// <summary>Largest single reliable message (it is fragmented by the transport).</summary>
     public int MaxMessageBytes { get; set; } = 64 * 1024;
 

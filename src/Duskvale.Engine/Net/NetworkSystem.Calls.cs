@@ -11,16 +11,30 @@ public sealed partial class NetworkSystem
     private NetworkConnection? _callTarget;
     private bool _callResult;
     private int _callHeaderEnd;
+    private int _callStart;        // where the message begins in the writer's buffer
+    private Batcher? _callBatch;   // the batch the call is written into directly, if any
+    // Writers of this world's own: one call or field update is written at a time, on its thread.
+    private readonly NetworkWriter _callWriter = new(), _syncWriter = new();
 
     private readonly List<NetworkIdentity> _dirty = new();
     private readonly List<NetBehaviour> _unsettled = new(); // channel-1 fields waiting for their reliable copy
 
+    /// <summary>
+    /// The guard line of a received call being dispatched: true (once) when it is this call, whose
+    /// body should now run here. Small, so the guard costs a received call next to nothing.
+    /// </summary>
+    internal bool TakeDispatch(NetBehaviour behaviour, string method)
+    {
+        if (!ReferenceEquals(_dispatchBehaviour, behaviour) || _dispatchMethod!.Name != method) return false;
+        _dispatchBehaviour = null;
+        _dispatchMethod = null;
+        return true;
+    }
+
     internal NetworkWriter? BeginCall(NetBehaviour behaviour, CallKind kind, string method, NetworkConnection? target, Type[] types, out bool result)
     {
-        if (ReferenceEquals(_dispatchBehaviour, behaviour) && _dispatchMethod!.Name == method)
+        if (TakeDispatch(behaviour, method))
         {
-            _dispatchBehaviour = null;
-            _dispatchMethod = null;
             result = false;
             return null;
         }
@@ -31,10 +45,14 @@ public sealed partial class NetworkSystem
             Logger.Error($"{behaviour.GetType().Name}.{method} is not a network {kind} method");
             return null;
         }
-        if (!SameTypes(entry.ParameterTypes, types))
+        if (!ReferenceEquals(entry.MatchedTypes, types))
         {
-            Logger.Error($"{behaviour.GetType().Name}.{method} sent with arguments that do not match its parameters");
-            return null;
+            if (!SameTypes(entry.ParameterTypes, types))
+            {
+                Logger.Error($"{behaviour.GetType().Name}.{method} sent with arguments that do not match its parameters");
+                return null;
+            }
+            entry.MatchedTypes = types;
         }
         var identity = behaviour.Identity;
         switch (kind)
@@ -54,8 +72,10 @@ public sealed partial class NetworkSystem
                     return null;
                 }
                 result = !IsHost; // the host's own client runs it in place
-                if (identity == null || !identity.IsSpawned || identity.ServerOnly || !AnyRemoteReady()) return null;
-                return StartCall(MessageKind.Rpc, entry, identity, behaviour, null, result);
+                if (identity == null || !identity.IsSpawned || identity.ServerOnly) return null;
+                int ready = CountRemoteReady(out var only);
+                if (ready == 0) return null;
+                return StartCall(MessageKind.Rpc, entry, identity, behaviour, ready == 1 ? only : null, result);
             default:
                 if (!IsServer)
                 {
@@ -73,13 +93,24 @@ public sealed partial class NetworkSystem
         }
     }
 
-    private NetworkWriter StartCall(MessageKind kind, RemoteMethod entry, NetworkIdentity identity, NetBehaviour behaviour, NetworkConnection? target, bool result)
+    // A call for one connection (a command, a Target call, an Rpc while one client is ready) is
+    // written straight into that connection's batch; one for several is written once and copied.
+    private NetworkWriter StartCall(MessageKind kind, RemoteMethod entry, NetworkIdentity identity, NetBehaviour behaviour, NetworkConnection? single, bool result)
     {
-        var w = NetworkWriterPool.Get();
-        WriteTargetHeader(w, kind, identity.NetId, identity.BehaviourList.IndexOf(behaviour));
+        var w = _callWriter;
+        w.Reset();
+        _callBatch = null;
+        if (kind == MessageKind.Command) single = ClientConnection;
+        if (single != null && single.IsConnected && single.Batches.Length > 0 && !(entry.Channel == 0 && single.Backlog.Holding))
+        {
+            _callBatch = single.Batches[entry.Channel == 0 ? 0 : 1];
+            _callBatch.BeginDirect(w);
+        }
+        _callStart = w.Position;
+        WriteTargetHeader(w, kind, identity.NetId, behaviour.ComponentIndex);
         w.WriteUShort(entry.Id);
         _callMethod = entry;
-        _callTarget = target;
+        _callTarget = single;
         _callResult = result;
         _callHeaderEnd = w.Position;
         return w;
@@ -88,17 +119,27 @@ public sealed partial class NetworkSystem
     internal bool EndCall(NetworkWriter w)
     {
         var entry = _callMethod!;
-        int payload = w.Position - _callHeaderEnd;
-        switch (entry.Kind)
-        {
-            case CallKind.Command: SendTo(ClientConnection!, entry.Channel, w, payload); break;
-            case CallKind.Rpc: SendToReady(entry.Channel, w, payload); break;
-            default: SendTo(_callTarget!, entry.Channel, w, payload); break;
-        }
+        int payload = w.MessageLength - (_callHeaderEnd - _callStart);
+        if (_callBatch != null) EndDirectCall(w, entry, payload);
+        else if (entry.Kind == CallKind.Rpc && _callTarget == null) SendToReady(entry.Channel, w, payload);
+        else SendTo(_callTarget!, entry.Channel, w, payload);
         _callMethod = null;
         _callTarget = null;
-        NetworkWriterPool.Return(w);
+        _callBatch = null;
         return _callResult;
+    }
+
+    private void EndDirectCall(NetworkWriter w, RemoteMethod entry, int payload)
+    {
+        if (entry.Channel == 0 && w.MessageLength > Settings.MaxMessageBytes)
+        {
+            Logger.Warning($"Dropped a message of {w.MessageLength} bytes to {_callTarget}: over the size limit");
+            w.Release();
+            return;
+        }
+        if (!_callBatch!.EndDirect(w, _callStart, mayWait: false, World.Clock.UnscaledTimeDouble)) return;
+        Traffic.MessagesSent++;
+        Traffic.PayloadBytesSent += payload;
     }
 
     /// <summary>
@@ -127,6 +168,20 @@ public sealed partial class NetworkSystem
         return false;
     }
 
+    private int CountRemoteReady(out NetworkConnection? last)
+    {
+        int n = 0;
+        last = null;
+        for (int i = 0; i < _connectionList.Count; i++)
+        {
+            var c = _connectionList[i];
+            if (c.IsLocal || !c.IsReady) continue;
+            n++;
+            last = c;
+        }
+        return n;
+    }
+
     internal void SendTo(NetworkConnection connection, int channel, NetworkWriter message, int payloadBytes, bool mayWait = false)
     {
         if (connection.IsLocal || !connection.IsConnected || connection.Batches.Length == 0) return;
@@ -135,7 +190,8 @@ public sealed partial class NetworkSystem
             Logger.Warning($"Dropped a message of {message.Position} bytes to {connection}: over the size limit");
             return;
         }
-        if (!connection.Batches[channel == 0 ? 0 : 1].Append(message.Written, mayWait, World.Clock.UnscaledTimeDouble)) return;
+        if (channel == 0 && connection.Backlog.Holding) connection.Backlog.Hold(message.Written);
+        else if (!connection.Batches[channel == 0 ? 0 : 1].Append(message.Written, mayWait, World.Clock.UnscaledTimeDouble)) return;
         Traffic.MessagesSent++;
         Traffic.PayloadBytesSent += payloadBytes;
     }
@@ -212,7 +268,7 @@ public sealed partial class NetworkSystem
             bool gone = identity == null || identity.DestroyedFlag || !identity.IsSpawned;
             if (!gone && now - behaviour.UnsettledSince < rest - 1e-6) continue;
             if (!gone && AnyRemoteReady())
-                WriteSync(identity!, identity!.BehaviourList.IndexOf(behaviour), behaviour, behaviour.UnsettledMask, 0);
+                WriteSync(identity!, behaviour.ComponentIndex, behaviour, behaviour.UnsettledMask, 0);
             behaviour.UnsettledMask = 0;
             behaviour.InUnsettledList = false;
             _unsettled[i] = _unsettled[^1];
@@ -222,15 +278,33 @@ public sealed partial class NetworkSystem
 
     private void WriteSync(NetworkIdentity identity, int index, NetBehaviour behaviour, ulong mask, int channel)
     {
-        var w = NetworkWriterPool.Get();
+        NetworkWriter? w = null;
+        int payload = 0;
+        for (int i = 0; i < _connectionList.Count; i++)
+        {
+            var c = _connectionList[i];
+            if (c.IsLocal || !c.IsReady) continue;
+            // A held connection gets the fields' values as they are when its link has room.
+            if (channel == 0 && c.Backlog.Holding) { c.Backlog.HoldFields(behaviour, mask); continue; }
+            if (w == null)
+            {
+                w = _syncWriter;
+                w.Reset();
+                payload = WriteSyncMessage(w, identity, index, behaviour, mask);
+            }
+            // Reliable updates may wait a little for others; unreliable ones are sent every step.
+            SendTo(c, channel, w, payload, mayWait: channel == 0);
+        }
+    }
+
+    private static int WriteSyncMessage(NetworkWriter w, NetworkIdentity identity, int index, NetBehaviour behaviour, ulong mask)
+    {
         WriteTargetHeader(w, MessageKind.SyncUpdate, identity.NetId, index);
         w.WriteVarUInt(mask);
         int start = w.Position;
         var fields = behaviour.Info.SyncFields;
         for (int f = 0; f < fields.Length; f++)
             if ((mask & (1UL << f)) != 0) fields[f].Write(behaviour, w);
-        // Reliable updates may wait a little for others; unreliable ones are sent every step.
-        SendToReady(channel, w, w.Position - start, mayWait: channel == 0);
-        NetworkWriterPool.Return(w);
+        return w.Position - start;
     }
 }

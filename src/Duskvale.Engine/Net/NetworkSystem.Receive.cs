@@ -2,7 +2,6 @@ namespace Duskvale.Engine.Net;
 
 public sealed partial class NetworkSystem
 {
-    private byte[] _receiveBuffer = new byte[2048];
     private readonly NetworkReader _reader = new();
     private readonly NetworkReader _localReader = new();
     private int _componentNibble;
@@ -10,39 +9,50 @@ public sealed partial class NetworkSystem
     private NetworkWriter _localToClient = new(256), _localToServer = new(256), _localSpare = new(256);
 
     /// <summary>Splits a datagram into its messages and handles each; nothing here throws out.</summary>
-    internal void ReceiveDatagram(NetworkConnection c, ReadOnlySpan<byte> datagram, int channel)
+    internal void ReceiveDatagram(NetworkConnection c, ArraySegment<byte> datagram, int channel)
     {
         // Every datagram counts toward the flood limit, whatever it holds (its first message
         // included); one beyond the limit is not even read.
         if (IsServer && !FloodCheck(c)) { c.Drops.CountQuietly(); return; }
-        if (datagram.Length > Settings.MaxMessageBytes + 16)
+        if (datagram.Count > Settings.MaxMessageBytes + 16)
         {
-            Drop(c, $"a datagram of {datagram.Length} bytes", "over the size limit");
+            Drop(c, $"a datagram of {datagram.Count} bytes", "over the size limit");
             return;
         }
-        if (_receiveBuffer.Length < datagram.Length) _receiveBuffer = new byte[Math.Max(datagram.Length, _receiveBuffer.Length * 2)];
-        var buffer = _receiveBuffer;
-        datagram.CopyTo(buffer);
+        // Read in place: the transport's buffer stays valid for the whole call.
+        var buffer = datagram.Array!;
         _reader.System = this;
-        int pos = 0, end = datagram.Length;
+        int pos = datagram.Offset, end = datagram.Offset + datagram.Count;
         bool first = true;
         while (pos < end && c.IsConnected)
         {
-            _reader.SetBuffer(buffer, pos, end - pos);
-            ulong length = _reader.ReadVarUInt();
-            if (!_reader.Ok || length == 0 || length > (ulong)_reader.Remaining)
+            int start = pos;
+            int length = ReadLength(buffer, ref start, end);
+            if (length <= 0 || length > end - start)
             {
                 Drop(c, "the rest of a datagram", "malformed message length");
                 return;
             }
-            int start = _reader.Position;
-            pos = start + (int)length;
+            pos = start + length;
             Traffic.MessagesReceived++;
             if (IsServer && !first && !FloodCheck(c)) { c.Drops.CountQuietly(); continue; }
             first = false;
-            _reader.SetBuffer(buffer, start, (int)length);
+            _reader.SetBuffer(buffer, start, length);
             HandleSafely(c, _reader, channel);
         }
+    }
+
+    // A message's length: seven bits a byte, one byte for most; -1 when it runs past the end or past 2^28.
+    private static int ReadLength(byte[] buffer, ref int pos, int end)
+    {
+        int value = 0;
+        for (int shift = 0; shift < 28 && pos < end; shift += 7)
+        {
+            byte b = buffer[pos++];
+            value |= (b & 0x7F) << shift;
+            if (b < 0x80) return value;
+        }
+        return -1;
     }
 
     private void HandleSafely(NetworkConnection c, NetworkReader r, int channel)

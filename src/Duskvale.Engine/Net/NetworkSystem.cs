@@ -43,6 +43,8 @@ public sealed partial class NetworkSystem : WorldSystem
 
     internal Logger Logger => World.Logger;
 
+    internal double Now => World.Clock.UnscaledTimeDouble;
+
     /// <summary>The server is running (dedicated or host).</summary>
     public bool IsServer { get; private set; }
 
@@ -242,11 +244,20 @@ public sealed partial class NetworkSystem : WorldSystem
         double now = World.Clock.UnscaledTimeDouble, hold = Settings.FieldUpdateHoldSeconds;
         for (int i = 0; i < _connectionList.Count; i++)
         {
-            var batches = _connectionList[i].Batches;
-            for (int b = 0; b < batches.Length; b++) batches[b].FlushDue(now, hold);
+            var c = _connectionList[i];
+            if (c.Backlog.Holding) DrainBacklog(c, _serverTransport!, now);
+            var batches = c.Batches;
+            // A held connection's reliable batch waits too: the queue is full, the backlog follows it.
+            for (int b = c.Backlog.Holding ? 1 : 0; b < batches.Length; b++) batches[b].FlushDue(now, hold);
         }
         if (ClientConnection != null && !ClientConnection.IsLocal)
-            for (int b = 0; b < ClientConnection.Batches.Length; b++) ClientConnection.Batches[b].Flush();
+        {
+            var c = ClientConnection;
+            if (c.Backlog.Holding) DrainBacklog(c, _clientTransport!, now);
+            // The drain may have closed the connection.
+            if (ClientConnection != null)
+                for (int b = c.Backlog.Holding ? 1 : 0; b < c.Batches.Length; b++) c.Batches[b].Flush();
+        }
         var transport = _serverTransport ?? _clientTransport;
         if (transport != null)
         {
@@ -304,7 +315,7 @@ public sealed partial class NetworkSystem : WorldSystem
             n.DestroyOwnedObjects(c);
         }
 
-        public void OnData(int connectionId, ReadOnlySpan<byte> datagram, int channel)
+        public void OnData(int connectionId, ArraySegment<byte> datagram, int channel)
         {
             if (_net._serverTransport != null && _net._connections.TryGetValue(connectionId, out var c)) _net.ReceiveDatagram(c, datagram, channel);
         }
@@ -348,7 +359,7 @@ public sealed partial class NetworkSystem : WorldSystem
             _net.EndClient(reason);
         }
 
-        public void OnData(int connectionId, ReadOnlySpan<byte> datagram, int channel)
+        public void OnData(int connectionId, ArraySegment<byte> datagram, int channel)
         {
             if (_net._clientTransport != null && _net.ClientConnection != null) _net.ReceiveDatagram(_net.ClientConnection, datagram, channel);
         }

@@ -13,8 +13,10 @@ namespace Duskvale.Engine.Net;
 public sealed class NetworkWriter
 {
     private byte[] _buffer;
+    private byte[] _home;   // its own buffer, while it writes into someone else's
+    private int _origin;    // where the message began in the borrowed buffer
 
-    public NetworkWriter(int capacity = 1500) => _buffer = new byte[capacity];
+    public NetworkWriter(int capacity = 1500) => _home = _buffer = new byte[capacity];
 
     public int Position { get; set; }
 
@@ -22,12 +24,53 @@ public sealed class NetworkWriter
 
     internal byte[] Buffer => _buffer;
 
-    public void Reset() => Position = 0;
+    /// <summary>Bytes of the message written since <see cref="WriteInto"/> (or since the start).</summary>
+    internal int MessageLength => Position - _origin;
+
+    /// <summary>Writing into a borrowed buffer (a batch) from <see cref="WriteInto"/> on, until it outgrew it.</summary>
+    internal bool IsBorrowing => !ReferenceEquals(_buffer, _home);
+
+    public void Reset()
+    {
+        _buffer = _home; // a message given up while borrowing leaves the borrowed buffer alone
+        Position = 0;
+        _origin = 0;
+    }
+
+    /// <summary>
+    /// Writes the next message straight into <paramref name="buffer"/> at <paramref name="position"/>
+    /// (a batch, saving a copy); a message that outgrows it moves to this writer's own buffer.
+    /// </summary>
+    internal void WriteInto(byte[] buffer, int position)
+    {
+        _buffer = buffer;
+        _origin = Position = position;
+    }
+
+    /// <summary>Ends borrowing: the message, wherever it is, moves to this writer's own buffer from 0.</summary>
+    internal void MoveHome()
+    {
+        if (!IsBorrowing) return;
+        int length = Position - _origin;
+        if (_home.Length < length) _home = new byte[Math.Max(_home.Length * 2, length)];
+        if (length > 0) _buffer.AsSpan(_origin, length).CopyTo(_home);
+        _buffer = _home;
+        Position = length;
+        _origin = 0;
+    }
+
+    /// <summary>Ends borrowing, the message having stayed where it was written (or given up).</summary>
+    internal void Release() => Reset();
 
     private Span<byte> Take(int count)
     {
         if (Position + count > _buffer.Length)
-            Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, Position + count));
+        {
+            if (IsBorrowing) MoveHome();
+            if (Position + count > _buffer.Length)
+                Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, Position + count));
+            _home = _buffer;
+        }
         var span = _buffer.AsSpan(Position, count);
         Position += count;
         return span;

@@ -11,6 +11,9 @@ internal sealed class RemoteMethod
     /// <summary>Parameter types as sent (a Target's leading connection is not sent).</summary>
     public required Type[] ParameterTypes { get; init; }
 
+    /// <summary>The argument type list of a send already found to match, so the next send with it skips the check.</summary>
+    public Type[]? MatchedTypes;
+
     /// <summary>Reads every argument; only when all read cleanly and nothing is left does it call the method.</summary>
     public required Func<NetBehaviour, NetworkReader, NetworkConnection?, bool> Invoke { get; init; }
 }

@@ -85,6 +85,8 @@ public class StopInHandlerTests
 
         public bool Send(int connectionId, int channel, ReadOnlySpan<byte> datagram) => true;
         public int GetMaxUnreliableBytes(int connectionId) => int.MaxValue;
+        public int GetMaxReliableBytes(int connectionId) => int.MaxValue;
+        public int GetReliableQueueLength(int connectionId) => 0;
         public void Disconnect(int connectionId, string reason) { }
         public void Stop() => Stops++;
         public int GetRoundTripMs(int connectionId) => 0;

@@ -173,6 +173,37 @@ public class UdpTests
     }
 
     [Fact]
+    public void AReliableBurstGoesInBatchesOfOnePacketAndDrainsInOrderWithinTheQueueCap()
+    {
+        const int Calls = 30_000, Cap = 32;
+        using var net = new Loopback();
+        var (host, client) = (net.Host, net.Client);
+        host.Settings.MaxReliableQueue = Cap;
+        Assert.True(host.StartServer(net.ServerTransport, 0));
+        Assert.True(client.StartClient(net.ClientTransport, "127.0.0.1", host.ServerPort));
+        net.StepUntil(() => host.Connections.Count == 1 && host.Connections[0].IsReady);
+        var connection = host.Connections[0];
+        // Sealed, a fresh LiteNet connection takes less in one packet than a full batch of ours.
+        Assert.InRange(net.ServerTransport.GetMaxReliableBytes(connection.Id), 500, host.Settings.MaxDatagramBytes - 100);
+        var character = host.Spawn(TestTemplates.Character, Vector3.Zero, Quaternion.Identity)!.GetComponent<TestCharacter>()!;
+        net.StepUntil(() => client.Spawned.Count == 1);
+        var copy = client.FindSpawned(character.NetId)!.GetComponent<TestCharacter>()!;
+
+        for (int i = 0; i < Calls; i++) character.RpcSequence(i);
+        int largestQueue = 0;
+        net.StepUntil(() =>
+        {
+            largestQueue = Math.Max(largestQueue, net.ServerTransport.GetReliableQueueLength(connection.Id));
+            return copy.Ran.Count == Calls;
+        });
+
+        Assert.Equal(Enumerable.Range(0, Calls).Select(i => "RpcSeq " + i), copy.Ran);
+        Assert.Equal(0, net.ServerTransport.FragmentedDatagrams);
+        Assert.InRange(largestQueue, 1, Cap);
+        net.StepUntil(() => net.ServerTransport.GetReliableQueueLength(connection.Id) == 0 && !connection.IsReliableHeld);
+    }
+
+    [Fact]
     public void ChannelOneStaysWithinWhatThePeerTakesAndAMessageTooLargeForItIsDropped()
     {
         using var net = new Loopback();
