@@ -105,6 +105,8 @@ public sealed class SaveBenchmark : IBenchmark
         public byte HungryMax => 100;
         public byte WaterMax => 100;
 
+        public int UpdateCount => _stacks.UpdateCount;
+        public IReadOnlyList<ItemCollector> Items => _stacks;
         public string GetItemDataText() => InventoryText.Write(_stacks);
         public string GenStickerTextData()
         {

@@ -15,11 +15,15 @@ public partial class CharacterSystem : ISavedCharacter
     {
         var store = World?.Registry.PlayerSave;
         if (store == null) return;
+        // The own store takes the record as it is made: no text to write and read back.
+        if (!saveToHost)
+        {
+            store.SavePlayer(this);
+            return;
+        }
         var text = store.GetPlayerSaveToText(this);
         // No profile or no writable record: nothing to keep.
-        if (text.Length == 0) return;
-        if (saveToHost) CmdSaveCharacterData(text);
-        else store.SaveToLocal(text);
+        if (text.Length > 0) CmdSaveCharacterData(text);
     }
 
     public void CmdSaveCharacterData(string? savedata)

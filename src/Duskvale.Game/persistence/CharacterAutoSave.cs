@@ -30,6 +30,6 @@ public sealed class CharacterAutoSave : Component
         float now = world.Clock.TimeSinceStart;
         if (now < _lastSave + SaveInterval) return;
         _lastSave = now;
-        if (SavePlayer) store.SavePlayer(Character);
+        if (SavePlayer && store.HasChangedSinceSave(Character)) store.SavePlayer(Character);
     }
 }

@@ -49,6 +49,12 @@ public interface ISavedNeeds
 /// <summary>The inventory operations that make and restore a record's stacks, slots and item in hand.</summary>
 public interface ISavedInventory
 {
+    /// <summary>Change counter of the stacks and slots.</summary>
+    int UpdateCount { get; }
+
+    /// <summary>The stacks in list order, as the inventory text writes them.</summary>
+    IReadOnlyList<ItemCollector> Items { get; }
+
     /// <summary>The inventory text of the stacks.</summary>
     string GetItemDataText();
 

@@ -15,6 +15,16 @@ public sealed class PlayerRecords
     private readonly Logger _log;
     private readonly List<string> _damaged = new();
 
+    // The eleven keys of the record written last, in the order of SaveKeys: saving one character
+    // again and again makes its key texts once.
+    private static readonly string[] RecordPrefixes =
+    {
+        SaveKeys.Player, SaveKeys.Name, SaveKeys.CharacterKey, SaveKeys.Item, SaveKeys.Equip, SaveKeys.FPSIndex,
+        SaveKeys.Pos, SaveKeys.LevelName, SaveKeys.Food, SaveKeys.Water, SaveKeys.Health,
+    };
+    private readonly string[] _keys = new string[RecordPrefixes.Length];
+    private string? _keysUid, _keysScene, _keysCharacter, _keysPlayer;
+
     public PlayerRecords(IPrefsStore prefs, Logger log)
     {
         _prefs = prefs;
@@ -43,18 +53,27 @@ public sealed class PlayerRecords
     /// <summary>Sets the eleven keys of the record under the suffix of its id, the scene, its character key and player name.</summary>
     public void WriteData(in PlayerSaveData record, string sceneName)
     {
-        string s = SaveKeys.Suffix(record.UID ?? "", sceneName, record.CharacterKey ?? "", record.PlayerName ?? "");
-        _prefs.SetString(SaveKeys.Player + s, record.UID ?? "");
-        _prefs.SetString(SaveKeys.Name + s, record.PlayerName ?? "");
-        _prefs.SetString(SaveKeys.CharacterKey + s, record.CharacterKey ?? "");
-        _prefs.SetString(SaveKeys.Item + s, record.ItemData ?? "");
-        _prefs.SetString(SaveKeys.Equip + s, record.EquipData ?? "");
-        _prefs.SetInt(SaveKeys.FPSIndex + s, record.FPSItemIndex);
-        _prefs.SetString(SaveKeys.Pos + s, record.Position ?? "");
-        _prefs.SetString(SaveKeys.LevelName + s, record.LevelName ?? "");
-        _prefs.SetInt(SaveKeys.Food + s, record.Food);
-        _prefs.SetInt(SaveKeys.Water + s, record.Water);
-        _prefs.SetInt(SaveKeys.Health + s, record.Health);
+        var keys = KeysOf(record.UID ?? "", sceneName, record.CharacterKey ?? "", record.PlayerName ?? "");
+        _prefs.SetString(keys[0], record.UID ?? "");
+        _prefs.SetString(keys[1], record.PlayerName ?? "");
+        _prefs.SetString(keys[2], record.CharacterKey ?? "");
+        _prefs.SetString(keys[3], record.ItemData ?? "");
+        _prefs.SetString(keys[4], record.EquipData ?? "");
+        _prefs.SetInt(keys[5], record.FPSItemIndex);
+        _prefs.SetString(keys[6], record.Position ?? "");
+        _prefs.SetString(keys[7], record.LevelName ?? "");
+        _prefs.SetInt(keys[8], record.Food);
+        _prefs.SetInt(keys[9], record.Water);
+        _prefs.SetInt(keys[10], record.Health);
+    }
+
+    private string[] KeysOf(string uid, string sceneName, string characterKey, string playerName)
+    {
+        if (uid == _keysUid && sceneName == _keysScene && characterKey == _keysCharacter && playerName == _keysPlayer) return _keys;
+        string suffix = SaveKeys.Suffix(uid, sceneName, characterKey, playerName);
+        for (int i = 0; i < _keys.Length; i++) _keys[i] = RecordPrefixes[i] + suffix;
+        (_keysUid, _keysScene, _keysCharacter, _keysPlayer) = (uid, sceneName, characterKey, playerName);
+        return _keys;
     }
 
     /// <summary>

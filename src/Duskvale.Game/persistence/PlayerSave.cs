@@ -16,6 +16,7 @@ public sealed class PlayerSave : Component, IRegisteredManager
     [NotCloned] private CharacterList? _characters;
     [NotCloned] private Random? _random;
     [NotCloned] private string _lastId = "";
+    [NotCloned] private readonly SavedCharacterState _lastSaved = new();
 
     private IPrefsStore Prefs => World!.Prefs;
     private Logger Log => World!.Logger;
@@ -111,13 +112,27 @@ public sealed class PlayerSave : Component, IRegisteredManager
         return SaveRecordText.Write(record);
     }
 
-    /// <summary>Writes the character's state now to the store.</summary>
+    /// <summary>Writes the character's state now to the store, in one save.</summary>
     public void SavePlayer(ISavedCharacter? character)
     {
         if (!TryMakeRecord(character, out var record)) return;
         Records.WriteData(record, ActiveSceneName);
         Prefs.Save();
     }
+
+    /// <summary>
+    /// Whether the character's record now would differ from the one this store made last (for this
+    /// store's player and the active scene): the periodic save skips a character that did not change.
+    /// </summary>
+    public bool HasChangedSinceSave(ISavedCharacter? character)
+    {
+        var profile = Profile;
+        if (profile == null || character == null) return true;
+        return !_lastSaved.Matches(character, profile.UserID, profile.UserName, ActiveSceneName);
+    }
+
+    /// <summary>Forgets the last save made here: the next save of any character writes.</summary>
+    public void ForgetLastSave() => _lastSaved.Forget();
 
     /// <summary>Remembers the character and applies its record in the active scene for the local player.</summary>
     public void LoadPlayer(ISavedCharacter? character)
@@ -183,7 +198,9 @@ public sealed class PlayerSave : Component, IRegisteredManager
 
     public void ApplyPlayerData(in PlayerSaveData record, ISavedCharacter? character)
     {
-        if (character != null) CharacterRecord.Apply(record, character);
+        if (character == null) return;
+        CharacterRecord.Apply(record, character);
+        _lastSaved.Forget();
     }
 
     public void ApplyPlayerData(in PlayerSaveData record) => ApplyPlayerData(record, MainCharacter);
@@ -204,6 +221,7 @@ public sealed class PlayerSave : Component, IRegisteredManager
     private bool ClearRecord(string userID, string characterKey, string userName)
     {
         if (string.IsNullOrEmpty(userID)) return false;
+        _lastSaved.Forget();
         Records.PlayersRegister(userID);
         Records.WriteData(new PlayerSaveData { UID = userID, PlayerName = userName ?? "", CharacterKey = characterKey ?? "" }, ActiveSceneName);
         return true;
@@ -216,7 +234,11 @@ public sealed class PlayerSave : Component, IRegisteredManager
         if (profile == null || character == null) return false;
         Records.PlayersRegister(profile.UserID);
         record = CharacterRecord.From(character, profile.UserID, profile.UserName, ActiveSceneName);
-        if (SaveRecordText.IsWritable(record)) return true;
+        if (SaveRecordText.IsWritable(record))
+        {
+            _lastSaved.Remember(character, profile.UserID, profile.UserName, ActiveSceneName);
+            return true;
+        }
         // A "^" in a name would shift every later field of the text the host keeps.
         Log.Warning($"Character \"{record.CharacterKey}\" of \"{record.PlayerName}\" not saved: a name, key or text holds \"^\"");
         return false;

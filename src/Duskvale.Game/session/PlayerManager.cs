@@ -139,18 +139,22 @@ public sealed class PlayerManager : Component, IPlayerSpawnPoints, IRegisteredMa
 
         if (!PlayingCharacter) findPlayerCharacter();
         var character = PlayingCharacter;
+        var store = world.Registry.PlayerSave;
         if (character && character!.IsAlive)
         {
-            if (now >= _lastSave + SaveInterval && world.Registry.PlayerSave != null)
+            if (now >= _lastSave + SaveInterval && store != null)
             {
                 _lastSave = now;
-                if (SavePlayer) character.SaveCharacterData(SaveToServer);
+                // A character that did not change since its last save has its record stored already.
+                if (SavePlayer && store.HasChangedSinceSave(character)) character.SaveCharacterData(SaveToServer);
             }
             ClosePanel(LosePanel);
             _lastAlive = now;
         }
         else if (character)
         {
+            // Death clears the stored record (on the host, too): the next save after the respawn writes.
+            store?.ForgetLastSave();
             if (!AutoRespawn)
             {
                 var pages = world.Registry.Get<IPanelPages>();
