@@ -30,7 +30,7 @@ public static class CharacterTemplates
         // Head wear sits on the brow line and its crown is wider and deeper than head and hair.
         new(HumanoidRig.Head, EquipType.Head, "Head", new Vector3(0f, 0.2f, 0.01f), Scale: new Vector3(1.15f, 1.15f, 1.15f)),
         // The vest stays inside the arms and deep enough that the spine, bent under the chest, stays under it.
-        new(HumanoidRig.UpperChest, EquipType.Armor, "Armor", new Vector3(0f, -0.23f, 0f), Scale: new Vector3(1.04f, 1f, 2.9f)),
+        new(HumanoidRig.UpperChest, EquipType.Armor, "Armor", new Vector3(0f, -0.25f, 0f), Scale: new Vector3(1.04f, 1f, 2.9f)),
         new(HumanoidRig.UpperChest, EquipType.BackPack, "BackPack", new Vector3(0f, -0.2f, -0.21f), new Vector3(0f, 180f, 0f)),
         // Rifles cross on the back over the backpack, muzzles up and out.
         new(HumanoidRig.UpperChest, EquipType.PrimaryGun, "Back1", new Vector3(0f, 0.02f, -0.31f), new Vector3(-55f, 90f, -90f)),

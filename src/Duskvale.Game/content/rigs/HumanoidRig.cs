@@ -85,14 +85,16 @@ public static class HumanoidRig
     {
         var hips = RigBuilder.Part(root, Hips, new Vector3(0, HipHeight, 0), Vector3.Zero, new Vector3(0.32f, 0.16f, 0.2f), look.Trousers);
         var spine = RigBuilder.Part(hips, Spine, new Vector3(0, 0.08f, 0), new Vector3(0, 0.12f, 0), new Vector3(0.3f, 0.24f, 0.18f), look.Shirt);
-        var chest = RigBuilder.Part(spine, UpperChest, new Vector3(0, 0.24f, 0), new Vector3(0, 0.13f, 0), new Vector3(0.4f, 0.26f, 0.22f), look.Shirt);
-        var neck = RigBuilder.Part(chest, Neck, new Vector3(0, 0.26f, 0), new Vector3(0, 0.04f, 0), new Vector3(0.09f, 0.08f, 0.09f), look.Skin);
-        var head = RigBuilder.Part(neck, Head, new Vector3(0, 0.08f, 0), new Vector3(0, 0.12f, 0.01f), new Vector3(0.21f, 0.24f, 0.23f), look.Skin);
+        // Chest and neck are short enough that the head's top stays inside the 1.8 m capsule and the eyes
+        // (about 1.7 m) sit near the first-person camera's height, so others look one's own size.
+        var chest = RigBuilder.Part(spine, UpperChest, new Vector3(0, 0.24f, 0), new Vector3(0, 0.115f, 0), new Vector3(0.4f, 0.23f, 0.22f), look.Shirt);
+        var neck = RigBuilder.Part(chest, Neck, new Vector3(0, 0.23f, 0), new Vector3(0, 0.035f, 0), new Vector3(0.09f, 0.07f, 0.09f), look.Skin);
+        var head = RigBuilder.Part(neck, Head, new Vector3(0, 0.07f, 0), new Vector3(0, 0.12f, 0.01f), new Vector3(0.21f, 0.24f, 0.23f), look.Skin);
         AddFace(head, look);
         foreach (float side in stackalloc[] { -1f, 1f })
         {
             string s = side < 0 ? "Left" : "Right";
-            var upperArm = RigBuilder.Part(chest, s + "UpperArm", new Vector3(0.26f * side, 0.22f, 0), new Vector3(0, -0.14f, 0), new Vector3(0.1f, 0.28f, 0.1f), look.Shirt);
+            var upperArm = RigBuilder.Part(chest, s + "UpperArm", new Vector3(0.26f * side, 0.19f, 0), new Vector3(0, -0.14f, 0), new Vector3(0.1f, 0.28f, 0.1f), look.Shirt);
             var lowerArm = RigBuilder.Part(upperArm, s + "LowerArm", new Vector3(0, -0.28f, 0), new Vector3(0, -0.12f, 0), new Vector3(0.085f, 0.25f, 0.085f), look.Skin);
             var hand = RigBuilder.Part(lowerArm, s + "Hand", new Vector3(0, -0.25f, 0), new Vector3(0, -0.05f, 0), new Vector3(0.05f, 0.1f, 0.08f), look.Skin);
             // A thumb on the forward side and curled fingers make the block read as a hand.
