@@ -27,8 +27,10 @@ public static class CharacterTemplates
     /// <summary>Every slot the game's humans have: head, armour, backpack, two guns on the back, hip, blade, grenade, tool, boots, the hand and the first-person view.</summary>
     public static readonly CharacterSlotRow[] HumanSlots =
     {
-        new(HumanoidRig.Head, EquipType.Head, "Head", new Vector3(0f, 0.23f, 0.01f), Scale: new Vector3(1.15f, 1.15f, 1.15f)),
-        new(HumanoidRig.UpperChest, EquipType.Armor, "Armor", new Vector3(0f, -0.25f, 0f), Scale: new Vector3(1.12f, 1f, 2.5f)),
+        // Head wear sits on the brow line and its crown is wider and deeper than head and hair.
+        new(HumanoidRig.Head, EquipType.Head, "Head", new Vector3(0f, 0.2f, 0.01f), Scale: new Vector3(1.15f, 1.15f, 1.15f)),
+        // The vest stays inside the arms and deep enough that the spine, bent under the chest, stays under it.
+        new(HumanoidRig.UpperChest, EquipType.Armor, "Armor", new Vector3(0f, -0.25f, 0f), Scale: new Vector3(1.04f, 1f, 2.9f)),
         new(HumanoidRig.UpperChest, EquipType.BackPack, "BackPack", new Vector3(0f, -0.2f, -0.21f), new Vector3(0f, 180f, 0f)),
         // Rifles cross on the back over the backpack, muzzles up and out.
         new(HumanoidRig.UpperChest, EquipType.PrimaryGun, "Back1", new Vector3(0f, 0.02f, -0.31f), new Vector3(-55f, 90f, -90f)),
@@ -37,7 +39,8 @@ public static class CharacterTemplates
         new(HumanoidRig.Hips, EquipType.MeleeWeapon, "Blade", new Vector3(-0.21f, 0.04f, 0f), new Vector3(90f, 0f, 0f)),
         new(HumanoidRig.Hips, EquipType.Grenade, "Grenade", new Vector3(0.12f, -0.06f, 0.1f)),
         new(HumanoidRig.Hips, EquipType.Use, "Use", new Vector3(-0.12f, -0.06f, 0.1f)),
-        new(HumanoidRig.LeftFoot, EquipType.Foot, "Foot", new Vector3(0f, -0.07f, 0f), Scale: new Vector3(1.2f, 1f, 1.1f)),
+        // A boot is worn on both feet; its sole and toe reach past the foot's heel, toe and sides.
+        new(HumanoidRig.LeftFoot, EquipType.Foot, "Foot", new Vector3(0f, -0.075f, 0.015f), Scale: new Vector3(1.3f, 1.1f, 1.2f), PairPart: HumanoidRig.RightFoot),
         new(HumanoidRig.RightHand, EquipType.PrimaryUse, "Hand", new Vector3(0f, -0.1f, -0.02f)),
         new(CameraName, EquipType.FPSItemView, "View", new Vector3(0f, 0f, 0f)),
     };
@@ -199,6 +202,11 @@ public static class CharacterTemplates
             sticker.equipType = row.Kind;
             sticker.Tag = row.Tag;
             sticker.RotationOffset = row.RotationOffset;
+            if (row.PairPart.Length == 0) continue;
+            var pairPart = animator ? animator!.GetBone(row.PairPart) : body.Transform.FindDeep(row.PairPart);
+            var pair = Child(pairPart ?? body.Transform, row.Tag + " pair", row.LocalPosition);
+            if (row.Scale != Vector3.Zero) pair.Transform.LocalScale = row.Scale;
+            sticker.Pair = pair.Transform;
         }
     }
 

@@ -90,10 +90,11 @@ public static class ItemModels
                 p.Upright(0, 0, 0, 0.025f, 0.07f, m).Upright(0, 0.07f, 0, 0.027f, 0.02f, a).Upright(0, 0.02f, 0, 0.026f, 0.03f, Bone);
                 break;
             case ItemShape.Helmet:
-                p.Ball(0, 0.02f, 0, 0.13f, m, 0.85f).Box(0, 0.02f, 0, 0.28f, 0.03f, 0.28f, a);
+                // A boxy shell under the dome, so worn it covers the head's corners.
+                p.Box(0, 0.055f, 0, 0.23f, 0.11f, 0.26f, m).Ball(0, 0.11f, 0, 0.12f, m, 0.6f).Box(0, 0.006f, 0, 0.25f, 0.012f, 0.28f, a);
                 break;
             case ItemShape.Cap:
-                p.Ball(0, 0.01f, 0, 0.1f, m, 0.6f).Box(0, 0.015f, 0.12f, 0.16f, 0.01f, 0.1f, a);
+                p.Box(0, 0.05f, 0, 0.2f, 0.1f, 0.235f, m).Box(0, 0.105f, 0, 0.17f, 0.012f, 0.2f, m).Box(0, 0.005f, 0.16f, 0.19f, 0.01f, 0.1f, a);
                 break;
             case ItemShape.Vest:
                 p.Box(0, 0.25f, 0, 0.4f, 0.45f, 0.1f, m).Box(0, 0.5f, 0, 0.18f, 0.06f, 0.08f, m)
@@ -103,7 +104,7 @@ public static class ItemModels
                 p.Box(0, 0.22f, 0, 0.32f, 0.44f, 0.18f, m).Box(0, 0.14f, 0.1f, 0.24f, 0.16f, 0.04f, a).Ball(0, 0.44f, 0, 0.16f, m, 0.35f);
                 break;
             case ItemShape.Boot:
-                p.Box(0, 0.1f, -0.03f, 0.1f, 0.2f, 0.12f, m).Box(0, 0.04f, 0.06f, 0.1f, 0.08f, 0.16f, m).Box(0, 0.01f, 0.02f, 0.11f, 0.02f, 0.26f, a);
+                p.Box(0, 0.06f, -0.01f, 0.1f, 0.12f, 0.15f, m).Box(0, 0.04f, 0.06f, 0.1f, 0.08f, 0.16f, m).Box(0, 0.01f, 0.02f, 0.11f, 0.02f, 0.26f, a);
                 break;
             case ItemShape.Axe:
                 p.AlongZ(0, 0.02f, 0, 0.018f, 0.6f, Wood).Box(0, 0.06f, 0.26f, 0.02f, 0.12f, 0.1f, m).Box(0, 0.12f, 0.28f, 0.022f, 0.02f, 0.12f, a);

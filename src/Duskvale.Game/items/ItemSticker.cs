@@ -29,6 +29,12 @@ public class ItemSticker : Component
 
     public bool IsVisible = true;
 
+    /// <summary>
+    /// Where a worn pair shows its second half (the other boot): a copy of the model's meshes only,
+    /// so the slot's own child stays the one model that counts.
+    /// </summary>
+    public Transform? Pair;
+
     /// <summary>The hand slot and the first-person view slot; every other kind is a body slot.</summary>
     public bool IsBodySlot => equipType != EquipType.PrimaryUse && equipType != EquipType.FPSItemView;
 
@@ -40,6 +46,12 @@ public class ItemSticker : Component
             var renderers = Transform.GetChild(i).GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
             for (int r = 0; r < renderers.Length; r++) renderers[r].Enabled = visible;
         }
+        if (Pair != null)
+            for (int i = 0; i < Pair.ChildCount; i++)
+            {
+                var renderer = Pair.GetChild(i).GameObject.GetComponent<MeshRenderer>();
+                if (renderer) renderer!.Enabled = visible;
+            }
         IsVisible = visible;
     }
 
@@ -61,9 +73,25 @@ public class ItemSticker : Component
         // The old model leaves at once, so the slot's first child is always the new one.
         ClearModels(detachNow: true);
         var instance = World!.Instantiate(equip.GameObject, Transform.Position, AttachRotation(), Transform);
+        if (Pair != null) CopyToPair(instance);
         IsVisible = true;
         ItemIndex = equip.ItemIndex;
         return instance;
+    }
+
+    private void CopyToPair(GameObject model)
+    {
+        var renderers = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        for (int r = 0; r < renderers.Length; r++)
+        {
+            var copy = World!.CreateObject(model.Name + " (pair)", GameObject.Scene);
+            copy.Layer = model.Layer;
+            copy.Transform.SetParent(Pair!, false);
+            copy.Transform.Rotation = Rot.Euler(Pair!.EulerAngles + RotationOffset);
+            var renderer = copy.AddComponent<MeshRenderer>();
+            renderer.Mesh = renderers[r].Mesh;
+            renderer.Material = renderers[r].Material;
+        }
     }
 
     /// <summary>Forgets what the slot showed without touching its children (when the inventory collects its slots).</summary>
@@ -77,9 +105,15 @@ public class ItemSticker : Component
     public void ClearModels(bool detachNow)
     {
         ItemIndex = -1;
-        for (int i = Transform.ChildCount - 1; i >= 0; i--)
+        ClearChildren(Transform, detachNow);
+        if (Pair != null) ClearChildren(Pair, detachNow);
+    }
+
+    private static void ClearChildren(Transform parent, bool detachNow)
+    {
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
         {
-            var child = Transform.GetChild(i);
+            var child = parent.GetChild(i);
             if (detachNow) child.SetParent(null);
             Destroy(child.GameObject);
         }

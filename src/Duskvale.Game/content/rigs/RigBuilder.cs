@@ -26,10 +26,14 @@ internal static class RigBuilder
         return bone;
     }
 
-    public static void AddBox(GameObject bone, Vector3 center, Vector3 size, Color color)
+    public static void AddBox(GameObject bone, Vector3 center, Vector3 size, Color color) =>
+        AddMesh(bone, new MeshBuilder().AddBox(center, size, color).Build(bone.Name));
+
+    /// <summary>A second renderer on a bone for its small details, drawn as one mesh.</summary>
+    public static void AddMesh(GameObject bone, Mesh mesh)
     {
         var renderer = bone.AddComponent<MeshRenderer>();
-        renderer.Mesh = new MeshBuilder().AddBox(center, size, color).Build(bone.Name);
+        renderer.Mesh = mesh;
         renderer.Material = PartMaterial;
     }
 
