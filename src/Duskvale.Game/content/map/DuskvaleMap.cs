@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskvale.Engine;
+using Duskvale.Engine.Net;
 
 namespace Duskvale.Game.Content;
 
@@ -70,6 +71,7 @@ public static class DuskvaleMap
         sky.Apply();
 
         SessionTemplates.AddSpectator(scene);
+        AddSceneSave(scene);
 
         var nav = scene.CreateObject("Navigation").AddComponent<NavSurfaceBuilder>();
         nav.CellSize = NavCellSize;
@@ -99,6 +101,14 @@ public static class DuskvaleMap
             cam.Transform.Position = at + new Vector3(0, heights.HeightAt(at.X, at.Z) + 16f, 0);
             cam.Transform.LookAt(new Vector3(-95f, 14f, -30f));
         }
+    }
+
+    /// <summary>The keeper of what players placed on this map, from one game to the next.</summary>
+    public static SceneSave AddSceneSave(Scene scene)
+    {
+        var go = scene.CreateObject("Scene Save");
+        go.AddComponent<NetworkIdentity>();
+        return go.AddComponent<SceneSave>();
     }
 
     private static Transform Group(Scene scene, Transform parent, string name)
