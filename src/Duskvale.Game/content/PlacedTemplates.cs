@@ -23,7 +23,14 @@ public static class PlacedTemplates
         placer.ItemIndicator = Preview(row, model);
         placer.PreviewAllowed = PreviewAllowed;
         placer.PreviewRefused = PreviewRefused;
+        // In the hands the object is a model of itself: a full-size wall would fill the view.
+        var size = model.Bounds.Size;
+        float largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        if (largest > HeldSize && placer.Transform.Find("Hold") is { } hold) hold.LocalScale = Vector3.One * (HeldSize / largest);
     }
+
+    /// <summary>The largest side of a placeable item's model in the hands, in metres.</summary>
+    public const float HeldSize = 0.12f;
 
     private static GameObject Placed(ItemRow row, Mesh model, Material material)
     {

@@ -10,8 +10,11 @@ namespace Duskvale.Game.Items;
 /// </summary>
 public class FPSItemPlacing : FPSItemEquipment
 {
-    /// <summary>What the aim sees: every surface but hit boxes, hands and what ignores rays.</summary>
-    public const int AimMask = Layers.Everything & ~((1 << Layers.IgnoreRaycast) | (1 << Layers.Hitbox) | (1 << Layers.Hands));
+    /// <summary>
+    /// What the aim sees: every surface but bodies (the default layer), hit boxes, hands and what
+    /// ignores rays. The ray starts inside the holder's own body, which would end it there.
+    /// </summary>
+    public const int AimMask = Layers.Everything & ~((1 << Layers.Default) | (1 << Layers.IgnoreRaycast) | (1 << Layers.Hitbox) | (1 << Layers.Hands));
 
     public bool HoldFire;
 
