@@ -5,7 +5,7 @@ namespace Duskvale.Game.Characters;
 // What the hand-held views ask of the character holding them: its aim, its attacks and its inventory.
 public partial class CharacterSystem : IWeaponHolder
 {
-    bool IWeaponHolder.IsMine => IsMine;
+    bool IItemHolder.IsMine => IsMine;
 
     Transform IWeaponHolder.HolderTransform => Transform;
 
@@ -17,13 +17,17 @@ public partial class CharacterSystem : IWeaponHolder
         PrimaryWeaponDistance = distance;
     }
 
-    int IWeaponHolder.AttackType { get => AttackType; set => AttackType = value; }
+    int IItemHolder.AttackType { get => AttackType; set => AttackType = value; }
 
-    bool IWeaponHolder.HasInventory => inventory;
+    bool IItemHolder.HasInventory => inventory;
 
-    int IWeaponHolder.GetItemNum(ItemData? item) => inventory ? inventory!.GetItemNum(item) : 0;
+    int IItemHolder.GetItemNum(ItemData? item) => inventory ? inventory!.GetItemNum(item) : 0;
 
-    bool IWeaponHolder.RemoveItem(ItemData? item, int num) => inventory && inventory!.RemoveItem(item, num);
+    bool IItemHolder.RemoveItem(ItemData? item, int num) => inventory && inventory!.RemoveItem(item, num);
+
+    // Placing tools aim from the first-person camera; a body without one aims from its inventory's pointer.
+    Transform? IItemHolder.PlacingPointer =>
+        GetComponent<FPSController>() is { } control && control.RayPointer is { } pointer ? pointer : (inventory ? inventory!.Pointer : null);
 
     void IWeaponHolder.EquipPreviousPrimary()
     {

@@ -29,7 +29,8 @@ public partial class CharacterSystem : ISavedCharacter
     public void CmdSaveCharacterData(string? savedata)
     {
         if (SendCommand(nameof(CmdSaveCharacterData), savedata)) return;
-        World?.Registry.PlayerSave?.SaveToServer(savedata ?? "", this);
+        // A record handed in is the client's word on its stacks again: placements counted against the last one are in it.
+        if (World?.Registry.PlayerSave?.SaveToServer(savedata ?? "", this) == true) _placedSinceRecord.Clear();
     }
 
     /// <summary>Loads the local player's own character: from the host, or from this device's store.</summary>

@@ -11,19 +11,38 @@ public partial class CharacterSystem
     /// <summary>Extra force a throw may carry over its tool's strongest throw, for rounding.</summary>
     public const float ThrowForceSlack = 1.05f;
 
+    /// <summary>
+    /// Asks the server to place the object of an item's placing tool. The server places it only
+    /// when the point is within the tool's reach, on an area that takes the tool's keys, the
+    /// requester holds the item the tool uses up, and the requester keeps under the placement cap.
+    /// </summary>
     public void CmdRequestSpawnObject(Vector3 position, Quaternion rotation, string? itemID, string? itemData)
     {
+        // A client's stacks are its own: the host learns what it holds from the record it hands in,
+        // which goes first on the same ordered channel.
+        if (Network is { IsActive: true } && !IsServer) SaveCharacterData(saveToHost: true);
         if (SendCommand(nameof(CmdRequestSpawnObject), position, rotation, itemID, itemData)) return;
+        string what = "Placing of \"" + itemID + "\"";
         var tool = ToolOf<FPSItemPlacing>(itemID);
-        if (!tool || !tool!.Item) return;
+        if (!tool || !tool!.Item)
+        {
+            World?.Log.Warning($"{what} by \"{Name}\" refused: the item has no placing tool");
+            return;
+        }
+        if (!WithinPlacingCap(what)) return;
         // The point is where the tool's aiming ray from the player's eyes met a surface.
-        if (!WithinReach("Placing of \"" + itemID + "\"", position, tool.Ranged + InteractionSlack)) return;
-        var spawned = World!.Spawner?.RequestSpawnObject(tool.Item!, position, rotation);
-        var placing = spawned ? spawned!.GetComponent<ObjectPlacing>() : null;
-        if (!placing) return;
-        placing!.SetItemUID(NewUniqueId());
-        placing.SetItemID(itemID ?? "");
-        placing.SetItemData(itemData ?? "");
+        if (!WithinReach(what, position, tool.Ranged + InteractionSlack)) return;
+        if (!OnAcceptingArea(what, tool, position)) return;
+        if (!TakePlacingSupply(what, tool)) return;
+        string id = itemID ?? "";
+        World!.Spawner?.RequestSpawnObject(tool.Item!, position, rotation, placed =>
+        {
+            var placing = placed.GetComponent<ObjectPlacing>();
+            if (!placing) return;
+            placing!.SetItemUID(placing.GetUniqueID());
+            placing.SetItemID(id);
+            placing.SetItemData(itemData ?? "");
+        });
     }
 
     public void CmdRequestThrowObject(Vector3 position, Quaternion rotation, string? itemID, Vector3 force)
@@ -75,11 +94,5 @@ public partial class CharacterSystem
         var item = World?.Items?.GetItemDataByID(itemID ?? "");
         if (!item || !item!.ItemFPS) return null;
         return item.ItemFPS!.GetComponent<T>();
-    }
-
-    private string NewUniqueId()
-    {
-        var store = World!.Registry.PlayerSave;
-        return store != null ? store.GetUniqueID() : UniqueId.Make(DateTime.UtcNow, Now, World!.Rng.Range(0, UniqueId.RandomBound));
     }
 }

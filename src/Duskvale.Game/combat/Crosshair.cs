@@ -39,9 +39,9 @@ public class Crosshair : Component
     protected override void Start() => HeldView.FindHolder(this, out _holder, out fpsController);
 
     /// <summary>A shot of the local player has landed: the hit marker shows for <see cref="HitDuration"/>.</summary>
-    public void Hit() => timeTemp = HeldView.Now(this);
+    public void Hit() => timeTemp = HeldItem.Now(this);
 
-    protected override void LateUpdate() => Refresh(HeldView.Now(this));
+    protected override void LateUpdate() => Refresh(HeldItem.Now(this));
 
     /// <summary>Works out the shown images at time <paramref name="now"/>.</summary>
     public void Refresh(float now)

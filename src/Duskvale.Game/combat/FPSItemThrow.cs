@@ -41,7 +41,7 @@ public class FPSItemThrow : FPSItemEquipment
         animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         audioSource = GetComponent<AudioSource>() ?? GetComponentInChildren<AudioSource>();
         HeldView.FindHolder(this, out character, out fpsController);
-        timeTemp = HeldView.Now(this);
+        timeTemp = HeldItem.Now(this);
     }
 
     public override void Trigger()
@@ -65,12 +65,12 @@ public class FPSItemThrow : FPSItemEquipment
     }
 
     private bool Pulls(bool alreadyHeld) =>
-        character != null && fpsController != null && HeldView.Fires(HoldFire, alreadyHeld, HeldView.Now(this), ref timeTemp, FireRate);
+        character != null && fpsController != null && HeldItem.Fires(HoldFire, alreadyHeld, HeldItem.Now(this), ref timeTemp, FireRate);
 
     /// <summary>Throws when the inventory holds one to throw: at once, or at the throw animation's key frame.</summary>
     public void Use()
     {
-        if (!HeldView.HasSupply(character, ItemUsed, InfinityAmmo)) return;
+        if (!HeldItem.HasSupply(character, ItemUsed, InfinityAmmo)) return;
         if (!OnAnimationEvent) OnAction();
         if (animator)
         {
@@ -90,8 +90,8 @@ public class FPSItemThrow : FPSItemEquipment
         {
             var force = pointer!.Forward * (throwType == 0 ? Force1 : Force2);
             character.CmdRequestThrowObject(pointer.Position, pointer.Rotation, ItemID, force);
-            HeldView.PlayOnce(audioSource, SoundThrow);
+            HeldItem.PlayOnce(audioSource, SoundThrow);
         }
-        HeldView.Consume(character, ItemUsed, InfinityAmmo);
+        HeldItem.Consume(character, ItemUsed, InfinityAmmo);
     }
 }

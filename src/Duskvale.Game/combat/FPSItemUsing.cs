@@ -36,13 +36,13 @@ public class FPSItemUsing : FPSItemEquipment
         animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         audioSource = GetComponent<AudioSource>() ?? GetComponentInChildren<AudioSource>();
         HeldView.FindHolder(this, out character, out fpsController);
-        timeTemp = HeldView.Now(this);
+        timeTemp = HeldItem.Now(this);
         if (AutoUse) Use();
     }
 
     public override void Trigger()
     {
-        if (character != null && fpsController != null && HeldView.Fires(HoldFire, OnFire1, HeldView.Now(this), ref timeTemp, FireRate)) Use();
+        if (character != null && fpsController != null && HeldItem.Fires(HoldFire, OnFire1, HeldItem.Now(this), ref timeTemp, FireRate)) Use();
         OnFire1 = true;
     }
 
@@ -50,7 +50,7 @@ public class FPSItemUsing : FPSItemEquipment
     public void Use()
     {
         World?.Log.Info(UseLine);
-        if (!HeldView.HasSupply(character, ItemUsed, InfinityAmmo)) return;
+        if (!HeldItem.HasSupply(character, ItemUsed, InfinityAmmo)) return;
         if (!OnAnimationEvent) OnAction();
         if (animator)
         {
@@ -72,7 +72,7 @@ public class FPSItemUsing : FPSItemEquipment
         var holder = character;
         if (!holder.RemoveItem(ItemUsed, 1)) return;
         World!.Instantiate(Item!, Transform.Position, Transform.Rotation, holder.HolderTransform);
-        HeldView.PlayOnce(audioSource, SoundUse);
+        HeldItem.PlayOnce(audioSource, SoundUse);
         holder.EquipPreviousPrimary();
     }
 }

@@ -20,7 +20,7 @@ public class FPSWeaponEquipment : FPSItemEquipment
 
 
     public const string InfinityInfo = "Infinity";
-    public const string ShootTrigger = "shoot", ReloadTrigger = "reloading", ShootTypeParameter = "shoot_type";
+    public const string ReloadTrigger = "reloading";
 
     /// <summary>Short-range weapon: the aim-fire ray reaches 2.5 instead of 100.</summary>
     public bool CurtaDistancia;
@@ -155,7 +155,7 @@ public class FPSWeaponEquipment : FPSItemEquipment
         }
         if (fpsController != null) fpsController.zooming = false;
         Hide(true);
-        timeTemp = HeldView.Now(this);
+        timeTemp = HeldItem.Now(this);
         animationSpeedTemp = animator ? animator!.Speed : 1f;
     }
 
@@ -166,7 +166,7 @@ public class FPSWeaponEquipment : FPSItemEquipment
 
     public override void Trigger()
     {
-        if (character != null && HeldView.Fires(HoldFire, OnFire1, HeldView.Now(this), ref timeTemp, FireRate)) Shoot();
+        if (character != null && HeldItem.Fires(HoldFire, OnFire1, HeldItem.Now(this), ref timeTemp, FireRate)) Shoot();
         OnFire1 = true;
     }
 
@@ -185,8 +185,8 @@ public class FPSWeaponEquipment : FPSItemEquipment
     private void StartNoclipCheck()
     {
         AudioBool = true;
-        _noclipUntil = HeldView.Now(this) + NoclipRepeat;
-        if (Ammo == 0 && AmmoHave == 0) HeldView.PlayOnce(audioSource, SoundNoclip);
+        _noclipUntil = HeldItem.Now(this) + NoclipRepeat;
+        if (Ammo == 0 && AmmoHave == 0) HeldItem.PlayOnce(audioSource, SoundNoclip);
     }
 
     /// <summary>The shot itself: one round out, the effects on this copy, and the request that every peer fires its rays.</summary>
@@ -200,7 +200,7 @@ public class FPSWeaponEquipment : FPSItemEquipment
         var muzzle = MuzzlePoint ? MuzzlePoint! : Transform;
         if (!IsVisible)
         {
-            if (Ammo == 0 && AmmoHave == 0) HeldView.PlayOnce(audioSource, SoundNoclip);
+            if (Ammo == 0 && AmmoHave == 0) HeldItem.PlayOnce(audioSource, SoundNoclip);
         }
         else ShowShot(muzzle);
         if (fpsController != null) fpsController.kickPower = KickPower;
@@ -227,7 +227,7 @@ public class FPSWeaponEquipment : FPSItemEquipment
             var flash = world.Pool.Rent(MuzzleFX!, muzzle.Position, muzzle.Rotation, Transform);
             world.Pool.Return(flash, MuzzleLifetime);
         }
-        HeldView.PlayOnce(audioSource, SoundFire);
+        HeldItem.PlayOnce(audioSource, SoundFire);
         if (!Pointer || !ProjectileFX || fpsController == null) return;
         // Tracers are this copy's decoration: a local random source, not the shot's seed.
         int k = (int)(spreadmult * Spread);
@@ -284,7 +284,7 @@ public class FPSWeaponEquipment : FPSItemEquipment
     private bool StartReload()
     {
         if (Ammo >= AmmoMax || (Ammo <= 0 && AmmoHave <= 0)) return false;
-        if (!reloading) HeldView.PlayOnce(audioSource, SoundReload);
+        if (!reloading) HeldItem.PlayOnce(audioSource, SoundReload);
         if (ItemUsed && !InfinityAmmo && character is { HasInventory: true } holder && holder.GetItemNum(ItemUsed) < 1) return false;
         if (animator) animator!.SetTrigger(ReloadTrigger);
         reloading = true;
@@ -311,7 +311,7 @@ public class FPSWeaponEquipment : FPSItemEquipment
         // A step that cannot start (the last shell went in) ends the reload, or the weapon would
         // never reload by itself again.
         if (Ammo >= AmmoMax || !StartReload()) reloading = false;
-        HeldView.PlayOnce(audioSource, SoundReloadComplete);
+        HeldItem.PlayOnce(audioSource, SoundReloadComplete);
     }
 
     /// <summary>Binds the view to its stack; the stack's number tag carries the rounds left in the magazine.</summary>
@@ -325,7 +325,7 @@ public class FPSWeaponEquipment : FPSItemEquipment
 
     protected override void Update()
     {
-        if (AudioBool && HeldView.Now(this) >= _noclipUntil) AudioBool = false;
+        if (AudioBool && HeldItem.Now(this) >= _noclipUntil) AudioBool = false;
         if (!reloading && Ammo < 1) Reload();
         Hide(true);
         spreadmult = 1f;

@@ -2,46 +2,14 @@ using Duskvale.Engine;
 
 namespace Duskvale.Game.Combat;
 
-/// <summary>What the hand-held views share: finding their holder and controller, and the trigger's timing.</summary>
+/// <summary>How the combat views find their holder and controller; the rest they share with every hand-held view (<see cref="HeldItem"/>).</summary>
 internal static class HeldView
 {
     /// <summary>The holder and its controller: on the root of the view's hierarchy, or else among the root's children.</summary>
     public static void FindHolder(Component view, out IWeaponHolder? holder, out IFirstPersonControl? control)
     {
         var root = view.Transform.Root.GameObject;
-        holder = Live(root.GetComponent<IWeaponHolder>() ?? root.GetComponentInChildren<IWeaponHolder>());
-        control = Live(root.GetComponent<IFirstPersonControl>() ?? root.GetComponentInChildren<IFirstPersonControl>());
+        holder = HeldItem.Live(root.GetComponent<IWeaponHolder>() ?? root.GetComponentInChildren<IWeaponHolder>());
+        control = HeldItem.Live(root.GetComponent<IFirstPersonControl>() ?? root.GetComponentInChildren<IFirstPersonControl>());
     }
-
-    /// <summary>
-    /// A pull of the trigger acts when the view fires while held, or the trigger was up, and its
-    /// rate allows: never two actions closer than <paramref name="fireRate"/>.
-    /// </summary>
-    public static bool Fires(bool holdFire, bool alreadyHeld, float now, ref float timeTemp, float fireRate)
-    {
-        if (!holdFire && alreadyHeld) return false;
-        if (!(now > timeTemp + fireRate)) return false;
-        timeTemp = now;
-        return true;
-    }
-
-    /// <summary>A consumable view acts only while the holder's inventory holds at least one of its item.</summary>
-    public static bool HasSupply(IWeaponHolder? holder, ItemData? used, bool infinite) =>
-        !used || infinite || holder == null || !holder.HasInventory || holder.GetItemNum(used) >= 1;
-
-    /// <summary>One of the view's consumed items leaves the inventory; true when there was none to take or one was taken.</summary>
-    public static bool Consume(IWeaponHolder? holder, ItemData? used, bool infinite)
-    {
-        if (!used || infinite || holder == null || !holder.HasInventory) return true;
-        return holder.RemoveItem(used, 1);
-    }
-
-    public static void PlayOnce(AudioSource? source, AudioClip? clip)
-    {
-        if (source && clip != null && source!.Enabled) source.PlayOneShot(clip);
-    }
-
-    public static float Now(Component view) => view.World?.Clock.TimeSinceStart ?? 0f;
-
-    private static T? Live<T>(T? found) where T : class => found is EngineObject o && !o ? null : found;
 }

@@ -8,11 +8,8 @@ namespace Duskvale.Game.Combat;
 /// the server for and the inventory its ammunition and consumables come from. A character
 /// implements it; a view finds it on the root of its hierarchy.
 /// </summary>
-public interface IWeaponHolder
+public interface IWeaponHolder : IItemHolder
 {
-    /// <summary>This copy is the local player's own character.</summary>
-    bool IsMine { get; }
-
     /// <summary>The holder's own object: a used item's effect is spawned under it.</summary>
     Transform HolderTransform { get; }
 
@@ -22,12 +19,6 @@ public interface IWeaponHolder
     /// <summary>Takes the weapon's hit sounds and reach; the AI reads the reach.</summary>
     void HoldWeapon(AudioClip[] damageSound, float distance);
 
-    /// <summary>The attack type the holder plays next.</summary>
-    int AttackType { get; set; }
-
-    /// <summary>Plays the attack animation of that type on every copy.</summary>
-    void AttackAnimation(int attacktype);
-
     /// <summary>Asks the server to fire the weapon of item <paramref name="itemid"/> from every copy.</summary>
     void DoDamageByItemIndex(Vector3 origin, Vector3 direction, int itemid, byte seed);
 
@@ -36,15 +27,6 @@ public interface IWeaponHolder
 
     /// <summary>Asks the server to throw the object of item <paramref name="itemID"/>'s throwing view.</summary>
     void CmdRequestThrowObject(Vector3 position, Quaternion rotation, string? itemID, Vector3 force);
-
-    /// <summary>The holder carries an inventory (an AI body may not).</summary>
-    bool HasInventory { get; }
-
-    /// <summary>Units of that item the inventory holds (its first stack); 0 without an inventory.</summary>
-    int GetItemNum(ItemData? item);
-
-    /// <summary>Removes units of that item from the inventory; false when it could not.</summary>
-    bool RemoveItem(ItemData? item, int num);
 
     /// <summary>Takes the item that was in the hands before a usable item back into them.</summary>
     void EquipPreviousPrimary();

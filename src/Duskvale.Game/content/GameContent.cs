@@ -31,6 +31,7 @@ public static class GameContent
         (HudScene.Name, BootScene.WithCore(HudScene.Build)),
         (RangeScene.Name, BootScene.WithCore(RangeScene.Build)),
         (StreetScene.Name, BootScene.WithCore(StreetScene.Build)),
+        (BuildingScene.Name, BootScene.WithCore(BuildingScene.Build)),
     };
 
     public static void RegisterScenes(World world)

@@ -56,6 +56,9 @@ public sealed class ItemRow
     public float FuelPlus { get; init; }
 
     // The item's place in the recipes: every ingredient is used by a recipe, every crafted item made by one.
+    /// <summary>Slots of the stock a placed object keeps (a storage box); 0 for anything else placed.</summary>
+    public int StorageSlots { get; init; }
+
     public bool Ingredient { get; init; }
     public bool Crafted { get; init; }
 

@@ -110,9 +110,9 @@ public static class ItemTable
         new() { Name = "Metal Wall", Description = "A sturdier wall of sheet metal.", Shape = ItemShape.Wall, Main = 0x85929E, Accent = 0x566573, Price = 80, SavePreviousUse = false,
             View = ItemViewKind.Place, UsingType = Using, Crafted = true },
         new() { Name = "Storage Box", Description = "Place it to keep items between games.", Shape = ItemShape.Box, Main = 0x9C640C, Accent = 0x5E3C07, Price = 50, SavePreviousUse = false,
-            View = ItemViewKind.Place, UsingType = Using, Crafted = true },
+            View = ItemViewKind.Place, UsingType = Using, Crafted = true, StorageSlots = 20 },
         new() { Name = "Metal Locker", Description = "A large box for the things that matter.", Shape = ItemShape.Box, Main = 0x2874A6, Accent = 0x1B4F72, Price = 120, SavePreviousUse = false,
-            View = ItemViewKind.Place, UsingType = Using, Crafted = true },
+            View = ItemViewKind.Place, UsingType = Using, Crafted = true, StorageSlots = 40 },
 
         // ---- materials ------------------------------------------------------------------------
         new() { Name = "Wood Log", Description = "Crafting material: cut into planks.", Shape = ItemShape.Log, Main = 0x6E4B2A, Accent = 0xD2B48C, Price = 2, Ingredient = true },

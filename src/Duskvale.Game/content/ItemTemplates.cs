@@ -117,12 +117,7 @@ public static class ItemTemplates
                 user.Item = UseEffect(row);
                 break;
             case ItemViewKind.Place:
-                var placer = view.AddComponent<FPSItemPlacing>();
-                placer.UsingType = row.UsingType;
-                placer.Item = ModelObject(row.Name + " (placed)", index);
-                placer.Item.AddComponent<NetworkIdentity>();
-                placer.Item.AddComponent<ObjectPlacing>();
-                placer.ItemIndicator = ModelObject(row.Name + " (preview)", index);
+                PlacedTemplates.Furnish(view.AddComponent<FPSItemPlacing>(), row, ModelOf(index), ModelMaterial);
                 break;
             default:
                 view.AddComponent<FPSItemEquipment>();

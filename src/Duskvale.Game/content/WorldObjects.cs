@@ -78,16 +78,21 @@ public sealed class WorldObjects
         // is a thing one walks up to.
         box.Layer = Layers.Default;
         box.AddComponent<NetworkIdentity>();
-        var inventory = box.AddComponent<CharacterInventory>();
-        inventory.Limited = true;
-        inventory.LimitedSlot = slots;
-        var placing = box.AddComponent<ObjectPlacing>();
-        placing.ItemUID = stockKey;
-        box.AddComponent<ItemStocker>().ActiveText = "Open the box";
+        box.AddComponent<ObjectPlacing>().ItemUID = stockKey;
+        FurnishStorage(box, slots);
         Model(box, StockMesh.Value);
         var collider = box.AddComponent<BoxCollider>();
         collider.Size = StockBoxSize;
         collider.Center = new Vector3(0, StockBoxSize.Y / 2, 0);
+    }
+
+    /// <summary>The stock of a box players open, fill and empty; it keeps it under the unique id of the box's <see cref="ObjectPlacing"/>.</summary>
+    public static void FurnishStorage(GameObject box, int slots)
+    {
+        var inventory = box.AddComponent<CharacterInventory>();
+        inventory.Limited = true;
+        inventory.LimitedSlot = slots;
+        box.AddComponent<ItemStocker>().ActiveText = "Open the box";
     }
 
     /// <summary>A treasure box with health that bursts into one of <paramref name="loot"/>.</summary>

@@ -8,6 +8,9 @@ namespace Duskvale.Game.Items;
 /// </summary>
 public class FPSItemEquipment : Component
 {
+    /// <summary>The animator's trigger of a use or a shot, and the integer that says which kind.</summary>
+    public const string ShootTrigger = "shoot", ShootTypeParameter = "shoot_type";
+
     /// <summary>The item's id; set with its index by <see cref="SetItem"/>.</summary>
     public string ItemID { get; private set; } = "";
 

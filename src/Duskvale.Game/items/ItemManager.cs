@@ -120,32 +120,30 @@ public sealed class ItemManager : Component, IRegisteredManager
     // ---- placing --------------------------------------------------------------------------------
 
     /// <summary>Places the object of an item's placing tool at a point, its forward axis along the surface normal.</summary>
-    public void PlacingObject(string itemid, Vector3 position, Vector3 normal)
-    {
-        var spawned = SpawnPlaced(itemid, position, Quaternion.Identity);
-        if (spawned == null) return;
-        spawned.Transform.Rotation = Rot.LookRotation(normal);
-        spawned.GetComponent<ObjectPlacing>()?.SetItemID(itemid);
-    }
+    public void PlacingObject(string itemid, Vector3 position, Vector3 normal) =>
+        SpawnPlaced(itemid, position, Rot.LookRotation(normal), placing => placing.SetItemID(itemid));
 
     /// <summary>Puts a saved placed object back with its own rotation and unique id.</summary>
-    public void DirectPlacingObject(string itemid, string itemuid, Vector3 position, Quaternion rotation)
-    {
-        var spawned = SpawnPlaced(itemid, position, rotation);
-        if (spawned == null) return;
-        var placing = spawned.GetComponent<ObjectPlacing>();
-        if (!placing) return;
-        placing!.SetItemID(itemid);
-        placing.SetItemUID(itemuid);
-    }
+    public void DirectPlacingObject(string itemid, string itemuid, Vector3 position, Quaternion rotation) =>
+        SpawnPlaced(itemid, position, rotation, placing =>
+        {
+            placing.SetItemID(itemid);
+            placing.SetItemUID(itemuid);
+        });
 
-    private GameObject? SpawnPlaced(string itemid, Vector3 position, Quaternion rotation)
+    // The values go in before the spawn, so every peer (and a stock box keyed by the unique id)
+    // starts with them.
+    private GameObject? SpawnPlaced(string itemid, Vector3 position, Quaternion rotation, Action<ObjectPlacing> name)
     {
         var item = GetItemDataByID(itemid);
         if (!item || !item!.ItemFPS) return null;
         var placed = item.ItemFPS!.GetComponent<FPSItemPlacing>()?.Item;
         if (!placed) return null;
-        var spawned = World?.Spawner?.RequestSpawnObject(placed!, position, rotation);
+        var spawned = World?.Spawner?.RequestSpawnObject(placed!, position, rotation, go =>
+        {
+            var placing = go.GetComponent<ObjectPlacing>();
+            if (placing) name(placing!);
+        });
         return spawned ? spawned : null;
     }
 }

@@ -134,6 +134,7 @@ internal sealed class ActionPeers : IDisposable
             ground.Layer = Layers.Terrain;
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+            ground.AddComponent<PlacingArea>();
         });
         KorvoRegistry.Of(world).Set<IChatLog>(world.CreateObject("chat").AddComponent<ChatRecorder>());
     }

@@ -271,7 +271,8 @@ public sealed class CharacterActionTests : IDisposable
         Assert.Matches("^[0-9A-F]+-[0-9A-F]+-[0-9A-F]+$", placed.ItemUID);
         Assert.Equal(new Vector3(0f, 0f, 3f), placed.Transform.Position);
         Assert.All(Everyone, p => Assert.Single(All<ObjectPlacing>(p)));
-        Assert.Equal(1, Host.Warnings("Placing of"));
+        Assert.Equal(1, Host.Warnings("beyond the reach"));
+        Assert.Equal(1, Host.Warnings("has no placing tool"));
     }
 
     // ---- chat -------------------------------------------------------------------------------

@@ -26,6 +26,7 @@ public sealed class BuildingBuilder
     private readonly Scene _scene;
     private MeshBuilder _mesh = null!;
     private GameObject _root = null!;
+    private GameObject? _floor;
     private Color _wallColour;
 
     public BuildingBuilder(Scene scene) => _scene = scene;
@@ -43,7 +44,8 @@ public sealed class BuildingBuilder
         _wallColour = plan.Wall;
 
         float w = plan.Width, d = plan.Depth, h = plan.StoreyHeight;
-        Solid(new Vector3(0, FloorTop - 0.8f, 0), new Vector3(w + 0.4f, 1.6f, d + 0.4f), Footing);
+        _floor = null;
+        Floor(new Vector3(0, FloorTop - 0.8f, 0), new Vector3(w + 0.4f, 1.6f, d + 0.4f), Footing);
         Visual(new Vector3(0, FloorTop + 0.005f, 0), new Vector3(w - 2 * Wall, 0.01f, d - 2 * Wall), Planks);
         // Doorstep in front, and steps down to the ground where it lies lower.
         Solid(new Vector3(0, FloorTop * 0.5f - 0.1f, d / 2 + 0.6f), new Vector3(plan.DoorWidth + 0.8f, FloorTop + 0.2f, 1f), Footing);
@@ -145,9 +147,9 @@ public sealed class BuildingBuilder
         float holeRight = -hw + StairWidth + 0.1f;
         var slab = Color.Hex(0x8E7152);
         float t = SlabThickness, yc = y + t / 2;
-        Solid(new Vector3((holeRight + hw) / 2, yc, 0), new Vector3(hw - holeRight, t, 2 * hd), slab);
-        Solid(new Vector3((-hw + holeRight) / 2, yc, (-hd + stairBack) / 2), new Vector3(holeRight + hw, t, stairBack + hd), slab);
-        Solid(new Vector3((-hw + holeRight) / 2, yc, (stairFront + 0.2f + hd) / 2), new Vector3(holeRight + hw, t, hd - stairFront - 0.2f), slab);
+        Floor(new Vector3((holeRight + hw) / 2, yc, 0), new Vector3(hw - holeRight, t, 2 * hd), slab);
+        Floor(new Vector3((-hw + holeRight) / 2, yc, (-hd + stairBack) / 2), new Vector3(holeRight + hw, t, stairBack + hd), slab);
+        Floor(new Vector3((-hw + holeRight) / 2, yc, (stairFront + 0.2f + hd) / 2), new Vector3(holeRight + hw, t, hd - stairFront - 0.2f), slab);
 
         // Solid steps of a fifth of a metre: climbed by the character and by the walkable surface alike.
         float rise = y + t - FloorTop;
@@ -242,6 +244,26 @@ public sealed class BuildingBuilder
         if (size.X <= 0.001f || size.Y <= 0.001f || size.Z <= 0.001f) return;
         _mesh.AddBox(centre, size, colour);
         var box = _root.AddComponent<BoxCollider>();
+        box.Center = centre;
+        box.Size = size;
+    }
+
+    /// <summary>
+    /// A floor: drawn and solid like the rest, but its colliders sit on a child of the building that
+    /// takes placed walls and boxes, so the walls and the roof do not.
+    /// </summary>
+    private void Floor(Vector3 centre, Vector3 size, Color colour)
+    {
+        if (size.X <= 0.001f || size.Y <= 0.001f || size.Z <= 0.001f) return;
+        _mesh.AddBox(centre, size, colour);
+        if (_floor == null)
+        {
+            _floor = _scene.CreateObject("Floor");
+            _floor.Layer = Layers.Buildings;
+            _floor.Transform.SetParent(_root.Transform, false);
+            _floor.AddComponent<PlacingArea>();
+        }
+        var box = _floor.AddComponent<BoxCollider>();
         box.Center = centre;
         box.Size = size;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskvale.Engine;
+using Duskvale.Engine.Net;
 
 namespace Duskvale.Game.Content;
 
@@ -75,6 +76,7 @@ public static class DuskvaleMap
 
         SessionTemplates.AddSpectator(scene);
         AddPlayerControl(scene, heights);
+        AddSceneSave(scene);
 
         var nav = scene.CreateObject("Navigation").AddComponent<NavSurfaceBuilder>();
         nav.CellSize = NavCellSize;
@@ -114,6 +116,14 @@ public static class DuskvaleMap
     {
         HudLayout.Build(scene, MapPicture.Draw(heights), new Vector2(MapLayout.Size, MapLayout.Size));
         scene.CreateObject("Player Input").AddComponent<PlayerInputController>();
+    }
+
+    /// <summary>The keeper of what players placed on this map, from one game to the next.</summary>
+    public static SceneSave AddSceneSave(Scene scene)
+    {
+        var go = scene.CreateObject("Scene Save");
+        go.AddComponent<NetworkIdentity>();
+        return go.AddComponent<SceneSave>();
     }
 
     private static Transform Group(Scene scene, Transform parent, string name)

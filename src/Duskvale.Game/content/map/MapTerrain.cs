@@ -19,6 +19,7 @@ public static class MapTerrain
         go.Transform.SetParent(parent, false);
         go.Transform.Position = MapHeights.Origin;
         go.AddComponent<TerrainCollider>().Heights = heights.Field;
+        go.AddComponent<PlacingArea>(); // players build on open ground
 
         var field = heights.Field;
         float cell = field.CellSizeX;
