@@ -40,19 +40,24 @@ public static class SessionTemplates
         session.PlayScene = DuskvaleMap.Name;
         session.LobbyPlayerTemplate = LobbyPlayer();
         session.GamePlayerTemplate = Connector();
-        session.NetworkGamePlay = RoundManager();
+        session.NetworkGamePlay = RoundManager(battle: false); // the open map; the battle scene brings its own round
         core.AddComponent<GameLobbyHook>();
         return session;
     }
 
-    /// <summary>The round manager the server creates when a map loads, with the round's player registry.</summary>
-    public static GameObject RoundManager()
+    /// <summary>
+    /// The round manager the server creates when a map loads, with the round's player registry; with
+    /// <paramref name="battle"/> it runs the plane, the shrinking area and the win.
+    /// </summary>
+    public static GameObject RoundManager(bool battle = true)
     {
         var root = GameObject.CreateTemplate(RoundManagerName);
         root.AddComponent<NetworkIdentity>();
         root.AddComponent<PlayersManager>();
         root.AddComponent<ScoreManager>();
-        BattleTemplates.Furnish(root.AddComponent<NetworkGameplayManager>());
+        var round = root.AddComponent<NetworkGameplayManager>();
+        round.BattleRound = battle;
+        BattleTemplates.Furnish(round);
         return root;
     }
 

@@ -62,6 +62,12 @@ public sealed partial class NetworkGameplayManager : NetBehaviour, IPlayerRegist
     [NotCloned] public byte currentAreaDamage;
     [NotCloned] public bool IsBattleEnded;
 
+    /// <summary>
+    /// The battle mode: the plane, the shrinking area and a last survivor. Off, the map is an open
+    /// survival game: damage is dealt from the start, nobody boards a plane and nobody wins.
+    /// </summary>
+    public bool BattleRound = true;
+
     /// <summary>This device's final rank (1 = winner); 0 while it plays.</summary>
     [NotCloned] public int EndgameRanked;
 
@@ -103,10 +109,10 @@ public sealed partial class NetworkGameplayManager : NetBehaviour, IPlayerRegist
         if (Agaxar) Agaxar!.SetActive(false);
         if (Pular) Pular!.SetActive(false);
         IsBattleEnded = false;
-        if (IsServer) IsBattleStart = false;
+        if (IsServer) IsBattleStart = !BattleRound;
         if (world.Registry.GameManager is { } game)
         {
-            game.IsBattleStart = false;
+            game.IsBattleStart = !BattleRound;
             game.IsPlaying = true;
         }
         timeTmp = Now;
@@ -119,10 +125,11 @@ public sealed partial class NetworkGameplayManager : NetBehaviour, IPlayerRegist
         if (IsServer)
         {
             CountPlayers();
+            if (!BattleRound) return;
             if (!IsBattleStart) WaitForPlane();
             else RunArea();
         }
-        if (IsBattleStart) PlaceMarkers();
+        if (BattleRound && IsBattleStart) PlaceMarkers();
     }
 
     private void WaitForPlane()
@@ -153,7 +160,7 @@ public sealed partial class NetworkGameplayManager : NetBehaviour, IPlayerRegist
             _lastAlive = character;
         }
         PlayersAlive = alive;
-        if (!IsBattleStart || alive > 1 || IsBattleEnded) return;
+        if (!BattleRound || !IsBattleStart || alive > 1 || IsBattleEnded) return;
         IsBattleEnded = true;
         if (_lastAlive && _lastAlive!.NetID != -1 && _lastAlive.ConnectionToClient is { } owner) PlayerWin(owner);
         World!.Log.Info(_lastAlive && _lastAlive!.NetID != -1 ? $"Round won by {_lastAlive.NetID}" : "Round ended without a winner");

@@ -106,4 +106,22 @@ public sealed class BattleRoundTests
         onHost.ApplyDamage(50, Vector3.UnitX, 7, 0);
         Assert.Equal(onHost.HPmax - 50, onHost.HP);
     }
+
+    // The open map is no battle: its round manager deals damage from the start, sends no plane and
+    // names no winner however few players are left.
+    [Fact]
+    public void On_the_open_map_damage_counts_at_once_and_no_plane_or_winner_comes()
+    {
+        using var s = new SessionPeers(clients: 1, round: r => { r.BattleRound = false; r.CountdownToPlane = 1f; r.AirplaneObject = BattleTemplates.Plane(); });
+        var round = BattlePeers.Round(s.Host);
+        var ann = s.Enter(s.Clients[0], "Ann");
+        var onHost = BattlePeers.OnHost<CharacterSystem>(s, ann);
+        Assert.True(s.Host.World.Registry.GameManager!.IsBattleStart);
+
+        s.Harness.RunFrames(60 * 3); // well past the battle's countdown
+        Assert.Null(round.PlayersPlane);
+        Assert.False(round.IsBattleEnded);
+        onHost.ApplyDamage(50, Vector3.UnitX, 7, 0);
+        Assert.Equal(onHost.HPmax - 50, onHost.HP);
+    }
 }
