@@ -9,7 +9,7 @@ namespace Duskvale.Game.Vehicles;
 /// input while it sits in a driver's seat, and leaves. Seating itself comes from the vehicle,
 /// which places its passengers from the seat text on every peer.
 /// </summary>
-public partial class CharacterDriver : NetBehaviour, IVehicleOccupant
+public partial class CharacterDriver : NetBehaviour, IVehicleOccupant, IVehicleDriver
 {
     public const string OutOfVehicleMessage = "OnOutOfVehicle";
 
@@ -27,6 +27,9 @@ public partial class CharacterDriver : NetBehaviour, IVehicleOccupant
     protected override void Awake() => character = GetComponent<CharacterSystem>();
 
     protected override void Start() => character ??= GetComponent<CharacterSystem>();
+
+    /// <summary>Sits in a seat: the player's movement input drives (or, for a passenger, goes nowhere).</summary>
+    public bool IsSeated => DrivingSeat;
 
     /// <summary>Alive as far as this peer knows; a driver without a body counts as alive.</summary>
     public bool IsAlive => !character || character!.IsAlive;

@@ -195,6 +195,28 @@ public sealed class VehiclePeerTests : IDisposable
 
     // ---- driving, hits and wrecks -----------------------------------------------------------
 
+    // The player's own controller: seated, its movement input is the car's drive input.
+    [Fact]
+    public void A_seated_players_movement_input_drives_the_car()
+    {
+        var ann = _peers.SpawnPlayer(Ann, new Vector3(-2f, 0f, 0f));
+        var car = _peers.SpawnHatchback(Vector3.Zero);
+        _peers.RunSeconds(1f);
+        Board(Ann, ann, car);
+        var control = ann.GetComponent<FPSController>() ?? ann.GameObject.AddComponent<FPSController>();
+        _peers.Run(2);
+        var start = car.Transform.Position;
+
+        for (int i = 0; i < 180; i++)
+        {
+            control.MoveCommand(new Vector3(0f, 0f, 1f), false);
+            _peers.Run(1);
+        }
+
+        Assert.True((car.Transform.Position - start).Z > 5f, $"the car went {car.Transform.Position - start} under the player's throttle");
+        Assert.True(DriverOn(Ann, ann).IsSeated);
+    }
+
     [Fact]
     public void Driving_on_the_server_moves_the_car_on_every_copy()
     {
