@@ -129,17 +129,18 @@ public partial class LobbyManager : Component
     public bool StartHost() => StartHostListeningOn("");
 
     /// <summary>A host that nobody else joins: its server listens on the loopback address only.</summary>
-    public bool StartSinglePlayer() => StartHostListeningOn(LoopbackAddress);
+    // Nobody joins a single-player game, so it takes any free port: two games on one machine never collide.
+    public bool StartSinglePlayer() => StartHostListeningOn(LoopbackAddress, anyPort: true);
 
     /// <summary>Where a single-player server listens.</summary>
     public const string LoopbackAddress = "127.0.0.1";
 
-    private bool StartHostListeningOn(string listenAddress)
+    private bool StartHostListeningOn(string listenAddress, bool anyPort = false)
     {
         if (!Configure()) return false;
         Network.Settings.ListenAddress = listenAddress;
         _inCharge = true;
-        if (!Network.StartHost(NewTransport(), NetworkPort)) return _inCharge = false;
+        if (!Network.StartHost(NewTransport(), anyPort ? 0 : NetworkPort)) return _inCharge = false;
         OnStartHost();
         EnterFirstScene();
         return true;
