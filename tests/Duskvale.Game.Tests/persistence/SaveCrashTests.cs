@@ -6,7 +6,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Duskvale.Game.Tests;
 
-/// <summary>A process that is killed in the middle of saving leaves the last record or the one before it, whole.</summary>
+/// <summary>A process that is killed in the middle of saving leaves the last record (or scene set) or the one before it, whole.</summary>
 public class SaveCrashTests
 {
     private const int Kills = 24;
@@ -23,7 +23,7 @@ public class SaveCrashTests
         {
             for (int kill = 0; kill < Kills; kill++)
             {
-                int last = RunAndKill(child, file, next, random.Next(0, 25));
+                int last = RunAndKill(child, null, file, next, random.Next(0, 25));
                 Assert.True(last >= next, "the child committed nothing before it was killed");
 
                 Assert.Equal("ok", IntegrityCheck(file));
@@ -48,11 +48,59 @@ public class SaveCrashTests
         }
     }
 
-    /// <summary>Starts the child at step <paramref name="first"/>, lets it commit, kills it; the last step it reported.</summary>
-    private static int RunAndKill(string child, string file, int first, int delayMs)
+    [Fact]
+    public void A_scene_save_killed_at_any_moment_leaves_four_lists_of_one_committed_set_whole()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "duskvale-scene-crash-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(folder, SqlitePrefsStore.FileName);
+        string child = Path.Combine(AppContext.BaseDirectory, "Duskvale.SaveCrashChild.dll");
+        var random = new Random(23);
+        int next = 0, killedMidway = 0;
+        try
+        {
+            for (int kill = 0; kill < Kills; kill++)
+            {
+                int last = RunAndKill(child, "scene", file, next, random.Next(0, 25));
+                Assert.True(last >= next, "the child committed nothing before it was killed");
+
+                Assert.Equal("ok", IntegrityCheck(file));
+                PlacedObjectsText.Texts stored;
+                var log = new CapturingLogSink();
+                using (var store = new SqlitePrefsStore(file, new Logger(log)))
+                {
+                    string n = CrashScene.Name;
+                    stored = new PlacedObjectsText.Texts(store.GetString(n + SceneSave.IdsKey), store.GetString(n + SceneSave.UidsKey),
+                        store.GetString(n + SceneSave.PositionsKey), store.GetString(n + SceneSave.RotationsKey));
+                }
+                Assert.Empty(log.Lines);
+                var entries = PlacedObjectsText.Read(stored, out string? problem);
+                Assert.Null(problem); // the four lists agree in length and read whole
+                // The last reported set is durable; the one in flight at the kill may have landed too.
+                if (stored == PlacedObjectsText.Write(CrashScene.Make(last + 1))) { next = last + 2; killedMidway++; }
+                else
+                {
+                    Assert.Equal(PlacedObjectsText.Write(CrashScene.Make(last)), stored);
+                    Assert.Equal(CrashScene.Count(last), entries.Count);
+                    next = last + 1;
+                }
+            }
+            Assert.Empty(Directory.GetFiles(folder, "*.damaged-*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Starts the child (in <paramref name="mode"/>, when given) at step <paramref name="first"/>, lets
+    /// it commit, kills it; the last step it reported.
+    /// </summary>
+    private static int RunAndKill(string child, string? mode, string file, int first, int delayMs)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(child);
+        if (mode != null) start.ArgumentList.Add(mode);
         start.ArgumentList.Add(file);
         start.ArgumentList.Add(first.ToString(CultureInfo.InvariantCulture));
         using var process = Process.Start(start)!;
