@@ -45,6 +45,7 @@ public static class BootScene
         core.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Presets(items);
         core.AddComponent<PlayerManager>();
         core.AddComponent<AIManager>();
+        core.AddComponent<CharacterUpgrades>();
         core.AddComponent<KorvoManager>();
     }
 }

@@ -3,7 +3,7 @@ using Duskvale.Engine;
 namespace Duskvale.Game.Economy;
 
 /// <summary>
-/// Applies the bought upgrades to the human character on its object, from the preferences of the
+/// Applies the bought upgrades to the character on its object (a player's or a human's), from the preferences of the
 /// device where it runs: more maximum health, health back every ten seconds, and faster walking
 /// (one step of speed per ten levels standing, per twenty crouching).
 /// </summary>
@@ -17,12 +17,12 @@ public sealed class SetUpgradesOnCharater : Component
     /// <summary>Health regained per period.</summary>
     public byte reg;
 
-    [NotCloned] private HumanCharacter? _character;
+    [NotCloned] private CharacterSystem? _character;
 
     protected override void Start()
     {
         var world = World!;
-        _character = GetComponent<HumanCharacter>();
+        _character = GetComponent<CharacterSystem>();
         if (!_character) return;
         var character = _character!;
         int health = LevelOf(world, EconomyKeys.MaxHp), regen = LevelOf(world, EconomyKeys.HpRegen), speed = LevelOf(world, EconomyKeys.Speed);

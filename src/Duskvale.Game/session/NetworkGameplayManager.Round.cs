@@ -119,14 +119,29 @@ public sealed partial class NetworkGameplayManager : IRoundReport
         if (SendTarget(nameof(TargetPlayerKilled), target, currentRank)) return;
         World!.Log.Info("*** You got kill at rank " + currentRank);
         EndgameRanked = currentRank;
-        GameOver(false);
+        _endPanel = EndPanel.Lose;
     }
 
     public void TargetPlayerWin(NetworkConnection target)
     {
         if (SendTarget(nameof(TargetPlayerWin), target)) return;
         EndgameRanked = 1;
-        GameOver(true);
+        _endPanel = EndPanel.Win;
+    }
+
+    private enum EndPanel : byte { None, Win, Lose }
+
+    // The word of the end can come in the same message batch as the registry's last change (the
+    // kill that decided it), yet ahead of it: the end panel opens on the next frame, when the reward
+    // screen reads a registry that holds that kill.
+    [NotCloned] private EndPanel _endPanel;
+
+    private void OpenPendingEndPanel()
+    {
+        if (_endPanel == EndPanel.None) return;
+        bool win = _endPanel == EndPanel.Win;
+        _endPanel = EndPanel.None;
+        GameOver(win);
     }
 
     /// <summary>The end panel of this device, and its reward screen.</summary>

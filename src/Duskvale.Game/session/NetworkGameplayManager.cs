@@ -84,6 +84,13 @@ public sealed partial class NetworkGameplayManager : NetBehaviour, IPlayerRegist
 
     [NotCloned] public float timeTmp, dmTimeTmp;
 
+    /// <summary>Seconds into the round before this device's upgrades go on its own player.</summary>
+    public const float UpgradeDelay = 5f;
+
+    /// <summary>Frame time summed since the start, until the upgrades are given.</summary>
+    [NotCloned] public float timer222;
+    [NotCloned] private bool _upgradesGiven;
+
     // The living characters tagged "Player" of this frame, filled in place (the last living one is what wins).
     [NotCloned] private CharacterSystem? _lastAlive;
 
@@ -122,8 +129,10 @@ public sealed partial class NetworkGameplayManager : NetBehaviour, IPlayerRegist
 
     protected override void Update()
     {
+        OpenPendingEndPanel();
         if (IsServer)
         {
+            if (!_upgradesGiven) WaitForUpgrades();
             CountPlayers();
             if (!BattleRound) return;
             if (!IsBattleStart) WaitForPlane();
@@ -164,6 +173,25 @@ public sealed partial class NetworkGameplayManager : NetBehaviour, IPlayerRegist
         IsBattleEnded = true;
         if (_lastAlive && _lastAlive!.NetID != -1 && _lastAlive.ConnectionToClient is { } owner) PlayerWin(owner);
         World!.Log.Info(_lastAlive && _lastAlive!.NetID != -1 ? $"Round won by {_lastAlive.NetID}" : "Round ended without a winner");
+    }
+
+    // The upgrades are bought with this device's money, so they go on this device's own player,
+    // never on whoever happens to be listed first; health is the server's, so only the server adds them.
+    private void WaitForUpgrades()
+    {
+        var world = World!;
+        timer222 += world.Clock.DeltaTime;
+        if (timer222 <= UpgradeDelay) return;
+        _upgradesGiven = true;
+        if (world.Registry.Get<ICharacterUpgrades>() is not { } upgrades) return;
+        var live = world.Registry.LiveCharacters;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var character = live[i];
+            if (!character || character.GameObject.Tag != CharacterPlayerTag || !character.IsMine) continue;
+            upgrades.AddTo(character.GameObject);
+            return;
+        }
     }
 
     /// <summary>The tag of the characters that count as players in the round.</summary>

@@ -13,7 +13,8 @@ internal static class BattlePeers
     public const float PlaneHeight = 120f;
     public const float EjectAt = 30f;
 
-    public static SessionPeers Create(int clients, float countdown = 1f, DeadArea[]? stages = null, Action<PlayerManager>? setUp = null) =>
+    public static SessionPeers Create(int clients, float countdown = 1f, DeadArea[]? stages = null, Action<PlayerManager>? setUp = null,
+        Action<World>? furnish = null) =>
         new(clients, setUp: setUp, round: r =>
         {
             r.CountdownToPlane = countdown;
@@ -29,6 +30,7 @@ internal static class BattlePeers
             spawner.Transform.Position = new Vector3(0f, PlaneHeight, 0f);
             spawner.Transform.LocalScale = new Vector3(EjectAt, 1f, EjectAt);
             spawner.AddComponent<AirplaneSpawner>().Offset = Vector3.Zero;
+            furnish?.Invoke(world);
         });
 
     public static NetworkGameplayManager Round(Peer peer) => peer.World.Registry.NetworkGameplay!;
