@@ -42,7 +42,7 @@ public sealed class CarsBenchmark : IBenchmark
         {
             var body = world.Instantiate(survivor, parked[i].Transform.Position + new Vector3(2f, 0f, 0f), Quaternion.Identity, null);
             drivers[i] = body.GetComponent<CharacterDriver>()!;
-            if (!(args.Length > 1 && args[1] == "--on-foot")) drivers[i].PickupCarCallback(parked[i]);
+            if (Array.IndexOf(args, "--on-foot") < 0) drivers[i].PickupCarCallback(parked[i]);
         }
         world.Step(FrameTime);
         foreach (var line in log.Lines) if (line.Level >= LogLevel.Warning) Console.WriteLine("  " + line.Message);
