@@ -25,6 +25,12 @@ internal sealed class SessionLaunch
     private bool _hitShown;
     private readonly Dictionary<int, System.Numerics.Vector3> _seen = new();
 
+    /// <summary>
+    /// A joining client that does not play yet (connecting, or waiting in the lobby for the host to
+    /// start): a scripted run counts its frames from when it plays, however long the wait.
+    /// </summary>
+    public bool WaitsToPlay => !_playing && _options.Session is SessionKind.Join or SessionKind.JoinRoom;
+
     private SessionLaunch(LaunchOptions options, GameNetwork session)
     {
         _options = options;

@@ -16,6 +16,9 @@ internal sealed class WindowLoop
 {
     public const int FrameLimit = 60;
     private const float ScriptedFrameTime = 1f / 60f;
+
+    // A scripted client gives up waiting for the host to start after two minutes of frames and counts on.
+    private const int MaxScriptedWaitFrames = 2 * 60 * 60;
     private const float PrepareBudgetMs = 40f;
 
     /// <summary>Drawn after the 3D view; the interface toolkit adds its layers here.</summary>
@@ -89,7 +92,7 @@ internal sealed class WindowLoop
         bool viewReady = false;
         var clock = Stopwatch.StartNew();
         // Scripted frames count frames of play: those behind the loading screen come on top.
-        int frame = 0, exitCode = 0;
+        int frame = 0, exitCode = 0, waited = 0;
         while (!Raylib.WindowShouldClose() && !world.App.IsQuitRequested && !interrupted)
         {
             long t0 = clock.ElapsedTicks;
@@ -128,7 +131,8 @@ internal sealed class WindowLoop
             renderer.Draw(world, width, height);
             Overlays.DrawAll(world, width, height);
             ui.RunGuiPass();
-            frame++;
+            // A client's scripted frames start when it plays: the lobby wait takes as long as the host needs.
+            if (session is not { WaitsToPlay: true } || waited++ >= MaxScriptedWaitFrames) frame++;
             bool last = scripted && frame >= options.Frames;
             if (last && options.Screenshot is not null)
             {

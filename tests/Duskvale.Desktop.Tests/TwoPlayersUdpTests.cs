@@ -24,8 +24,9 @@ public sealed class TwoPlayersUdpTests
         using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
         var data = Directory.CreateTempSubdirectory("duskvale-two").FullName;
         var script = Path.Combine(data, "walk.txt");
-        // Long enough for both to be on the map: the second may arrive some seconds after the first.
-        File.WriteAllLines(script, new[] { "600 hold W", "900 release W", "900 hold D", "1200 release D" });
+        // Each counts its frames from when it plays, and the frames run unthrottled: the walks are
+        // long so the two overlap even when one player's map takes seconds longer to load.
+        File.WriteAllLines(script, new[] { "1800 hold W", "3600 release W", "3600 hold D", "4200 release D" });
         var all = new List<GameChild>();
         try
         {
@@ -36,7 +37,7 @@ public sealed class TwoPlayersUdpTests
             foreach (var profile in new[] { "ann", "bram" })
             {
                 var player = GameChild.StartWindowed(data, XvfbRun!, "--join", $"127.0.0.1:{port}", "--profile", profile,
-                    "--frames", "1500", "--input-script", script);
+                    "--frames", "4500", "--input-script", script);
                 players.Add(player);
                 all.Add(player);
             }
