@@ -20,21 +20,7 @@ public static class CharactersScene
     public static void Build(Scene scene)
     {
         var heights = new MapHeights(MapLayout.Seed);
-        var settings = scene.World.GetOrAddSystem<RenderSettings>();
-        settings.SkyColor = Color.Hex(0x7396C2);
-        settings.SkyHorizonColor = Color.Hex(0xD8D4CB);
-        settings.FogColor = Color.Hex(0xD2CEC4);
-        settings.FogMode = FogMode.Linear;
-        settings.FogEnabled = true;
-        settings.FogStartDistance = 50f;
-        settings.FogEndDistance = 200f;
-        settings.AmbientColor = new Color(0.5f, 0.52f, 0.58f);
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Rot.Euler(45f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.Hex(0xFFEBD0);
-        light.Intensity = 0.95f;
+        DaylightSetting.Apply(scene, 50f, 200f, new Color(0.5f, 0.52f, 0.58f), 45f, -35f, 0.95f);
 
         var ground = AddPatch(scene, heights, PatchCentre);
         float centreY = ground(0f, 0f);

@@ -22,21 +22,7 @@ public static class MotorScene
 
     public static void Build(Scene scene)
     {
-        var settings = scene.World.GetOrAddSystem<RenderSettings>();
-        settings.SkyColor = Color.Hex(0x7396C2);
-        settings.SkyHorizonColor = Color.Hex(0xD8D4CB);
-        settings.FogColor = Color.Hex(0xD2CEC4);
-        settings.FogMode = FogMode.Linear;
-        settings.FogEnabled = true;
-        settings.FogStartDistance = 40f;
-        settings.FogEndDistance = 160f;
-        settings.AmbientColor = new Color(0.48f, 0.5f, 0.56f);
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Rot.Euler(42f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.Hex(0xFFEBD0);
-        light.Intensity = 0.9f;
+        DaylightSetting.Apply(scene, 40f, 160f, new Color(0.48f, 0.5f, 0.56f), 42f, -30f, 0.9f);
 
         AddTerrain(scene);
         AddCourse(scene);

@@ -20,21 +20,7 @@ public static class RangeScene
     public static void Build(Scene scene)
     {
         var heights = new MapHeights(MapLayout.Seed);
-        var settings = scene.World.GetOrAddSystem<RenderSettings>();
-        settings.SkyColor = Color.Hex(0x7396C2);
-        settings.SkyHorizonColor = Color.Hex(0xD8D4CB);
-        settings.FogColor = Color.Hex(0xD2CEC4);
-        settings.FogMode = FogMode.Linear;
-        settings.FogEnabled = true;
-        settings.FogStartDistance = 60f;
-        settings.FogEndDistance = 220f;
-        settings.AmbientColor = new Color(0.52f, 0.54f, 0.6f);
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Rot.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.Hex(0xFFEBD0);
-        light.Intensity = 0.95f;
+        DaylightSetting.Apply(scene, 60f, 220f, new Color(0.52f, 0.54f, 0.6f), 50f, -30f, 0.95f);
 
         var ground = CharactersScene.AddPatch(scene, heights, RangeCentre);
         float y0 = ground(0f, 0f);
