@@ -48,7 +48,7 @@ public sealed class ErrorMiddleware
         }
     }
 
-    private static ApiError ForBareStatus(int status) => status switch
+    internal static ApiError ForBareStatus(int status) => status switch
     {
         StatusCodes.Status413PayloadTooLarge => new(status, MatchmakerErrorCodes.BodyTooLarge, $"The request body is larger than {MatchmakerApp.MaxBodyBytes} bytes."),
         StatusCodes.Status415UnsupportedMediaType => new(status, MatchmakerErrorCodes.UnsupportedMediaType, "The request body must be JSON (Content-Type: application/json)."),

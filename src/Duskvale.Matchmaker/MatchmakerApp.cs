@@ -18,7 +18,11 @@ public static class MatchmakerApp
     {
         WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxBodyBytes);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            kestrel.ConfigureEndpointDefaults(BareErrorAnswers.Install);
+        });
         AddServices(builder.Services, builder.Configuration);
         WebApplication app = builder.Build();
         app.UseMiddleware<ErrorMiddleware>();

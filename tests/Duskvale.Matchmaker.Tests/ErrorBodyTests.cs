@@ -23,6 +23,9 @@ public sealed class ErrorBodyTests
         { "GET", "/nowhere", null, "", HttpStatusCode.NotFound, MatchmakerErrorCodes.UnknownRoute },
         { "PUT", "/matches", "application/json", "{}", HttpStatusCode.MethodNotAllowed, MatchmakerErrorCodes.UnknownRoute },
         { "GET", "/matches?page=many", null, "", HttpStatusCode.BadRequest, MatchmakerErrorCodes.InvalidRequest },
+        // The HTTP server itself refuses a path that decodes to a NUL byte, before any middleware runs.
+        { "DELETE", "/matches/ab%00cd", null, "", HttpStatusCode.BadRequest, MatchmakerErrorCodes.InvalidRequest },
+        { "POST", "/matches/%00/join", "application/json", "{}", HttpStatusCode.BadRequest, MatchmakerErrorCodes.InvalidRequest },
     };
 
     [Theory, MemberData(nameof(BareStatuses))]
