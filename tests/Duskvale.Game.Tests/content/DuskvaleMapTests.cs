@@ -142,6 +142,52 @@ public class DuskvaleMapTests : IClassFixture<DuskvaleMapFixture>
     }
 
     [Fact]
+    public void AShotThatPiercesBodiesEndsAtAHouseWall()
+    {
+        var world = _map.World;
+        var houses = new List<GameObject>();
+        world.Visit(go =>
+        {
+            if (go.Name.StartsWith(MapLayout.Valeford.Name + " Townhouse ", StringComparison.Ordinal)) houses.Add(go);
+            return true;
+        }, includeInactive: false);
+        Assert.NotEmpty(houses);
+        var house = houses[0].Transform.Position;
+        var origin = house + new Vector3(25f, 1.5f, 0f);
+        var toHouse = Vector3.Normalize(house + new Vector3(0f, 1.5f, 0f) - origin);
+        Assert.True(world.Physics.Raycast(origin, toHouse, out var wall, 40f, 1 << Layers.Buildings), "no wall between the street and the house");
+
+        var shooter = world.CreateObject("Wall shooter").AddComponent<FPSRayActive>();
+        var inside = world.CreateObject("Behind the wall");
+        inside.Layer = Layers.Hitbox;
+        inside.Transform.Position = wall.Point + toHouse * 1.5f;
+        inside.AddComponent<BoxCollider>().Size = new Vector3(1f, 1.8f, 1f);
+        var probe = inside.AddComponent<WallProbe>();
+        try
+        {
+            world.Step(TestWorlds.Frame);
+            shooter.ShootRay(origin, toHouse, 1, 0, 1, 30, 60f, 5, 1, 0);
+            Assert.Equal(0, probe.Hits);
+
+            // Without the wall in the way the same shot reaches it.
+            shooter.ShootRay(inside.Transform.Position + toHouse * -0.9f, toHouse, 1, 0, 1, 30, 60f, 5, 1, 0);
+            Assert.Equal(1, probe.Hits);
+        }
+        finally
+        {
+            EngineObject.Destroy(inside);
+            EngineObject.Destroy(shooter.GameObject);
+            world.Step(TestWorlds.Frame);
+        }
+    }
+
+    private sealed class WallProbe : Component
+    {
+        public int Hits;
+        public void OnHit(DamagePackage pack) => Hits++;
+    }
+
+    [Fact]
     public void RaysFromAboveHitTheTerrainEverywhereInsideTheBounds()
     {
         _map.World.MakeCurrent();

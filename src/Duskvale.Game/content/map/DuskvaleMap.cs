@@ -57,9 +57,33 @@ public static class DuskvaleMap
         var landmarks = MapLandmarks.Build(scene, Group(scene, map, "Landmarks"), heights);
         MapMarkers.Build(scene, map, heights, buildings, landmarks);
         Group(scene, map, "Cars").GameObject.AddComponent<MapCars>();
+        TagSolidScenery(map);
         root = map;
         return heights;
     }
+
+    /// <summary>
+    /// Marks the ground, walls, trees and props so a shot ends at them instead of passing through to
+    /// whoever stands behind; doors, boxes and cars are world objects that keep tags of their own.
+    /// </summary>
+    private static void TagSolidScenery(Transform map)
+    {
+        var colliders = new List<Collider>();
+        map.GameObject.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders)
+        {
+            var go = c.GameObject;
+            if (c.IsTrigger || go.Tag != GameObject.DefaultTag || !IsSceneryLayer(go.Layer)) continue;
+            if (c.GetComponentInParent<NetworkIdentity>() != null || c.GetComponentInParent<Rigidbody>() != null) continue;
+            go.Tag = SceneryTag;
+        }
+    }
+
+    /// <summary>The tag that stops a shot's ray.</summary>
+    public const string SceneryTag = "scene";
+
+    private static bool IsSceneryLayer(int layer) =>
+        layer is Layers.Terrain or Layers.Buildings or Layers.Props or Layers.Vegetation;
 
     private static void Build(Scene scene, float timeOfDay, bool aerial)
     {
