@@ -19,6 +19,7 @@ public sealed partial class World : IDisposable
         Name = options.Name;
         Logger = new Logger(options.LogSink ?? ConsoleLogSink.Shared);
         Clock = new Clock { FixedDeltaTime = options.FixedDeltaTime };
+        Seed = options.Seed;
         Random = new RandomSource(options.Seed);
         Prefs = options.Prefs ?? new MemoryPrefsStore();
         App = new AppState(options.Profile, options.Headless, options.Clipboard);
@@ -41,6 +42,9 @@ public sealed partial class World : IDisposable
     public Logger Logger { get; }
     public Clock Clock { get; }
     public RandomSource Random { get; }
+
+    /// <summary>The seed the world was made with, for rules that keep a repeatable stream of their own; null when random.</summary>
+    public int? Seed { get; }
     public IPrefsStore Prefs { get; }
     public AppState App { get; }
     public SceneManager SceneManager { get; }

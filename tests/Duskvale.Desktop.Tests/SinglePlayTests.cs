@@ -64,21 +64,21 @@ public sealed class SinglePlayTests
         var dir = Directory.CreateTempSubdirectory("duskvale-play");
         try
         {
-            // With seed 7 the character appears at (349.5, -289.2), two metres west and seven south of
+            // With seed 7 the character appears at (350.5, -288.2), a metre west and six south of
             // the pistol its spawn area lays, facing north; the area's target board stands 16 m
-            // down the road. The view turns 0.3 degrees per pixel of pointer movement. The spawn
-            // point follows every draw from the world's random numbers before it, so content that
-            // draws more moves it: the start position in the log tells where it went.
+            // down the road. The view turns 0.3 degrees per pixel of pointer movement. Spawn points
+            // come from a stream of their own in a seeded world, so other content drawing random
+            // numbers does not move them.
             var script = Path.Combine(dir.FullName, "play.txt");
             File.WriteAllLines(script, new[]
             {
-                "150 look 53 0",      // towards the pistol
+                "150 look 31 0",      // towards the pistol
                 "170 hold W",
-                "280 release W",
+                "253 release W",
                 "294 look 0 -120",    // down at it
                 "316 key E",          // pick it up
                 "354 key Alpha5",     // the fifth stack into the hands: the pistol
-                "384 look 320 120",   // down the road to the board
+                "384 look 341 120",   // down the road to the board
                 "424 key Mouse0",
                 "444 look -12 0", "446 key Mouse0",
                 "464 look 24 0", "466 key Mouse0",

@@ -94,9 +94,17 @@ public sealed class PlayerManager : Component, IPlayerSpawnPoints, IRegisteredMa
         var world = World!;
         var spawners = world.Registry.PlayerSpawners;
         if (spawners.Count == 0) return Vector3.Zero;
-        if (spawner < 0 || spawner >= spawners.Count) spawner = world.Rng.Range(0, spawners.Count);
-        return spawners[spawner].SpawnPoint();
+        var rng = SpawnRandom(world);
+        if (spawner < 0 || spawner >= spawners.Count) spawner = rng.Range(0, spawners.Count);
+        return spawners[spawner].SpawnPoint(rng);
     }
+
+    // A seeded world chooses spawn points from a stream of their own, so a scripted run with a seed
+    // starts at the same place however many random numbers the map's content drew before.
+    [NotCloned] private RandomSource? _spawnRandom;
+
+    private RandomSource SpawnRandom(World world) =>
+        _spawnRandom ??= world.Seed is int seed ? new RandomSource(unchecked(seed * 31 + 17)) : world.Rng;
 
     /// <summary>Asks for the dead local character to come back in its own team at <paramref name="spawner"/>.</summary>
     public void Respawn(int spawner)

@@ -27,9 +27,11 @@ public sealed class PlayerSpawner : Component
     public const float DropHeight = 2f;
 
     /// <summary>A whole-metre point of the area, dropped to the ground.</summary>
-    public Vector3 SpawnPoint()
+    public Vector3 SpawnPoint() => SpawnPoint(World!.Rng);
+
+    /// <summary>A whole-metre point of the area drawn from <paramref name="rng"/>, dropped to the ground.</summary>
+    public Vector3 SpawnPoint(RandomSource rng)
     {
-        var rng = World!.Rng;
         var scale = Transform.LocalScale;
         int halfX = (int)(scale.X / 2f), halfZ = (int)(scale.Z / 2f);
         var offset = new Vector3(rng.Range(-halfX, halfX), DropHeight, rng.Range(-halfZ, halfZ));

@@ -83,6 +83,19 @@ public sealed class SpawnPointTests : IDisposable
     }
 
     [Fact]
+    public void A_seeded_world_spawns_at_the_same_points_however_many_numbers_other_rules_drew()
+    {
+        for (int i = 0; i < 3; i++) AddSpawner(i * 10f, size: 8f);
+        var first = Enumerable.Range(0, 5).Select(_ => _manager.FindASpawnPoint(-1)).ToList();
+
+        using var other = new SpawnPointTests();
+        for (int i = 0; i < 3; i++) other.AddSpawner(i * 10f, size: 8f);
+        for (int i = 0; i < 37; i++) other._world.Rng.Range(0, 1000);
+        var second = Enumerable.Range(0, 5).Select(_ => other._manager.FindASpawnPoint(-1)).ToList();
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
     public void A_disabled_spawn_area_is_not_chosen()
     {
         AddSpawner(0f);
