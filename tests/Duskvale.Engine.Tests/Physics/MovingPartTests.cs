@@ -98,6 +98,28 @@ public class MovingPartTests
         Assert.Empty(log.Lines);
     }
 
+    // A parked car sleeps while its rider's idle animation moves the hit boxes on it.
+    [Fact]
+    public void AHitBoxMovedOnASleepingBodyIsHitWhereItIsNow()
+    {
+        using var world = PhysicsFixture.NewWorld(out var log);
+        PhysicsFixture.Ground(world);
+        var (rb, holder, part) = BodyWithPart(world, trigger: true, kinematic: false);
+        holder.Transform.Position = new Vector3(0, 0.5f, 0);
+        rb.UseGravity = true;
+        PhysicsFixture.Steps(world, 150);
+        Assert.True(rb.IsSleeping, $"still awake at {rb.Velocity}");
+
+        part.Transform.LocalPosition = new Vector3(0, 2, 0);
+        PhysicsFixture.Steps(world, 1);
+        var hit = Down(0, 0);
+        Assert.Same(part, hit.Collider);
+        Assert.Equal(17.0f, hit.Distance, 2);
+        Assert.False(Engine.Physics.Raycast(new Vector3(3, 20, 0), Vec.Down, out hit, 30f) && hit.Collider == part, "nothing is left at the old place");
+        Assert.Equal(0.5f, holder.Transform.Position.Y, 2);
+        Assert.Empty(log.Lines);
+    }
+
     /// <summary>Swings the parts of its body every step, as an animation moves a rider's bones.</summary>
     private sealed class Swinger : Component
     {
