@@ -13,7 +13,9 @@ namespace Duskvale.Bench;
 public sealed class CarsBenchmark : IBenchmark
 {
     private const int Cars = 9;
-    private const int Warmup = 120;
+    // Ten seconds: past the scene's first autosave (it writes its texts once) and the first contacts
+    // of the cars with the road and with each other, where the physics library grows its pools.
+    private const int Warmup = 600;
     private const int Steps = 600;
     private const float FrameTime = 1f / 60f;
 

@@ -21,6 +21,10 @@ public abstract class Collider : Component
     [NotCloned] internal Vector3 PlacedPosition;
     [NotCloned] internal Quaternion PlacedRotation;
     [NotCloned] internal Vector3 PlacedScale;
+    /// <summary>The one shape a primitive collider adds to its body, placed anew when it moves within the body.</summary>
+    [NotCloned] internal ColliderShape? Shape;
+    /// <summary>Moved within its body since its shape was last placed.</summary>
+    [NotCloned] internal bool PlacementDirty;
     [NotCloned] internal int QueryStamp;
     [NotCloned] internal int QueryIndex;
     /// <summary>
@@ -100,14 +104,21 @@ public abstract class Collider : Component
     {
         var primitive = CreatePrimitive();
         if (primitive is null) return;
+        Placement(framePosition, frameRotationInverse, out var translation, out var linear);
+        Shape = new ColliderShape(this, primitive, translation, linear);
+        into.Add(Shape);
+    }
+
+    /// <summary>Where the primitive sits in its body's frame for the transform's pose now (before the centre-of-mass shift).</summary>
+    internal void Placement(in Vector3 framePosition, in Quaternion frameRotationInverse, out JVector translation, out JMatrix linear)
+    {
         var t = Transform;
         var scale = t.LossyScale;
         var worldCenter = t.Position + Vector3.Transform(_center * scale, t.Rotation);
-        var translation = Vector3.Transform(worldCenter - framePosition, frameRotationInverse);
+        translation = JitterMath.ToJ(Vector3.Transform(worldCenter - framePosition, frameRotationInverse));
         var relative = Quaternion.Normalize(frameRotationInverse * t.Rotation);
-        var linear = JMatrix.Multiply(JitterMath.RotationScale(relative, scale),
+        linear = JMatrix.Multiply(JitterMath.RotationScale(relative, scale),
             JMatrix.CreateFromQuaternion(JitterMath.ToJ(PrimitiveRotation)));
-        into.Add(new ColliderShape(this, primitive, JitterMath.ToJ(translation), linear));
     }
 
     internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);

@@ -6,16 +6,30 @@ namespace Duskvale.Engine;
 /// <summary>A collider's primitive placed in its body's frame; the tree proxy queries map back to the collider.</summary>
 internal sealed class ColliderShape : TransformedShape
 {
-    private readonly JMatrix _inverse;
-    private readonly bool _exactRay;
+    private JMatrix _inverse;
+    private bool _exactRay;
+    private readonly bool _exactPrimitive;
 
     public ColliderShape(Collider owner, RigidBodyShape primitive, JVector translation, JMatrix transform)
         : base(primitive, translation, transform)
     {
         Owner = owner;
         // Boxes and spheres have exact ray tests of their own; the wrapper's general one is slower.
-        _exactRay = primitive is BoxShape or SphereShape && JMatrix.Inverse(transform, out _inverse);
+        _exactPrimitive = primitive is BoxShape or SphereShape;
+        _exactRay = _exactPrimitive && JMatrix.Inverse(transform, out _inverse);
     }
+
+    /// <summary>Moves the shape within its body, keeping it (and its place in the tree and in contacts).</summary>
+    public void Place(in JVector translation, in JMatrix transform)
+    {
+        if (!Finite(translation) || !Finite(transform.GetColumn(0)) || !Finite(transform.GetColumn(1)) || !Finite(transform.GetColumn(2)))
+            throw new ArgumentException("the shape's placement is not a finite number");
+        Translation = translation;
+        Transformation = transform;
+        _exactRay = _exactPrimitive && JMatrix.Inverse(transform, out _inverse);
+    }
+
+    private static bool Finite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public readonly Collider Owner;
 

@@ -32,6 +32,7 @@ internal sealed class PhysicsBody
     public (float Linear, float Angular) Damping;
     public int OwnerVersion = int.MinValue;
     public bool ShapesDirty = true;
+    /// <summary>Some of its colliders moved within it: their shapes are placed anew at the next sync.</summary>
     public bool PoseDirty;
     public bool Removed;
     /// <summary>The last rebuild threw and left no shapes: the next change to any of its poses rebuilds again.</summary>

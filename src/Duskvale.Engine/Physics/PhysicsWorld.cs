@@ -265,6 +265,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         pb.Colliders.Remove(c);
         c.Body = null;
         c.SyncedVersion = int.MinValue;
+        c.Shape = null;
+        c.PlacementDirty = false;
         if (pb.Rigidbody is null && pb.Colliders.Count == 0) RemoveBody(pb);
         else { pb.ShapesDirty = true; _structureDirty = true; }
     }
@@ -345,23 +347,35 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         if (t.Version == c.SyncedVersion) return;
         c.SyncedVersion = t.Version;
         var pb = c.Body!;
+        if (pb.ShapesDirty) return;
         // A faulted body kept its last good placements but lost its shapes; even a return to them rebuilds.
-        if (!pb.ShapesDirty && (pb.Faulted || PlacementChanged(c, pb))) pb.ShapesDirty = true;
+        // A new scale may change what the shape is made of (a mesh's triangles); it rebuilds too.
+        if (pb.Faulted || t.LossyScale != c.PlacedScale) pb.ShapesDirty = true;
+        else if (!PlacementChanged(c, pb)) return;
+        // A part moving within its body (the hit boxes on a rider's bones) moves its own shape; the
+        // body keeps its other shapes, and nothing is built anew while the set of shapes stays.
+        else if (c.Shape is null) pb.ShapesDirty = true;
+        else c.PlacementDirty = pb.PoseDirty = true;
     }
 
     private void SyncBody(PhysicsBody pb)
     {
-        if (!pb.ShapesDirty && pb.Owner.Version == pb.OwnerVersion) return;
+        if (!pb.ShapesDirty && !pb.PoseDirty && pb.Owner.Version == pb.OwnerVersion) return;
         try
         {
             if (pb.ShapesDirty || pb.Faulted) RebuildShapes(pb);
-            else MoveToOwner(pb);
+            else
+            {
+                MoveToOwner(pb);
+                if (pb.PoseDirty) PlaceMovedShapes(pb);
+            }
             pb.Faulted = false;
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
         {
             // A broken pose or size (not a number, zero scale) leaves the body where it was.
             pb.ShapesDirty = false;
+            pb.PoseDirty = false;
             pb.OwnerVersion = pb.Owner.Version;
             if (!pb.Faulted) World.Logger.Error($"Physics body of \"{pb.Owner.GameObject.Name}\" not updated: {ex.Message}");
             pb.Faulted = true;
@@ -377,7 +391,6 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     private static bool PlacementChanged(Collider c, PhysicsBody pb)
     {
         var t = c.Transform;
-        if (t.LossyScale != c.PlacedScale) return true;
         if (ReferenceEquals(t, pb.Owner)) return false;
         var frame = pb.FrameRotation;
         var inv = Quaternion.Inverse(frame);
@@ -391,6 +404,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     private void RebuildShapes(PhysicsBody pb)
     {
         pb.ShapesDirty = false;
+        pb.PoseDirty = false;
         foreach (var s in pb.Shapes) _shapeOwners.Remove(s.ShapeId);
         if (pb.Shapes.Count > 0) pb.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         pb.Shapes.Clear();
@@ -401,12 +415,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         var inv = Quaternion.Inverse(frame);
         foreach (var c in pb.Colliders)
         {
+            c.Shape = null;
             c.BuildShapes(pb.Shapes, ownerPos, inv);
-            var t = c.Transform;
-            c.PlacedScale = t.LossyScale;
-            c.PlacedPosition = Vector3.Transform(t.Position - ownerPos, inv);
-            c.PlacedRotation = inv * t.Rotation;
-            c.SyncedVersion = t.Version;
+            NotePlacement(c, ownerPos, inv);
         }
 
         pb.Com = pb.Rigidbody is null ? Vector3.Zero : pb.Rigidbody.ExplicitCenterOfMass ?? ComputeCom(pb.Shapes);
@@ -426,6 +437,58 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
             if (pb.Shapes.Count > 0) pb.Body.SetMassInertia(rb.Mass);
             else pb.Body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false);
         }
+        MoveToOwner(pb, force: true);
+    }
+
+    private static void NotePlacement(Collider c, in Vector3 ownerPos, in Quaternion inv)
+    {
+        var t = c.Transform;
+        c.PlacedScale = t.LossyScale;
+        c.PlacedPosition = Vector3.Transform(t.Position - ownerPos, inv);
+        c.PlacedRotation = inv * t.Rotation;
+        c.SyncedVersion = t.Version;
+        c.PlacementDirty = false;
+    }
+
+    /// <summary>Places anew the shapes of the colliders that moved within the body, after the body itself.</summary>
+    private void PlaceMovedShapes(PhysicsBody pb)
+    {
+        pb.PoseDirty = false;
+        var ownerPos = pb.Owner.Position;
+        var inv = Quaternion.Inverse(pb.FrameRotation);
+        var com = JitterMath.ToJ(pb.Com);
+        var tree = _jitter.DynamicTree;
+        bool solidMoved = false;
+        foreach (var c in pb.Colliders)
+        {
+            if (!c.PlacementDirty) continue;
+            var shape = c.Shape!;
+            c.Placement(ownerPos, inv, out var translation, out var linear);
+            shape.Place(translation - com, linear);
+            NotePlacement(c, ownerPos, inv);
+            // Queries and the trigger pass read the tree before the next step would refresh it.
+            tree.Update(shape);
+            solidMoved |= !c.IsTrigger;
+        }
+        if (solidMoved && pb.Rigidbody is { } rb) FollowMovedMass(pb, rb);
+    }
+
+    // A solid part that moved takes the centre of mass and the inertia with it, as a rebuild would;
+    // a trigger weighs nothing, so the hit boxes of riders leave the body's mass as it was.
+    private void FollowMovedMass(PhysicsBody pb, Rigidbody rb)
+    {
+        if (rb.ExplicitCenterOfMass is null)
+        {
+            var shift = ComputeCom(pb.Shapes); // from the body's origin, the centre of mass before the move
+            if (shift != Vector3.Zero)
+            {
+                var j = JitterMath.ToJ(shift);
+                foreach (var s in pb.Shapes)
+                    if (s is ColliderShape cs) cs.Translation -= j;
+                pb.Com += shift;
+            }
+        }
+        if (pb.Shapes.Count > 0) pb.Body.SetMassInertia(rb.Mass);
         MoveToOwner(pb, force: true);
     }
 

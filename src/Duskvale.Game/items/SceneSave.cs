@@ -21,6 +21,9 @@ public class SceneSave : NetBehaviour
 
     [NotCloned] private bool _levelLoaded;
     private readonly List<PlacedObjectEntry> _entries = new();
+    // What the last save found, so an autosave while nothing moved builds no texts at all.
+    [NotCloned] private readonly List<PlacedObjectEntry> _saved = new();
+    [NotCloned] private bool _savedKnown;
 
     private string SceneName => (GameObject.Scene ?? World!.SceneManager.ActiveScene).Name;
 
@@ -68,6 +71,10 @@ public class SceneSave : NetBehaviour
             if (!p || !p.GameObject.ActiveInHierarchy) continue;
             _entries.Add(new PlacedObjectEntry(p.ItemID, p.ItemUID, p.Transform.Position, p.Transform.Rotation));
         }
+        if (_savedKnown && SameAsSaved()) return;
+        _saved.Clear();
+        _saved.AddRange(_entries);
+        _savedKnown = true;
         var texts = PlacedObjectsText.Write(_entries);
         string n = SceneName;
         var prefs = world.Prefs;
@@ -79,6 +86,14 @@ public class SceneSave : NetBehaviour
         prefs.SetString(n + PositionsKey, texts.Positions);
         prefs.SetString(n + RotationsKey, texts.Rotations);
         prefs.Save();
+    }
+
+    private bool SameAsSaved()
+    {
+        if (_saved.Count != _entries.Count) return false;
+        for (int i = 0; i < _entries.Count; i++)
+            if (_saved[i] != _entries[i]) return false;
+        return true;
     }
 
     /// <summary>
@@ -108,6 +123,7 @@ public class SceneSave : NetBehaviour
     public void ClearObjectPlacing()
     {
         if (World is not { } world) return;
+        _savedKnown = false;
         string n = SceneName;
         world.Prefs.SetString(n + IdsKey, "");
         world.Prefs.SetString(n + PositionsKey, "");

@@ -170,6 +170,41 @@ public sealed class PlacingTests : IDisposable
         Assert.All(Placed(Ann), p => Assert.Contains(p.ItemUID, before.Select(b => b.ItemUID)));
     }
 
+    // The autosave looks every few seconds for the whole game: while nothing moved it costs no
+    // memory, yet a moved object, or texts cleared under it, are written at the next look.
+    [Fact]
+    public void The_autosave_of_an_unchanged_scene_allocates_nothing_and_still_writes_a_moved_wall_or_cleared_texts()
+    {
+        var ann = AnnHolding(walls: 1);
+        ann.CmdRequestSpawnObject(new Vector3(2f, 0f, 2f), Quaternion.Identity, IdOf(Ann, Wall), "");
+        _peers.Harness.RunUntil(() => Placed(Host).Count == 1);
+        var saves = new List<SceneSave>();
+        Host.World.FindObjectsOfType(saves);
+        var save = Assert.Single(saves);
+        save.SaveObjectPlacing();
+        var saved = SavedTexts(Host);
+        Assert.NotEqual("", saved[Scene + SceneSave.IdsKey]);
+
+        Assert.Equal(0, Duskvale.Engine.Tests.SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 20; i++) save.SaveObjectPlacing();
+        }));
+        Assert.Equal(saved, SavedTexts(Host));
+
+        var wall = Placed(Host)[0];
+        wall.Transform.Position += new Vector3(0f, 0f, 1.5f);
+        save.SaveObjectPlacing();
+        Assert.NotEqual(saved[Scene + SceneSave.PositionsKey], SavedTexts(Host)[Scene + SceneSave.PositionsKey]);
+        var moved = SavedTexts(Host);
+        var entries = PlacedObjectsText.Read(new PlacedObjectsText.Texts(moved[Scene + SceneSave.IdsKey], moved[Scene + SceneSave.UidsKey],
+            moved[Scene + SceneSave.PositionsKey], moved[Scene + SceneSave.RotationsKey]), out _);
+        Assert.True(Vector3.Distance(wall.Transform.Position, Assert.Single(entries).Position) < 1e-3f);
+
+        save.ClearObjectPlacing();
+        save.SaveObjectPlacing();
+        Assert.Equal(moved, SavedTexts(Host));
+    }
+
     public static TheoryData<string, string, string, string, int> DamagedSaves => new()
     {
         // lists that disagree in length: the entries all four lists hold come back

@@ -71,6 +71,51 @@ public sealed class VehicleRulesTests : IDisposable
     [MemberData(nameof(Inputs))]
     public void Drive_input_is_kept_to_its_ranges(Vector2 sent, Vector2 kept) => Assert.Equal(kept, CharacterDriver.ClampInput(sent));
 
+    // A rider's hit boxes sit on its animated bones and belong to the car's body: every step moves
+    // them within it, which must neither cost memory nor leave a hit box behind its bone.
+    [Fact]
+    public void A_car_driven_with_its_driver_allocates_nothing_per_step_and_each_hit_box_is_where_its_bone_is()
+    {
+        TestWorlds.LoadScene(_world, "car", scene =>
+        {
+            var ground = scene.CreateObject("Ground");
+            ground.Layer = Layers.Terrain;
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        });
+        var car = _world.Instantiate(CarTemplates.Build(CarTemplates.Hatchback), Vector3.Zero, Quaternion.Identity, null).GetComponent<Car>()!;
+        // Off the network every character's id is 0, so one world seats one rider: the driver.
+        var driver = _world.Instantiate(CharacterTemplates.Survivor(), new Vector3(2f, 0f, 0f), Quaternion.Identity, null).GetComponent<CharacterDriver>()!;
+        _world.Step(TestWorld.Frame);
+        driver.PickupCarCallback(car);
+        int frame = 0;
+        void Drive(int steps)
+        {
+            for (int i = 0; i < steps; i++, frame++)
+            {
+                driver.Drive(new Vector2(0.5f * MathF.Sin(frame * 0.02f), 0.6f), false);
+                _world.Step(TestWorld.Frame);
+            }
+        }
+        Drive(400);
+        Assert.Same(car, driver.CurrentVehicle);
+        var start = car.Transform.Position;
+
+        Assert.Equal(0, Duskvale.Engine.Tests.SteadyState.AllocatedBytes(() => Drive(60)));
+        Assert.True(Vector3.Distance(start, car.Transform.Position) > 3f, "the car kept driving");
+        var physics = _world.GetOrAddSystem<PhysicsWorld>();
+        var found = new List<Collider>();
+        var marks = driver.GetComponentsInChildren<HitMark>();
+        Assert.Equal(CharacterBodies.HumanHitBoxes.Length, marks.Length);
+        foreach (var mark in marks)
+        {
+            var box = mark.GetComponent<BoxCollider>()!;
+            Assert.Same(car.GetComponent<Rigidbody>(), box.AttachedRigidbody);
+            physics.OverlapSphere(box.Transform.Position, 0.01f, found, 1 << Layers.Hitbox, QueryTriggerInteraction.Collide);
+            Assert.Contains(box, found);
+        }
+    }
+
     [Fact]
     public void Above_top_speed_no_drive_torque_is_applied_yet_the_wheels_still_steer()
     {
