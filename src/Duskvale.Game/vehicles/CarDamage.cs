@@ -27,12 +27,13 @@ public class CarDamage : Component
     /// <summary>The clash sound plays above this speed (metres per second).</summary>
     public float VelocityThreshold = 3f;
 
-    // Made on first use: a clone starts without the template's list.
+    // Each copy makes its own when it starts, not at its first bump during play.
     [NotCloned] private List<(GameObject Body, float Time)>? _recent;
 
     protected override void Start()
     {
         if (!Root) Root = Transform.Root.GetComponent<Car>();
+        _recent ??= new List<(GameObject Body, float Time)>(8);
     }
 
     protected override void OnTriggerEnter(Collider other)
