@@ -16,6 +16,7 @@ public static class MainMenuScene
     public const string StartupName = "startup";
     public const string ConnectPage = "Connect";
     public const string MapsPage = "Maps", CharactersPage = "Characters", ChangeCharacterPage = "ChangeCharacter";
+    public const string SettingsPageName = "Settings", LanGamesPage = "LanGames";
 
     private static readonly Color Backdrop = Color.Hex(0x141820);
     private static readonly Color PanelColor = new(0.11f, 0.125f, 0.15f, 0.96f);
@@ -65,6 +66,7 @@ public static class MainMenuScene
             NewCharacter(scene, root, menu, creator),
             EnterWorld(scene, root, menu),
             FindGame(scene, root, menu),
+            Settings(scene, root, menu),
         };
         if (menu.Pages.Length > 0) menu.OpenPanel(home);
     }
@@ -80,6 +82,7 @@ public static class MainMenuScene
         LobbyScene.Button(scene, "PlayAlone", t, "Play alone", 24, 130, 512, 56).OnClick.AddListener(menu.StartSinglePlayer);
         LobbyScene.Button(scene, "PlayTogether", t, "Host or join a game", 24, 200, 512, 56).OnClick.AddListener(() => menu.OpenPanelByName(ConnectPage));
         LobbyScene.Button(scene, ads_go.VideoBonusButton, t, "Video bonus (+" + ads_go.VideoBonus + ")", 24, 270, 512, 56).OnClick.AddListener(menu.GetVideoBonus);
+        LobbyScene.Button(scene, SettingsPageName, t, "Settings", 24, 340, 512, 48).OnClick.AddListener(() => menu.OpenPanelByName(SettingsPageName));
         LobbyScene.Button(scene, "Quit", t, "Quit", 24, 400, 512, 56).OnClick.AddListener(menu.ExitGame);
         return page;
     }
@@ -235,6 +238,55 @@ public static class MainMenuScene
         room.RoomName = LobbyScene.Label(null, "RoomName", go.Transform, "", 12, 0, 520, 44, 18);
         room.JoinButton = LobbyScene.Button(null, "Join", go.Transform, "Join", 548, 4, 100, 36);
         return go;
+    }
+
+    private static PanelInstance Settings(Scene scene, Transform root, MainMenuManager menu)
+    {
+        var page = Page(scene, root, SettingsPageName, 40, 130, 1200, 520);
+        var t = page.Transform;
+        var settings = page.GameObject.AddComponent<SettingsPage>();
+        LobbyScene.Label(scene, "Header", t, "Settings", 24, 8, 300, 36, 22);
+        settings.WindowText = Stepper(scene, t, "Window", 0, () => settings.StepResolution(-1), () => settings.StepResolution(1));
+        LobbyScene.Button(scene, "Fullscreen", t, "Full screen on / off", 140, 52 + 46, 240, 36).OnClick.AddListener(settings.ToggleFullscreen);
+        settings.VolumeText = Stepper(scene, t, "Volume", 2, () => settings.StepVolume(-0.1f), () => settings.StepVolume(0.1f));
+        settings.SensitivityText = Stepper(scene, t, "Mouse speed", 3, () => settings.StepSensitivity(-0.1f), () => settings.StepSensitivity(0.1f));
+        settings.InvertText = LobbyScene.Label(scene, "InvertValue", t, "", 140, 52 + 4 * 46, 110, 36, 18);
+        LobbyScene.Label(scene, "Invert Label", t, "Mouse look", 24, 52 + 4 * 46, 116, 36, 16);
+        LobbyScene.Button(scene, "Invert", t, "Invert", 260, 52 + 4 * 46, 120, 36).OnClick.AddListener(settings.ToggleInvert);
+        settings.FieldOfViewText = Stepper(scene, t, "Field of view", 5, () => settings.StepFieldOfView(-5f), () => settings.StepFieldOfView(5f));
+
+        // The keys in two columns beside the rest.
+        LobbyScene.Label(scene, "Keys Header", t, "Keys (click, then press the new key; Escape keeps the old one)", 420, 8, 760, 36, 18);
+        var actions = ControlBindings.Actions;
+        var texts = new Text?[actions.Length];
+        int perColumn = (actions.Length + 1) / 2;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            int index = i;
+            float x = 420 + (i / perColumn) * 390, y = 48 + (i % perColumn) * 30;
+            LobbyScene.Label(scene, actions[i].Name + " Label", t, actions[i].Label, x, y, 190, 28, 15);
+            var key = LobbyScene.Panel(scene, actions[i].Name, t, x + 190, y + 1, 180, 26, FieldColor);
+            key.GameObject.AddComponent<Button>().OnClick.AddListener(() => settings.BeginRebind(index));
+            texts[i] = LobbyScene.Label(scene, "Key", key.Transform, "", 8, 0, 170, 26, 15);
+        }
+        settings.BindingTexts = texts;
+        settings.ConflictText = LobbyScene.Label(scene, "Conflict", t, "", 420, 48 + perColumn * 30 + 4, 760, 30, 16);
+        settings.ConflictText.Color = settings.ConflictColor;
+        LobbyScene.Button(scene, "ResetKeys", t, "Default keys", 24, 460, 200, 44).OnClick.AddListener(settings.ResetKeys);
+        LobbyScene.Button(scene, "Back", t, "Back", 236, 460, 144, 44).OnClick.AddListener(() => menu.OpenPanelByName(MainMenuManager.HomePage));
+        return page;
+    }
+
+    // A row of the settings page: its name, a minus button, the value and a plus button.
+    private static Text Stepper(Scene scene, Transform parent, string caption, int row, Action down, Action up)
+    {
+        float y = 52 + row * 46;
+        LobbyScene.Label(scene, caption + " Label", parent, caption, 24, y, 116, 36, 16);
+        LobbyScene.Button(scene, caption + " Down", parent, "<", 140, y, 44, 36).OnClick.AddListener(down);
+        var value = LobbyScene.Label(scene, caption + " Value", parent, "", 190, y, 140, 36, 18);
+        value.Alignment = TextAnchor.MiddleCenter;
+        LobbyScene.Button(scene, caption + " Up", parent, ">", 336, y, 44, 36).OnClick.AddListener(up);
+        return value;
     }
 
     private static PanelInstance Connecting(Scene scene, Transform root, MainMenuManager menu)
