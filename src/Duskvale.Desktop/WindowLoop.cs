@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Runtime;
 using Duskvale.Engine;
 using Duskvale.Engine.UI;
+using Duskvale.Game.Core;
+using Duskvale.Game.Platform;
 using Raylib_cs;
 
 namespace Duskvale.Desktop;
@@ -75,6 +77,11 @@ internal sealed class WindowLoop
         var stats = new FrameStats();
         using var renderer = new SceneRenderer();
         using var audio = new RaylibAudio(world);
+        var device = new RaylibDisplayDevice();
+        world.SetService<IDisplayDevice>(device);
+        // The profile's window, unless this command line asked for one.
+        var settings = GameSettings.Of(world);
+        if (settings.HasStoredWindow && !options.WindowGiven) device.SetWindow(settings.Width, settings.Height, settings.Fullscreen);
         var input = new DeviceInput();
         var state = InputSystem.Of(world).State;
         Overlays.Add(new DiagnosticsOverlay(stats));

@@ -147,6 +147,7 @@ public sealed class LaunchOptionsParser
             Width = result.GetValue(_width),
             Height = result.GetValue(_height),
             Fullscreen = result.GetValue(_fullscreen),
+            WindowGiven = Given(result, _width) || Given(result, _height) || Given(result, _fullscreen),
             Scene = result.GetValue(_scene)!,
             Frames = result.GetValue(_frames),
             Screenshot = result.GetValue(_screenshot),
@@ -196,4 +197,6 @@ public sealed class LaunchOptionsParser
             int v = r.GetValueOrDefault<int>();
             if (v < min || v > max) r.AddError($"{option.Name} must be between {min} and {max}, not {v}.");
         });
+
+    private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
 }

@@ -67,6 +67,7 @@ public static class MainMenuScene
             EnterWorld(scene, root, menu),
             FindGame(scene, root, menu),
             Settings(scene, root, menu),
+            LanGames(scene, root, menu),
         };
         if (menu.Pages.Length > 0) menu.OpenPanel(home);
     }
@@ -209,6 +210,7 @@ public static class MainMenuScene
         LobbyScene.Button(scene, "HostOnline", t, "Host on the internet", 414, 410, 210, 48).OnClick.AddListener(menu.HostGameOnline);
         LobbyScene.Button(scene, "Back", t, "Back", 636, 410, 60, 48).OnClick.AddListener(() => menu.OpenPanelByName(MainMenuManager.HomePage));
         LobbyScene.Button(scene, "FindInternet", t, "Internet games", 510, 16 + 5 * 52, 186, 40).OnClick.AddListener(menu.FindInternetGame);
+        LobbyScene.Button(scene, "FindLan", t, "Games on this network", 24, 16 + 6 * 52, 250, 40).OnClick.AddListener(() => menu.OpenPanelByName(LanGamesPage));
         return page;
     }
 
@@ -287,6 +289,49 @@ public static class MainMenuScene
         value.Alignment = TextAnchor.MiddleCenter;
         LobbyScene.Button(scene, caption + " Up", parent, ">", 336, y, 44, 36).OnClick.AddListener(up);
         return value;
+    }
+
+    private static PanelInstance LanGames(Scene scene, Transform root, MainMenuManager menu)
+    {
+        var page = Page(scene, root, LanGamesPage, 80, 160, 720, 480);
+        var t = page.Transform;
+        LobbyScene.Label(scene, "Header", t, "Games on this network", 24, 12, 672, 36, 22);
+        LobbyScene.Label(scene, "Room Column", t, "Room", 36, 50, 300, 24, 15);
+        LobbyScene.Label(scene, "Players Column", t, "Players", 340, 50, 90, 24, 15);
+        LobbyScene.Label(scene, "Ping Column", t, "Ping", 430, 50, 90, 24, 15);
+        var list = LobbyScene.Panel(scene, "Rooms", t, 24, 76, 672, 310, FieldColor);
+        var loader = page.GameObject.AddComponent<GUILanRoomLoader>();
+        loader.Canvas = list.GetComponent<RectTransform>();
+        loader.LanRoomPrefab = LanRoomRow();
+        loader.StatusText = LobbyScene.Label(scene, "Status", t, "", 36, 76, 648, 44, 16);
+        LobbyScene.Button(scene, "Refresh", t, "Refresh", 24, 410, 160, 48).OnClick.AddListener(loader.Refresh);
+        LobbyScene.Button(scene, "Back", t, "Back", 196, 410, 160, 48).OnClick.AddListener(() => menu.OpenPanelByName(ConnectPage));
+        return page;
+    }
+
+    private static GameObject LanRoomRow()
+    {
+        var row = LobbyScene.Panel(null, "LanRoom", null!, 0, 0, 660, 44, PanelColor);
+        var go = row.GameObject;
+        var room = go.AddComponent<GUILanRoom>();
+        room.RoomName = LobbyScene.Label(null, "RoomName", go.Transform, "", 12, 0, 300, 44, 18);
+        room.Players = LobbyScene.Label(null, "Players", go.Transform, "", 316, 0, 90, 44, 18);
+        room.Ping = LobbyScene.Label(null, "Ping", go.Transform, "", 406, 0, 90, 44, 18);
+        room.Lock = LockIcon(go.Transform, 510, 10);
+        room.JoinButton = LobbyScene.Button(null, "Join", go.Transform, "Join", 548, 4, 100, 36);
+        return go;
+    }
+
+    // A padlock of flat shapes: the font has no such sign.
+    private static GameObject LockIcon(Transform parent, float x, float y)
+    {
+        var icon = LobbyScene.Panel(null, "Lock", parent, x, y, 20, 24, Color.Clear).GameObject;
+        var gold = Color.Hex(0xE8B84A);
+        LobbyScene.Panel(null, "Shackle Top", icon.Transform, 4, 0, 12, 3, gold);
+        LobbyScene.Panel(null, "Shackle Left", icon.Transform, 4, 0, 3, 11, gold);
+        LobbyScene.Panel(null, "Shackle Right", icon.Transform, 13, 0, 3, 11, gold);
+        LobbyScene.Panel(null, "Body", icon.Transform, 0, 10, 20, 14, gold);
+        return icon;
     }
 
     private static PanelInstance Connecting(Scene scene, Transform root, MainMenuManager menu)

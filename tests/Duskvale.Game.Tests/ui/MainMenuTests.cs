@@ -1,3 +1,4 @@
+using System.Net;
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
 using Duskvale.Engine.UI;
@@ -52,6 +53,66 @@ public sealed class MainMenuTests : IDisposable
         _harness.RunUntil(() => LobbySession.LobbyPlayers(host).All(p => p.ReadyToBegin), 900, "both lobby players are ready");
         LobbySession.Session(host).StartServerGame();
         _harness.RunUntil(() => InMap(host) && InMap(client), 900, "both players are in the map with their characters");
+    }
+
+    [Fact]
+    public void A_LAN_host_shows_in_the_network_list_with_its_seats_ping_and_lock_and_a_client_joins_from_its_row()
+    {
+        var host = MenuPeer("host");
+        ExpectHitBoxFault();
+        // Discovery over real UDP, but only on this machine: the host answers on a port of its own.
+        var answering = host.World.AddSystem(new LanDiscovery { BindAddress = IPAddress.Loopback, DiscoveryPort = 0 });
+        var hostForm = Form(host);
+        Type(hostForm.ServerNameText!, "Campfire", hostForm.SetServerName);
+        Type(hostForm.PaasswordText!, "moss", hostForm.SetPassword);
+        Menu(host).LevelSelected(Arena);
+        Menu(host).HostGame();
+        _harness.RunUntil(() => LobbySession.Lobby(host) != null, 900, "the host is in its lobby");
+        Assert.True(answering.IsAnswering);
+
+        var client = MenuPeer("client");
+        client.World.AddSystem(new LanDiscovery { SearchTarget = new IPEndPoint(IPAddress.Loopback, answering.AnsweringPort) });
+        var row = LanRow(client);
+        Assert.Equal(("Campfire", "1/" + LobbySession.Session(host).MatchSize), (row.RoomName!.Content, row.Players!.Content));
+        Assert.Matches(@"^\d+ ms$", row.Ping!.Content);
+        Assert.True(row.Lock!.ActiveSelf);
+
+        // Without the password the locked row asks for it; the menu has no password window, so it says where to type it.
+        row.JoinButton!.OnClick.Invoke();
+        Assert.Contains("needs a password", Menu(client).MessageText!.Content);
+        Assert.False(client.Net.IsActive);
+
+        var form = Form(client);
+        Type(form.PaasswordText!, "moss", form.SetPassword);
+        row = LanRow(client);
+        row.JoinButton!.OnClick.Invoke();
+        Assert.True(Menu(client).IsPanelOpened(MainMenuManager.ConnectingPage));
+        _harness.RunUntil(() => LobbySession.Lobby(client) != null, 900, "the client is in the lobby");
+        Assert.Equal("127.0.0.1", LobbySession.Session(client).NetworkAddress);
+
+        LobbySession.Lobby(client)!.OnReadyClicked();
+        _harness.RunUntil(() => LobbySession.LobbyPlayers(host).All(p => p.ReadyToBegin), 900, "both lobby players are ready");
+        LobbySession.Session(host).StartServerGame();
+        _harness.RunUntil(() => InMap(host) && InMap(client), 900, "both players are in the map with their characters");
+    }
+
+    [Fact]
+    public void The_network_list_without_an_answer_says_so_and_draws_no_row()
+    {
+        var client = MenuPeer("client");
+        // A port where nobody answers.
+        var nobody = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)nobody.Client.LocalEndPoint!).Port;
+        nobody.Dispose();
+        client.World.AddSystem(new LanDiscovery { SearchTarget = new IPEndPoint(IPAddress.Loopback, port) });
+        Menu(client).OpenPanelByName(MainMenuScene.LanGamesPage);
+        _harness.RunFrames(1);
+        var loader = Menu(client).FindPanel(MainMenuScene.LanGamesPage)!.GetComponent<GUILanRoomLoader>()!;
+        Assert.True(loader.IsSearching);
+        Assert.Equal(GUILanRoomLoader.SearchingText, loader.StatusText!.Content);
+        _harness.RunUntil(() => !loader.IsSearching, 600, "the search ends");
+        Assert.Equal(GUILanRoomLoader.NoneText, loader.StatusText.Content);
+        Assert.Empty(LanRows(client));
     }
 
     [Fact]
@@ -152,6 +213,23 @@ public sealed class MainMenuTests : IDisposable
     }
 
     private static MainMenuManager Menu(Peer peer) => MainMenuManager.menu(peer.World)!;
+
+    private static List<GUILanRoom> LanRows(Peer peer) =>
+        Menu(peer).FindPanel(MainMenuScene.LanGamesPage)!.GetComponentsInChildren<GUILanRoom>(includeInactive: true).Where(r => !r.GameObject.IsDestroyed).ToList();
+
+    /// <summary>Opens the network list from the form and waits for its one row, which binds its button in its first frame.</summary>
+    private GUILanRoom LanRow(Peer peer)
+    {
+        Form(peer).Transform.Find("FindLan")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(Menu(peer).IsPanelOpened(MainMenuScene.LanGamesPage));
+        _harness.RunUntil(() =>
+        {
+            Thread.Sleep(1);   // the answer travels over a real socket
+            return LanRows(peer).Count == 1;
+        }, 900, "the host's row is in the list");
+        _harness.RunFrames(1);
+        return LanRows(peer)[0];
+    }
 
     private ConnectionInfo Form(Peer peer)
     {
