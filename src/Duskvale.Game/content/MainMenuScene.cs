@@ -19,6 +19,7 @@ public static class MainMenuScene
     public const string SettingsPageName = "Settings", LanGamesPage = "LanGames";
 
     private static readonly Color Backdrop = Color.Hex(0x141820);
+    private static readonly Color Shade = new(0.04f, 0.05f, 0.07f, 0.28f);
     private static readonly Color PanelColor = new(0.11f, 0.125f, 0.15f, 0.96f);
     private static readonly Color FieldColor = Color.Hex(0x0E1014);
     private static readonly Color ButtonColor = Color.Hex(0x2A3340);
@@ -34,11 +35,13 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
+        var backdrop = Backdrop3D(scene);
         var canvasGo = scene.CreateObject("Main Menu Canvas");
         canvasGo.AddComponent<Canvas>().ReferenceResolution = new Vector2(1280, 720);
         canvasGo.AddComponent<RectTransform>();
         var root = canvasGo.Transform;
-        LobbyScene.Panel(scene, "Backdrop", root, 0, 0, 1280, 720, Backdrop);
+        // A light shade over the flight below, so the pages read well on any part of the valley.
+        LobbyScene.Panel(scene, "Backdrop", root, 0, 0, 1280, 720, Shade);
         LobbyScene.Label(scene, "Title", root, "Duskvale", 80, 40, 600, 64, 48);
         var name = LobbyScene.Label(scene, "CharacterName", root, "", 80, 104, 600, 28, 20);
         LobbyScene.Label(scene, "MoneyLabel", root, "Money", 980, 40, 100, 40, 22);
@@ -57,6 +60,7 @@ public static class MainMenuScene
         menu.Preloader = busy.GameObject;
         // The first page opens as the manager wakes, so the pages are in place before it.
         var creator = canvasGo.AddComponent<CharacterCreatorCanvas>();
+        creator.previewSpot = backdrop.PreviewSpot;
         menu.Pages = new[]
         {
             home, connect, connecting, Maps(scene, root, menu),
@@ -70,6 +74,24 @@ public static class MainMenuScene
             LanGames(scene, root, menu),
         };
         if (menu.Pages.Length > 0) menu.OpenPanel(home);
+    }
+
+    // The camera flies over the map once it is built; until then it clears to the menu's own colour.
+    private static MenuBackdrop Backdrop3D(Scene scene)
+    {
+        var cam = scene.CreateObject("Menu Camera");
+        cam.Tag = Camera.MainCameraTag;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.1f;
+        camera.FarClipPlane = 1600f;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Backdrop;
+        cam.AddComponent<AudioListener>();
+        var flight = cam.AddComponent<MenuBackdrop>();
+        flight.FlightCamera = camera;
+        flight.PreviewSpot = scene.CreateObject("Preview Spot").Transform;
+        return flight;
     }
 
     private static PanelInstance Home(Scene scene, Transform root, MainMenuManager menu, out Text mapText)
