@@ -188,7 +188,8 @@ public static class MainMenuScene
         rt.Pivot = new Vector2(0.5f, 0.5f);
         go.AddComponent<Button>();
         var preset = go.AddComponent<GUICharacterPreset>();
-        preset.GUIImage = LobbyScene.Panel(null, "Icon", go.Transform, 50, 16, 100, 100, FieldColor);
+        // White: the picture shows in its own colours.
+        preset.GUIImage = LobbyScene.Panel(null, "Icon", go.Transform, 50, 16, 100, 100, Color.White);
         preset.Name = LobbyScene.Label(null, "Name", go.Transform, "", 0, 130, 200, 36, 20);
         preset.Name.Alignment = TextAnchor.MiddleCenter;
         return go;

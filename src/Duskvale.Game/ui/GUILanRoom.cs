@@ -20,7 +20,9 @@ public sealed class GUILanRoom : Component
     public void Show(LanHostInfo host, int pingMs)
     {
         Host = host;
-        if (RoomName) RoomName!.Content = host.MatchName.Length > 0 ? host.MatchName : host.Address;
+        // The address tells apart two hosts of the same name (every host is "default" until named).
+        string at = host.Address + ":" + host.Port.ToString(CultureInfo.InvariantCulture);
+        if (RoomName) RoomName!.Content = host.MatchName.Length > 0 ? host.MatchName + "  <color=#9AA3AE>" + at + "</color>" : at;
         if (Players) Players!.Content = host.PlayerCount.ToString(CultureInfo.InvariantCulture) + "/" + host.MatchSize.ToString(CultureInfo.InvariantCulture);
         if (Ping) Ping!.Content = pingMs < 0 ? "-" : pingMs.ToString(CultureInfo.InvariantCulture) + " ms";
         if (Lock) Lock!.SetActive(host.NeedsPassword);

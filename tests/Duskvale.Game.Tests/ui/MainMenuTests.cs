@@ -73,7 +73,7 @@ public sealed class MainMenuTests : IDisposable
         var client = MenuPeer("client");
         client.World.AddSystem(new LanDiscovery { SearchTarget = new IPEndPoint(IPAddress.Loopback, answering.AnsweringPort) });
         var row = LanRow(client);
-        Assert.Equal(("Campfire", "1/" + LobbySession.Session(host).MatchSize), (row.RoomName!.Content, row.Players!.Content));
+        Assert.Equal(("Campfire  <color=#9AA3AE>127.0.0.1:" + PeerHarness.Port + "</color>", "1/" + LobbySession.Session(host).MatchSize), (row.RoomName!.Content, row.Players!.Content));
         Assert.Matches(@"^\d+ ms$", row.Ping!.Content);
         Assert.True(row.Lock!.ActiveSelf);
 
