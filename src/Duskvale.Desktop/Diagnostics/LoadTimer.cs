@@ -24,9 +24,7 @@ internal sealed class LoadTimer
         if (_loadMs < 0)
         {
             _loadMs = _clock.Elapsed.TotalMilliseconds;
-            // The process's own start counts too: the runtime, the window and the scene's build come before the clock above.
-            double sinceProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            log.Info(string.Create(CultureInfo.InvariantCulture, $"Scene ready: first frame of play {_loadMs:0} ms after the start, {_loadingFrames} frames of loading screen, {sinceProcess:0} ms after the process started"));
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"Scene ready: first frame of play {_loadMs:0} ms after the start, {_loadingFrames} frames of loading screen"));
             return;
         }
         if (frameMs > _longestAfter) _longestAfter = frameMs;
