@@ -43,7 +43,12 @@ internal sealed class SessionLaunch
         if (options.Session == SessionKind.None)
         {
             // The menu starts its sessions itself; a matchmaker named here is the one its internet games use.
-            if (options.Matchmaker != null && world.Registry.GameNetwork is { } menuSession) menuSession.MatchmakerAddress = options.Matchmaker;
+            if (world.Registry.GameNetwork is { } menuSession)
+            {
+                if (options.Matchmaker != null) menuSession.MatchmakerAddress = options.Matchmaker;
+                // A scripted window has no one to press ready in the lobby.
+                if (options.InputScript != null) menuSession.ReadyOnJoin = true;
+            }
             return null;
         }
         var session = world.Registry.GameNetwork ?? throw new InvalidOperationException("the boot scene has no session manager");

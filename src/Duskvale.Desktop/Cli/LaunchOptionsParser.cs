@@ -81,7 +81,8 @@ public sealed class LaunchOptionsParser
             if (kinds > 1) r.AddError("Choose one of --single, --host-lan, --host-online, --join and --join-room.");
             bool online = r.GetValue(_hostOnline) || r.GetValue(_joinRoom) != null;
             if (online && r.GetValue(_matchmaker) == null) r.AddError("--host-online and --join-room need --matchmaker URL.");
-            if (!online && r.GetValue(_matchmaker) != null) r.AddError("--matchmaker goes with --host-online or --join-room.");
+            // Without a session the menu opens, and its internet games use the matchmaker named here.
+            if (!online && kinds > 0 && r.GetValue(_matchmaker) != null) r.AddError("--matchmaker goes with --host-online, --join-room or the menu (no session option).");
             if (r.GetValue(_room) != null && !r.GetValue(_hostOnline)) r.AddError("--room goes with --host-online.");
             bool hosts = r.GetValue(_single) || r.GetValue(_hostLan) || r.GetValue(_hostOnline);
             if (r.GetResult(_port) != null && !hosts) r.AddError("--port goes with --single, --host-lan or --host-online.");
