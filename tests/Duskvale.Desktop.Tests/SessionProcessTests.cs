@@ -38,20 +38,11 @@ public sealed class SessionProcessTests
     [Fact]
     public void Through_a_matchmaker_process_a_password_protected_room_takes_three_clients_and_refuses_a_wrong_password()
     {
-        int gamePort = FreeUdpPort();
-        int matchmakerPort = FreeTcpPort();
-        string url = $"http://127.0.0.1:{matchmakerPort}";
         var data = Directory.CreateTempSubdirectory("duskvale-session").FullName;
         var all = new List<GameChild>();
         try
         {
-            var matchmaker = GameChild.StartDll(MatchmakerDll, data, "--port", matchmakerPort.ToString(), "--store", "memory");
-            all.Add(matchmaker);
-            Assert.True(matchmaker.WaitFor("Now listening on", 60), matchmaker.Describe());
-            var server = GameChild.Start(data, "--headless", "--host-online", "--port", gamePort.ToString(), "--matchmaker", url,
-                "--password", "moss", "--room", "dusk-room", "--profile", "server");
-            all.Add(server);
-            Assert.True(server.WaitFor("On Start Server", 60), server.Describe());
+            var (server, url) = StartPasswordRoom(data, all);
 
             var wrong = GameChild.Start(data, "--headless", "--join-room", "dusk-room", "--matchmaker", url, "--password", "fern", "--profile", "intruder");
             all.Add(wrong);
@@ -77,20 +68,11 @@ public sealed class SessionProcessTests
     [NeedsVirtualScreenFact]
     public void A_player_in_the_menu_finds_a_password_room_of_a_matchmaker_process_in_the_internet_list_and_joins_it()
     {
-        int gamePort = FreeUdpPort();
-        int matchmakerPort = FreeTcpPort();
-        string url = $"http://127.0.0.1:{matchmakerPort}";
         var data = Directory.CreateTempSubdirectory("duskvale-session").FullName;
         var all = new List<GameChild>();
         try
         {
-            var matchmaker = GameChild.StartDll(MatchmakerDll, data, "--port", matchmakerPort.ToString(), "--store", "memory");
-            all.Add(matchmaker);
-            Assert.True(matchmaker.WaitFor("Now listening on", 60), matchmaker.Describe());
-            var server = GameChild.Start(data, "--headless", "--host-online", "--port", gamePort.ToString(), "--matchmaker", url,
-                "--password", "moss", "--room", "dusk-room", "--profile", "server");
-            all.Add(server);
-            Assert.True(server.WaitFor("On Start Server", 60), server.Describe());
+            var (server, url) = StartPasswordRoom(data, all);
 
             // The menu at 1280x720 as a new player sees it: a character first, then the form's password and the internet list's one row.
             var script = Path.Combine(data, "join-room.txt");
@@ -123,6 +105,22 @@ public sealed class SessionProcessTests
         {
             foreach (var child in all) child.Kill();
         }
+    }
+
+    /// <summary>A matchmaker process and a dedicated server hosting the room "dusk-room" with the password "moss" on it; both join <paramref name="all"/>.</summary>
+    private static (GameChild Server, string Url) StartPasswordRoom(string data, List<GameChild> all)
+    {
+        int gamePort = FreeUdpPort();
+        int matchmakerPort = FreeTcpPort();
+        string url = $"http://127.0.0.1:{matchmakerPort}";
+        var matchmaker = GameChild.StartDll(MatchmakerDll, data, "--port", matchmakerPort.ToString(), "--store", "memory");
+        all.Add(matchmaker);
+        Assert.True(matchmaker.WaitFor("Now listening on", 60), matchmaker.Describe());
+        var server = GameChild.Start(data, "--headless", "--host-online", "--port", gamePort.ToString(), "--matchmaker", url,
+            "--password", "moss", "--room", "dusk-room", "--profile", "server");
+        all.Add(server);
+        Assert.True(server.WaitFor("On Start Server", 60), server.Describe());
+        return (server, url);
     }
 
     private static readonly string? XvfbRun = GameProcess.FindOnPath("xvfb-run");
