@@ -56,6 +56,34 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_field_of_view_and_keys_set_in_the_menu_are_those_of_the_character_played_next()
+    {
+        var host = MenuPeer("host");
+        ExpectHitBoxFault();
+        Menu(host).OpenPanelByName(MainMenuScene.SettingsPageName);
+        _harness.RunFrames(1);
+        var page = Menu(host).FindPanel(MainMenuScene.SettingsPageName)!.GetComponent<SettingsPage>()!;
+        page.StepFieldOfView(15f);
+        page.BeginRebind(Array.FindIndex(ControlBindings.Actions, a => a.Name == ControlBindings.Reload));
+        var keys = InputSystem.Of(host.World).State;
+        keys.Press(KeyCode.G);
+        _harness.RunFrames(1);
+        keys.Release(KeyCode.G);
+        _harness.RunFrames(1);
+        Menu(host).LevelSelected(Arena);
+        Menu(host).StartSinglePlayer();
+        _harness.RunUntil(() => InMap(host), 900, "the player is in the map");
+        _harness.RunFrames(2);
+
+        var control = LobbySession.Character(host)!.GetComponent<FPSController>()!;
+        var camera = control.GetComponent<PlayerView>()!.FPSCamera!.MainCamera!;
+        Assert.Equal(GameSettings.DefaultFieldOfView + 15f, camera.FieldOfView, 2);
+        Assert.Equal(GameSettings.DefaultFieldOfView + 15f, control.fovTemp, 2);
+        // The map's controls add their default keys as they start: the player's key stays.
+        Assert.Equal(new[] { KeyCode.G }, InputSystem.Of(host.World).GetButtonDefinition(ControlBindings.Reload)!.Keys);
+    }
+
+    [Fact]
     public void A_LAN_host_shows_in_the_network_list_with_its_seats_ping_and_lock_and_a_client_joins_from_its_row()
     {
         var host = MenuPeer("host");
