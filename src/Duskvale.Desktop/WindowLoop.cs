@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Runtime;
 using Duskvale.Engine;
 using Duskvale.Engine.UI;
-using Duskvale.Game.Core;
 using Duskvale.Game.Platform;
 using Duskvale.Game.UI;
 using Raylib_cs;

@@ -73,7 +73,7 @@ public class FPSController : Component, IFirstPersonControl
         var camera = rig ? rig!.MainCamera : null;
         if (!camera) return;
         // The player's chosen field of view, when the settings were read in this world.
-        if (World!.GetService<GameSettings>() is { } settings) camera!.FieldOfView = settings.FieldOfView;
+        if (World!.GetService<IViewSettings>() is { } settings) camera!.FieldOfView = settings.FieldOfView;
         fovTemp = fovTarget = camera!.FieldOfView;
     }
 

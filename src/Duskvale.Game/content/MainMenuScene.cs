@@ -7,8 +7,9 @@ namespace Duskvale.Game.Content;
 /// <summary>
 /// The menu scene at 1280x720: the home page with the map choice and the ways to play, the
 /// connection form (address, port, room name, filter, password) with join and host, the
-/// connecting overlay with its cancel, the busy overlay and the line for the session's messages.
-/// The start-up scene forwards here.
+/// connecting overlay with its cancel, the busy overlay and the line for the session's messages,
+/// the room lists of the internet and of this network, and the settings; all over a camera flight
+/// across the map. The start-up scene forwards here.
 /// </summary>
 public static class MainMenuScene
 {

@@ -1,6 +1,6 @@
 using Duskvale.Engine;
 
-namespace Duskvale.Game.Core;
+namespace Duskvale.Game.UI;
 
 /// <summary>
 /// On the core object: puts the profile's stored settings (keys, look, field of view, volume)

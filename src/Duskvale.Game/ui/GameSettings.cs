@@ -1,14 +1,14 @@
 using System.Globalization;
 using Duskvale.Engine;
 
-namespace Duskvale.Game.Core;
+namespace Duskvale.Game.UI;
 
 /// <summary>
 /// The player's settings, kept in the profile's preferences: window size and full screen, volume,
 /// mouse sensitivity and invert, field of view and the key bindings. One per world, read from its
 /// store the first time it is asked for; <see cref="Apply"/> puts every value into effect at once.
 /// </summary>
-public sealed class GameSettings
+public sealed class GameSettings : IViewSettings
 {
     public const string WidthKey = "Settings.Width", HeightKey = "Settings.Height", FullscreenKey = "Settings.Fullscreen";
     public const string VolumeKey = "Settings.Volume", SensitivityKey = "Settings.MouseSensitivity";
@@ -30,6 +30,7 @@ public sealed class GameSettings
     public float MouseSensitivity = 1f;
     public bool InvertMouse;
     public float FieldOfView = DefaultFieldOfView;
+    float IViewSettings.FieldOfView => FieldOfView;
     public KeyBindings Bindings { get; } = new();
 
     /// <summary>True when the store held a window size: the device starts with it unless told otherwise.</summary>
@@ -44,6 +45,7 @@ public sealed class GameSettings
             settings = new GameSettings();
             settings.Load(world.Prefs, world.Log);
             world.SetService(settings);
+            world.SetService<IViewSettings>(settings);
         }
         return settings;
     }
