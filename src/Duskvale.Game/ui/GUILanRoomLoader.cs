@@ -1,3 +1,4 @@
+using System.Net;
 using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.Net;
@@ -44,6 +45,7 @@ public sealed class GUILanRoomLoader : Component
         var t = Canvas!.Transform;
         PanelsManager.DestroyChildren(t);
         float h = LanRoomPrefab.GetComponent<RectTransform>()?.SizeDelta.Y ?? 0f;
+        DropSecondAddresses(hosts);
         for (int i = 0; i < hosts.Count; i++)
         {
             var go = World!.Instantiate(LanRoomPrefab, null, null, t);
@@ -55,6 +57,25 @@ public sealed class GUILanRoomLoader : Component
             go.GetComponent<GUILanRoom>()?.Show(hosts[i], discovery.PingMs(hosts[i]));
         }
         Status(hosts.Count == 0 ? NoneText : "");
+    }
+
+    /// <summary>
+    /// A host with an IPv6 link-local address as well answers twice; the IPv4 answer of the same
+    /// room and port stays, the link-local one goes (its address needs a zone to be joined).
+    /// </summary>
+    public static void DropSecondAddresses(List<LanHostInfo> hosts)
+    {
+        for (int i = hosts.Count - 1; i >= 0; i--)
+        {
+            if (!IPAddress.TryParse(hosts[i].Address, out var address) || !address.IsIPv6LinkLocal) continue;
+            for (int j = 0; j < hosts.Count; j++)
+            {
+                if (j == i || hosts[j].Port != hosts[i].Port || hosts[j].MatchName != hosts[i].MatchName) continue;
+                if (!IPAddress.TryParse(hosts[j].Address, out var other) || other.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork) continue;
+                hosts.RemoveAt(i);
+                break;
+            }
+        }
     }
 
     private void Status(string text)

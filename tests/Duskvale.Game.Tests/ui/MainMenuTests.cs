@@ -124,6 +124,25 @@ public sealed class MainMenuTests : IDisposable
         _harness.RunUntil(() => InMap(host) && InMap(client), 900, "both players are in the map with their characters");
     }
 
+    public static IEnumerable<object[]> Answers() => new[]
+    {
+        // One host answering over IPv4 and over its IPv6 link-local address: one row.
+        new object[] { new[] { ("192.168.1.5", 7777, "Campfire"), ("fe80::1%4", 7777, "Campfire") }, new[] { "192.168.1.5" } },
+        new object[] { new[] { ("fe80::1%4", 7777, "Campfire"), ("192.168.1.5", 7777, "Campfire") }, new[] { "192.168.1.5" } },
+        // Only link-local, or another room or port: each stays.
+        new object[] { new[] { ("fe80::1%4", 7777, "Campfire") }, new[] { "fe80::1%4" } },
+        new object[] { new[] { ("192.168.1.5", 7777, "Campfire"), ("fe80::2%4", 7778, "Campfire"), ("fe80::3%4", 7777, "Den") }, new[] { "192.168.1.5", "fe80::2%4", "fe80::3%4" } },
+        new object[] { new[] { ("192.168.1.5", 7777, "Campfire"), ("192.168.1.6", 7777, "Campfire") }, new[] { "192.168.1.5", "192.168.1.6" } },
+    };
+
+    [Theory, MemberData(nameof(Answers))]
+    public void A_host_that_answers_from_two_addresses_is_listed_once((string, int, string)[] answers, string[] listed)
+    {
+        var hosts = answers.Select(a => new LanHostInfo(a.Item1, a.Item2, a.Item3, 1, 4, false)).ToList();
+        GUILanRoomLoader.DropSecondAddresses(hosts);
+        Assert.Equal(listed, hosts.Select(h => h.Address));
+    }
+
     [Fact]
     public void The_network_list_without_an_answer_says_so_and_draws_no_row()
     {
