@@ -32,6 +32,7 @@ public sealed class ColdStartBenchmark : IBenchmark
             return 2;
         }
         var times = new List<int>();
+        int lost = 0;
         for (int r = 0; r < runs; r++)
         {
             var data = Directory.CreateTempSubdirectory("duskvale-cold");
@@ -45,6 +46,13 @@ public sealed class ColdStartBenchmark : IBenchmark
                 string output = p.StandardOutput.ReadToEnd();
                 p.WaitForExit();
                 var m = Drawn.Match(output);
+                // A virtual screen that went away under the run is the machine's fault: that run is repeated, a few times at most.
+                if (!m.Success && errors.Result.Contains("Failed to open display", StringComparison.Ordinal) && ++lost <= 5)
+                {
+                    Console.WriteLine($"run {r + 1}: the display went away; again");
+                    r--;
+                    continue;
+                }
                 if (p.ExitCode != 0 || !m.Success)
                 {
                     Console.Error.WriteLine($"run {r + 1}: exit code {p.ExitCode}, no menu line\n{output}{errors.Result}");
