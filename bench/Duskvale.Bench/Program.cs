@@ -26,6 +26,7 @@ var benchmarks = new List<IBenchmark>
     new WorldItemsBenchmark(),
     new CarsBenchmark(),
     new MapMemoryBenchmark(),
+    new ColdStartBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help")

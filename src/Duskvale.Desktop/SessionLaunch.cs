@@ -40,7 +40,17 @@ internal sealed class SessionLaunch
     /// <summary>Starts the session of <paramref name="options"/> in a world whose boot scene is loaded; null when it asks for none.</summary>
     public static SessionLaunch? Start(World world, LaunchOptions options)
     {
-        if (options.Session == SessionKind.None) return null;
+        if (options.Session == SessionKind.None)
+        {
+            // The menu starts its sessions itself; a matchmaker named here is the one its internet games use.
+            if (world.Registry.GameNetwork is { } menuSession)
+            {
+                if (options.Matchmaker != null) menuSession.MatchmakerAddress = options.Matchmaker;
+                // A scripted window has no one to press ready in the lobby.
+                if (options.InputScript != null) menuSession.ReadyOnJoin = true;
+            }
+            return null;
+        }
         var session = world.Registry.GameNetwork ?? throw new InvalidOperationException("the boot scene has no session manager");
         var launch = new SessionLaunch(options, session);
         launch.Begin(world);

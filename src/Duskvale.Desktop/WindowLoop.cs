@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Runtime;
 using Duskvale.Engine;
 using Duskvale.Engine.UI;
+using Duskvale.Game.Platform;
+using Duskvale.Game.UI;
 using Raylib_cs;
 
 namespace Duskvale.Desktop;
@@ -15,6 +17,9 @@ namespace Duskvale.Desktop;
 internal sealed class WindowLoop
 {
     public const int FrameLimit = 60;
+
+    /// <summary>Logged with the time since the process started when the main menu's first frame is on screen.</summary>
+    public const string MenuDrawnLine = "Main menu drawn:";
     private const float ScriptedFrameTime = 1f / 60f;
 
     // A scripted client gives up waiting for the host to start after two minutes of frames and counts on.
@@ -75,6 +80,11 @@ internal sealed class WindowLoop
         var stats = new FrameStats();
         using var renderer = new SceneRenderer();
         using var audio = new RaylibAudio(world);
+        var device = new RaylibDisplayDevice();
+        world.SetService<IDisplayDevice>(device);
+        // The profile's window, unless this command line asked for one.
+        var settings = GameSettings.Of(world);
+        if (settings.HasStoredWindow && !options.WindowGiven) device.SetWindow(settings.Width, settings.Height, settings.Fullscreen);
         var input = new DeviceInput();
         var state = InputSystem.Of(world).State;
         Overlays.Add(new DiagnosticsOverlay(stats));
@@ -93,6 +103,7 @@ internal sealed class WindowLoop
         var clock = Stopwatch.StartNew();
         // Scripted frames count frames of play: those behind the loading screen come on top.
         int frame = 0, exitCode = 0, waited = 0;
+        bool menuTimed = false;
         while (!Raylib.WindowShouldClose() && !world.App.IsQuitRequested && !interrupted)
         {
             long t0 = clock.ElapsedTicks;
@@ -145,6 +156,13 @@ internal sealed class WindowLoop
             long t3 = clock.ElapsedTicks;
             stats.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), GC.GetAllocatedBytesForCurrentThread() - bytes0);
             load.Played(world.Logger, Ms(t3 - t0));
+            if (!menuTimed && MainMenuManager.menu(world) != null)
+            {
+                // What a player waits for: from launching the program to the menu on screen.
+                menuTimed = true;
+                double sinceProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                world.Logger.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{MenuDrawnLine} {sinceProcess:0} ms after the process started"));
+            }
             if (last) break;
             if (session?.Check(world) is int ended) { exitCode = ended; break; }
         }

@@ -57,6 +57,13 @@ public class LaunchOptionsParserTests
         var (room, _, e3) = Parse("--join-room", "den", "--matchmaker", "https://mm.example");
         Assert.True(room.ShouldRun, e3);
         Assert.Equal((SessionKind.JoinRoom, "den"), (room.Options!.Session, room.Options.Room));
+        // The menu's own internet games.
+        var (menu, _, e4) = Parse("--matchmaker", "http://10.0.0.2:5080");
+        Assert.True(menu.ShouldRun, e4);
+        Assert.Equal((SessionKind.None, "http://10.0.0.2:5080", false), (menu.Options!.Session, menu.Options.Matchmaker, menu.Options.WindowGiven));
+        var (window, _, e5) = Parse("--width", "1600");
+        Assert.True(window.ShouldRun, e5);
+        Assert.True(window.Options!.WindowGiven);
     }
 
     [Theory]
@@ -77,7 +84,8 @@ public class LaunchOptionsParserTests
         Assert.True(outcome.ShouldRun, error);
         Assert.Equal(new LaunchOptions
         {
-            Profile = "player-2", Width = 800, Height = 600, Fullscreen = true, Scene = "sandbox-overhead",
+            Profile = "player-2", Width = 800, Height = 600, Fullscreen = true,
+            WindowGiven = true, Scene = "sandbox-overhead",
             Frames = 30, Screenshot = "out/shot.png", Fps = true, Seed = 7,
         }, outcome.Options);
     }

@@ -38,20 +38,11 @@ public sealed class SessionProcessTests
     [Fact]
     public void Through_a_matchmaker_process_a_password_protected_room_takes_three_clients_and_refuses_a_wrong_password()
     {
-        int gamePort = FreeUdpPort();
-        int matchmakerPort = FreeTcpPort();
-        string url = $"http://127.0.0.1:{matchmakerPort}";
         var data = Directory.CreateTempSubdirectory("duskvale-session").FullName;
         var all = new List<GameChild>();
         try
         {
-            var matchmaker = GameChild.StartDll(MatchmakerDll, data, "--port", matchmakerPort.ToString(), "--store", "memory");
-            all.Add(matchmaker);
-            Assert.True(matchmaker.WaitFor("Now listening on", 60), matchmaker.Describe());
-            var server = GameChild.Start(data, "--headless", "--host-online", "--port", gamePort.ToString(), "--matchmaker", url,
-                "--password", "moss", "--room", "dusk-room", "--profile", "server");
-            all.Add(server);
-            Assert.True(server.WaitFor("On Start Server", 60), server.Describe());
+            var (server, url) = StartPasswordRoom(data, all);
 
             var wrong = GameChild.Start(data, "--headless", "--join-room", "dusk-room", "--matchmaker", url, "--password", "fern", "--profile", "intruder");
             all.Add(wrong);
@@ -73,6 +64,66 @@ public sealed class SessionProcessTests
             foreach (var child in all) child.Kill();
         }
     }
+
+    [NeedsVirtualScreenFact]
+    public void A_player_in_the_menu_finds_a_password_room_of_a_matchmaker_process_in_the_internet_list_and_joins_it()
+    {
+        var data = Directory.CreateTempSubdirectory("duskvale-session").FullName;
+        var all = new List<GameChild>();
+        try
+        {
+            var (server, url) = StartPasswordRoom(data, all);
+
+            // The menu at 1280x720 as a new player sees it: a character first, then the form's password and the internet list's one row.
+            var script = Path.Combine(data, "join-room.txt");
+            File.WriteAllLines(script, new[]
+            {
+                "20 535 325 down", "22 535 325 up",     // a model tile
+                "30 520 196 down", "32 520 196 up",     // the name field
+                "36 type Ann",
+                "44 204 274 down", "46 204 274 up",     // Create
+                "60 360 388 down", "62 360 388 up",     // Host or join a game
+                "80 520 404 down", "82 520 404 up",     // the password field
+                "86 type moss",
+                "90 key Return",
+                "100 683 456 down", "102 683 456 up",   // Internet games
+                "220 707 238 down", "222 707 238 up",   // the row's Join
+            });
+            // No frame count: a scripted run without a frame limit would race through the lobby's wait; this one plays until stopped.
+            var client = GameChild.StartWindowed(Path.Combine(data, "client"), XvfbRun!, "--profile", "menu-player", "--matchmaker", url,
+                "--input-script", script);
+            all.Add(client);
+            Assert.True(client.WaitFor("Game is begin..", TimeoutSeconds), client.Describe());
+            Assert.True(server.WaitFor("Spawn player Net ID", TimeoutSeconds), server.Describe());
+            Assert.Contains(client.Lines, l => l.Contains("Main menu shown"));
+            Assert.Contains(client.Lines, l => l.Contains("Connect Game"));
+            Assert.Contains(client.Lines, l => l.Contains("Connecting success True  dusk-room"));
+            Assert.DoesNotContain(client.Lines, l => l.Contains("Join refused"));
+            Assert.Equal(0, server.Terminate(30));
+        }
+        finally
+        {
+            foreach (var child in all) child.Kill();
+        }
+    }
+
+    /// <summary>A matchmaker process and a dedicated server hosting the room "dusk-room" with the password "moss" on it; both join <paramref name="all"/>.</summary>
+    private static (GameChild Server, string Url) StartPasswordRoom(string data, List<GameChild> all)
+    {
+        int gamePort = FreeUdpPort();
+        int matchmakerPort = FreeTcpPort();
+        string url = $"http://127.0.0.1:{matchmakerPort}";
+        var matchmaker = GameChild.StartDll(MatchmakerDll, data, "--port", matchmakerPort.ToString(), "--store", "memory");
+        all.Add(matchmaker);
+        Assert.True(matchmaker.WaitFor("Now listening on", 60), matchmaker.Describe());
+        var server = GameChild.Start(data, "--headless", "--host-online", "--port", gamePort.ToString(), "--matchmaker", url,
+            "--password", "moss", "--room", "dusk-room", "--profile", "server");
+        all.Add(server);
+        Assert.True(server.WaitFor("On Start Server", 60), server.Describe());
+        return (server, url);
+    }
+
+    private static readonly string? XvfbRun = GameProcess.FindOnPath("xvfb-run");
 
     private static void CheckEveryClientPlaysAndSeesTheOthers(GameChild server, List<GameChild> clients)
     {

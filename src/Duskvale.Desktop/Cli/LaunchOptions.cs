@@ -7,6 +7,9 @@ public sealed record LaunchOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+
+    /// <summary>The command line set the window's size or full screen: the profile's stored window gives way.</summary>
+    public bool WindowGiven { get; init; }
     public string Scene { get; init; } = SceneCatalog.DefaultScene;
 
     /// <summary>Quit after this many frames (0: run until closed).</summary>

@@ -81,7 +81,8 @@ public sealed class LaunchOptionsParser
             if (kinds > 1) r.AddError("Choose one of --single, --host-lan, --host-online, --join and --join-room.");
             bool online = r.GetValue(_hostOnline) || r.GetValue(_joinRoom) != null;
             if (online && r.GetValue(_matchmaker) == null) r.AddError("--host-online and --join-room need --matchmaker URL.");
-            if (!online && r.GetValue(_matchmaker) != null) r.AddError("--matchmaker goes with --host-online or --join-room.");
+            // Without a session the menu opens, and its internet games use the matchmaker named here.
+            if (!online && kinds > 0 && r.GetValue(_matchmaker) != null) r.AddError("--matchmaker goes with --host-online, --join-room or the menu (no session option).");
             if (r.GetValue(_room) != null && !r.GetValue(_hostOnline)) r.AddError("--room goes with --host-online.");
             bool hosts = r.GetValue(_single) || r.GetValue(_hostLan) || r.GetValue(_hostOnline);
             if (r.GetResult(_port) != null && !hosts) r.AddError("--port goes with --single, --host-lan or --host-online.");
@@ -147,6 +148,7 @@ public sealed class LaunchOptionsParser
             Width = result.GetValue(_width),
             Height = result.GetValue(_height),
             Fullscreen = result.GetValue(_fullscreen),
+            WindowGiven = Given(result, _width) || Given(result, _height) || Given(result, _fullscreen),
             Scene = result.GetValue(_scene)!,
             Frames = result.GetValue(_frames),
             Screenshot = result.GetValue(_screenshot),
@@ -196,4 +198,6 @@ public sealed class LaunchOptionsParser
             int v = r.GetValueOrDefault<int>();
             if (v < min || v > max) r.AddError($"{option.Name} must be between {min} and {max}, not {v}.");
         });
+
+    private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
 }

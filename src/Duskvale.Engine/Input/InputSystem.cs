@@ -11,6 +11,9 @@ public sealed class InputSystem : WorldSystem
 {
     private const int KeyCount = InputState.KeyCount;
 
+    /// <summary>Factor of the pointer axes "Mouse X" and "Mouse Y" on pixels: a look sensitivity of 15 turns 0.3 degrees per pixel.</summary>
+    public const float PointerSensitivity = 0.02f;
+
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
@@ -162,8 +165,8 @@ public sealed class InputSystem : WorldSystem
         AddAxis(new InputAxis("Vertical", AxisSource.Keys)
         { Positive = KeyCode.W, Negative = KeyCode.S, AltPositive = KeyCode.UpArrow, AltNegative = KeyCode.DownArrow });
         // Pointer axes: degrees-friendly units; a look sensitivity of 15 turns 0.3 degrees per pixel.
-        AddAxis(new InputAxis("Mouse X", AxisSource.MouseX) { Sensitivity = 0.02f });
-        AddAxis(new InputAxis("Mouse Y", AxisSource.MouseY) { Sensitivity = 0.02f });
+        AddAxis(new InputAxis("Mouse X", AxisSource.MouseX) { Sensitivity = PointerSensitivity });
+        AddAxis(new InputAxis("Mouse Y", AxisSource.MouseY) { Sensitivity = PointerSensitivity });
         AddAxis(new InputAxis("Mouse ScrollWheel", AxisSource.ScrollWheel) { Sensitivity = 0.1f });
 
         AddButton(new InputButton("Fire1", KeyCode.Mouse0, KeyCode.LeftControl));

@@ -29,6 +29,23 @@ public static class ControlBindings
 
     public static readonly InputButton[] Defaults = BuildDefaults();
 
+    public const string MoveForward = "Move Forward", MoveBack = "Move Back", MoveLeft = "Move Left", MoveRight = "Move Right";
+
+    /// <summary>
+    /// Every key the player control listens to, in the order the settings page lists them: the
+    /// four directions of the movement axes, the input layer's "Jump", "Fire1" and "Fire2", then
+    /// the game's named buttons.
+    /// </summary>
+    public static readonly ControlAction[] Actions = BuildActions();
+
+    /// <summary>The action named <paramref name="name"/>, or none.</summary>
+    public static ControlAction? FindAction(string name)
+    {
+        for (int i = 0; i < Actions.Length; i++)
+            if (Actions[i].Name == name) return Actions[i];
+        return null;
+    }
+
     /// <summary>Adds every default binding whose name the input layer does not know yet.</summary>
     public static void AddTo(InputSystem input)
     {
@@ -41,6 +58,23 @@ public static class ControlBindings
         var names = new string[9];
         for (int i = 0; i < names.Length; i++) names[i] = "Shortcut " + (i + 1);
         return names;
+    }
+
+    private static ControlAction[] BuildActions()
+    {
+        var list = new List<ControlAction>
+        {
+            new(MoveForward, "Move forward", new[] { KeyCode.W, KeyCode.UpArrow }, "Vertical", true),
+            new(MoveBack, "Move back", new[] { KeyCode.S, KeyCode.DownArrow }, "Vertical", false),
+            new(MoveLeft, "Move left", new[] { KeyCode.A, KeyCode.LeftArrow }, "Horizontal", false),
+            new(MoveRight, "Move right", new[] { KeyCode.D, KeyCode.RightArrow }, "Horizontal", true),
+            new("Jump", "Jump", new[] { KeyCode.Space }),
+            new("Fire1", "Fire", new[] { KeyCode.Mouse0, KeyCode.LeftControl }),
+            new("Fire2", "Aim", new[] { KeyCode.Mouse1, KeyCode.LeftAlt }),
+        };
+        var defaults = Defaults;
+        for (int i = 0; i < defaults.Length; i++) list.Add(new ControlAction(defaults[i].Name, defaults[i].Name, defaults[i].Keys));
+        return list.ToArray();
     }
 
     private static InputButton[] BuildDefaults()

@@ -71,7 +71,21 @@ public class FPSController : Component, IFirstPersonControl
         var rig = Rig;
         if (rig) cameraOriginalRotation = rig!.Transform.LocalRotation;
         var camera = rig ? rig!.MainCamera : null;
-        if (camera) fovTemp = fovTarget = camera!.FieldOfView;
+        if (!camera) return;
+        // The player's chosen field of view, when the settings were read in this world.
+        if (World!.GetService<IViewSettings>() is { } settings) camera!.FieldOfView = settings.FieldOfView;
+        fovTemp = fovTarget = camera!.FieldOfView;
+    }
+
+    /// <summary>A new resting field of view for the first-person camera; a zoom under way keeps its own until it ends.</summary>
+    public void SetFieldOfView(float degrees)
+    {
+        var rig = Rig;
+        var camera = rig ? rig!.MainCamera : null;
+        fovTemp = degrees;
+        if (zooming) return;
+        fovTarget = degrees;
+        if (camera) camera!.FieldOfView = degrees;
     }
 
     private FPSCamera? Rig => PlayerView ? PlayerView!.FPSCamera : null;

@@ -47,5 +47,6 @@ public static class BootScene
         core.AddComponent<AIManager>();
         core.AddComponent<CharacterUpgrades>();
         core.AddComponent<KorvoManager>();
+        core.AddComponent<SettingsApplier>();
     }
 }

@@ -121,6 +121,9 @@ public static class CharacterTemplates
     }
 
     /// <summary>A player's character: a human body whose legs follow "LowerState", which stays after death.</summary>
+    /// <summary>The player character's colours: the survivor's, in a blue shirt.</summary>
+    public static readonly HumanoidLook PlayerLook = HumanoidLook.Survivor with { Shirt = Color.Hex(0x3F6FA8) };
+
     public static GameObject Player(string name = PlayerName)
     {
         var root = GameObject.CreateTemplate(name);
@@ -133,7 +136,7 @@ public static class CharacterTemplates
         root.AddComponent<PlayerView>();
         root.AddComponent<CharacterDriver>();
         BattleTemplates.AddSkyDriving(root);
-        var look = HumanoidLook.Survivor with { Shirt = Color.Hex(0x3F6FA8) };
+        var look = PlayerLook;
         HumanoidRig.Build(root, look).Controller = CharacterBodies.PlayerController.Value;
         AddHumanBody(root, character);
         AddCamera(root);
@@ -160,8 +163,8 @@ public static class CharacterTemplates
     {
         var presets = new[]
         {
-            new CharacterPreset { CharacterPrefab = Player(), Name = "Scout", Description = "Quick on the roads, light on the back." },
-            new CharacterPreset { CharacterPrefab = Survivor(), Name = "Survivor", Description = "Hardened by the valley's winters." },
+            new CharacterPreset { CharacterPrefab = Player(), Name = "Scout", Description = "Quick on the roads, light on the back.", Icon = CharacterIcon.Of(PlayerLook, "Scout") },
+            new CharacterPreset { CharacterPrefab = Survivor(), Name = "Survivor", Description = "Hardened by the valley's winters.", Icon = CharacterIcon.Of(HumanoidLook.Survivor, "Survivor") },
         };
         if (items != null)
             foreach (var preset in presets)

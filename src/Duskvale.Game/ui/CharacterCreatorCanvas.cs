@@ -73,7 +73,13 @@ public sealed class CharacterCreatorCanvas : Component
     {
         if (characterPreviewer) Destroy(characterPreviewer);
         var spot = previewSpot ? previewSpot : null;
-        var go = World!.Instantiate(model, spot?.Position ?? Vector3.Zero, spot?.Rotation ?? Quaternion.Identity, null);
+        // Under the spot, so a spot that moves (beside a flying menu camera) takes the preview along.
+        var go = World!.Instantiate(model, spot?.Position ?? Vector3.Zero, spot?.Rotation ?? Quaternion.Identity, spot);
+        if (spot != null)
+        {
+            go.Transform.LocalPosition = Vector3.Zero;
+            go.Transform.LocalRotation = Quaternion.Identity;
+        }
         go.Name = "Preview " + model.Name;
         characterPreviewer = go;
         if (go.GetComponent<CharacterInventory>() is { } inventory)

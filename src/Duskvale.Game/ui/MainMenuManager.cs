@@ -14,6 +14,8 @@ public sealed class MainMenuManager : PanelsManager, ISessionScreens, IRegistere
     public const string DefaultScene = "duskvale";
     public const string HomePage = "Home", FindGamePage = "FindGame", ConnectingPage = "Connecting";
     public const string AdvertObjectName = "ADS", MoneyTextName = "Text_money", MoneyKey = "Money";
+    /// <summary>Logged as the menu opens, at the start and after every game.</summary>
+    public const string ShownLine = "Main menu shown";
 
     public string SceneStart = DefaultScene;
     public Text? CharacterName;
@@ -55,6 +57,7 @@ public sealed class MainMenuManager : PanelsManager, ISessionScreens, IRegistere
         ShowSceneStart();
         // The advert object sits in the start-up scene once the device has one; a build without it starts here all the same.
         ads_go.Ask(world, "ShowRewarded");
+        world.Log.Info(ShownLine);
     }
 
     protected override void OnDestroy()

@@ -48,8 +48,10 @@ public sealed class RoomListTests : IDisposable
     {
         _matches.Add(new MatchDescription { Id = 7, Name = "Night Raid", CurrentSize = 3, MaxSize = 8, IsPrivate = true });
         _matches.Add(new MatchDescription { Id = 9, Name = "Dawn", CurrentSize = 1, MaxSize = 4 });
+        // The answer comes in real time, the wait runs in frames: on a busy machine a 10 s wait of fast frames ran out before it.
+        Loader.TimeOut = 120f;
         Menu.FindInternetGame();
-        for (int i = 0; i < 600 && Rows().Count == 0; i++)
+        for (int i = 0; i < 120 * 60 && Rows().Count == 0; i++)
         {
             _world.Step(TestWorlds.Frame);
             Thread.Sleep(2);   // the answer comes from another thread

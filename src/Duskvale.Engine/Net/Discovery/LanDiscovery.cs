@@ -26,6 +26,8 @@ public sealed class LanDiscovery : WorldSystem
     private Func<LanHostInfo>? _describe;
     private Action<List<LanHostInfo>>? _searchDone;
     private double _searchEnds;
+    private double _searchSent;
+    private readonly Dictionary<(string, int), int> _pings = new();
 
     /// <summary>Port hosts listen on for discovery requests.</summary>
     public int DiscoveryPort { get; set; } = DefaultDiscoveryPort;
@@ -38,6 +40,12 @@ public sealed class LanDiscovery : WorldSystem
 
     public bool IsAnswering => _answerer != null;
     public bool IsSearching => _searchDone != null;
+
+    /// <summary>Where a search without its own target goes instead of the broadcast (a known host, or this machine in tests).</summary>
+    public IPEndPoint? SearchTarget { get; set; }
+
+    /// <summary>Milliseconds from the request of the last search to the answer of <paramref name="host"/>; -1 when it did not answer.</summary>
+    public int PingMs(LanHostInfo host) => _pings.TryGetValue((host.Address, host.Port), out int ms) ? ms : -1;
 
     /// <summary>Hosts that answered the current or last search.</summary>
     public IReadOnlyList<LanHostInfo> Found => _found;
@@ -72,6 +80,7 @@ public sealed class LanDiscovery : WorldSystem
     /// </summary>
     public bool Search(Action<List<LanHostInfo>> done, float seconds = 1f, IPEndPoint? target = null)
     {
+        target ??= SearchTarget;
         if (_searcher == null)
         {
             var listener = new EventBasedNetListener();
@@ -85,12 +94,14 @@ public sealed class LanDiscovery : WorldSystem
             _searcher = manager;
         }
         _found.Clear();
+        _pings.Clear();
         _writer.Reset();
         _writer.Put(RequestMagic);
         _writer.Put(Version);
         bool sent = target != null ? _searcher.SendUnconnectedMessage(_writer, target) : _searcher.SendBroadcast(_writer, DiscoveryPort);
         if (!sent) World.Logger.Warning("LAN discovery request could not be sent");
         _searchDone = done;
+        _searchSent = Now;
         _searchEnds = World.Clock.UnscaledTimeDouble + seconds;
         return sent;
     }
@@ -159,6 +170,7 @@ public sealed class LanDiscovery : WorldSystem
             }
             string address = remote.Address.IsIPv4MappedToIPv6 ? remote.Address.MapToIPv4().ToString() : remote.Address.ToString();
             var host = new LanHostInfo(address, port, name, players, size, password);
+            _pings[(address, port)] = (int)Math.Round((Now - _searchSent) * 1000.0);
             for (int i = 0; i < _found.Count; i++)
             {
                 if (_found[i].Address != address || _found[i].Port != port) continue;
@@ -172,6 +184,9 @@ public sealed class LanDiscovery : WorldSystem
             reader.Recycle();
         }
     }
+
+    // Wall time, not the world's clock: an answer lands between frames, and a frame's time is too coarse for a ping.
+    private static double Now => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     private static string Clip(string text) => text.Length <= MaxNameLength ? text : text[..MaxNameLength];
 }

@@ -4,7 +4,7 @@ public partial class LobbyManager
 {
     /// <summary>
     /// Host: answers LAN discovery with this session: match name, connections, match size, whether a
-    /// join token (a matchmaker password) is needed, and the game port. Uses the world's
+    /// join token (a matchmaker's token or the host's password) is needed, and the game port. Uses the world's
     /// <see cref="LanDiscovery"/>, adding one with its defaults when there is none.
     /// </summary>
     public bool StartLanAnswering()
@@ -16,7 +16,8 @@ public partial class LobbyManager
             MatchName,
             Network.Connections.Count,
             MatchSize,
-            JoinGuard != null));
+            // The host's own rule: a matchmaker's token or a password of the host.
+            RequiresJoinToken));
     }
 
     public void StopLanAnswering() => World?.GetSystem<LanDiscovery>()?.StopAnswering();

@@ -33,6 +33,9 @@ public sealed class LanDiscoveryTests
         LanHostInfo info = Assert.Single(found!);
         Assert.Equal(new LanHostInfo("127.0.0.1", port, name, players, size, password), info);
         Assert.False(searching.IsSearching);
+        // The answer's round trip is measured; a host that never answered has none.
+        Assert.True(searching.PingMs(info) >= 0);
+        Assert.Equal(-1, searching.PingMs(info with { Port = port + 1 }));
     }
 
     [Fact]
