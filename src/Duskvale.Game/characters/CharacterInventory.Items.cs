@@ -113,17 +113,19 @@ public partial class CharacterInventory
     public ItemCollector[] GetAllItemAround(float radius)
     {
         var around = new List<ItemCollector>();
-        var here = Transform.Position;
         var items = World?.Registry.LiveItems;
         if (items == null) return Array.Empty<ItemCollector>();
         foreach (var item in items)
         {
-            if (item.GameObject.Tag != ItemTemplates.ItemTag) continue;
-            if (Vector3.Distance(item.Transform.Position, here) > radius) continue;
+            if (!IsAround(item, radius)) continue;
             around.Add(new ItemCollector { Item = item, Num = item.Quantity, NumTag = item.NumTag });
         }
         return around.ToArray();
     }
+
+    /// <summary>A world item (tagged "Item") lying within <paramref name="radius"/> of this inventory.</summary>
+    public bool IsAround(ItemData item, float radius) =>
+        item.GameObject.Tag == ItemTemplates.ItemTag && Vector3.Distance(item.Transform.Position, Transform.Position) <= radius;
 
     // ---- dropping -----------------------------------------------------------------------------
 

@@ -93,16 +93,18 @@ public static partial class HudLayout
 
         // Pages sit beside the widgets, so an end screen shows while the widgets are hidden.
         var pageMap = BuildMapPage(scene, root.Transform, mapPicture, worldSize, out var mapPage);
+        var inventoryPage = InventoryPage(scene, root.Transform, () => hud.OpenPanelByName(HudKeys.CraftingPage), out var playerList);
         hud.Pages = new[]
         {
-            InventoryPage(scene, root.Transform),
+            inventoryPage,
             mapPage,
             ScoreboardPage(scene, root.Transform),
             PauseMenu(scene, root.Transform),
             Page(scene, root.Transform, "Win", "Winner", "Last one standing.", lockMouse: false),
             Page(scene, root.Transform, "Lose", "You died", "Wait for the respawn, or watch the others.", lockMouse: false),
             StockPage(scene, root.Transform, hud),
-            Page(scene, root.Transform, "InventoryStock", "Trader", "The trader's goods show here.", lockMouse: false),
+            TraderPage(scene, root.Transform, hud),
+            CraftingPage(scene, root.Transform, playerList),
         };
 
         var processing = Stretch(scene, root.Transform, "Processing");
