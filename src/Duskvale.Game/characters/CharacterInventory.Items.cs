@@ -123,9 +123,13 @@ public partial class CharacterInventory
         return around.ToArray();
     }
 
-    /// <summary>A world item (tagged "Item") lying within <paramref name="radius"/> of this inventory.</summary>
+    /// <summary>
+    /// A world item lying within <paramref name="radius"/> of this inventory and not yet taken. A
+    /// world copy trades its template's tag "Item" for "Pickup" when it first runs, so both count.
+    /// </summary>
     public bool IsAround(ItemData item, float radius) =>
-        item.GameObject.Tag == ItemTemplates.ItemTag && Vector3.Distance(item.Transform.Position, Transform.Position) <= radius;
+        item.GameObject.Tag is ItemTemplates.ItemTag or ItemData.PickupTag && !item.IsPickedUp
+        && Vector3.Distance(item.Transform.Position, Transform.Position) <= radius;
 
     // ---- dropping -----------------------------------------------------------------------------
 

@@ -50,9 +50,11 @@ public static partial class HudLayout
 
     // The recipes, one row each: whether it can be made now or what is missing; the picked row
     // lists its ingredients, its craft button and, while it is made, the time left.
-    private static PanelInstance CraftingPage(Scene scene, Transform parent, GUIPlayerItemLoader playerList)
+    private static PanelInstance CraftingPage(Scene scene, Transform parent)
     {
         var page = Page(scene, parent, HudKeys.CraftingPage, "Crafting", "Pick a recipe, then Craft.   K  close", lockMouse: false, out var body);
+        // Follows the player's inventory while this page is open, without cells of its own.
+        var playerList = page.GameObject.AddComponent<GUIPlayerItemLoader>();
         var area = Place(scene, body, "Recipes", new Vector2(24, -64), new Vector2(592, 520));
         area.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.3f);
         area.GameObject.AddComponent<RectMask>();

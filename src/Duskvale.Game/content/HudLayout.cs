@@ -93,7 +93,7 @@ public static partial class HudLayout
 
         // Pages sit beside the widgets, so an end screen shows while the widgets are hidden.
         var pageMap = BuildMapPage(scene, root.Transform, mapPicture, worldSize, out var mapPage);
-        var inventoryPage = InventoryPage(scene, root.Transform, () => hud.OpenPanelByName(HudKeys.CraftingPage), out var playerList);
+        var inventoryPage = InventoryPage(scene, root.Transform, () => hud.OpenPanelByName(HudKeys.CraftingPage), out _);
         hud.Pages = new[]
         {
             inventoryPage,
@@ -104,7 +104,7 @@ public static partial class HudLayout
             Page(scene, root.Transform, "Lose", "You died", "Wait for the respawn, or watch the others.", lockMouse: false),
             StockPage(scene, root.Transform, hud),
             TraderPage(scene, root.Transform, hud),
-            CraftingPage(scene, root.Transform, playerList),
+            CraftingPage(scene, root.Transform),
         };
 
         var processing = Stretch(scene, root.Transform, "Processing");
