@@ -166,3 +166,50 @@ public class InventoryPointerTests
         s.Step();
     }
 }
+
+public class ItemNumbersTests
+{
+    private static ItemData Gun(byte damage)
+    {
+        var view = GameObject.CreateTemplate("gun view");
+        view.AddComponent<FPSWeaponEquipment>().Damage = damage;
+        return TestItems.Template("Gun", view: view);
+    }
+
+    private static ItemData Vest(float armour)
+    {
+        var worn = GameObject.CreateTemplate("vest (worn)").AddComponent<ItemEquipment>();
+        worn.Armor = armour;
+        return TestItems.Template("Vest", worn: worn);
+    }
+
+    private static ItemData Food(byte health, byte water)
+    {
+        var effect = GameObject.CreateTemplate("eaten");
+        var food = effect.AddComponent<ApplyFood>();
+        food.HealthPlus = health;
+        food.DrinkPlus = water;
+        var view = GameObject.CreateTemplate("food view");
+        view.AddComponent<FPSItemUsing>().Item = effect;
+        return TestItems.Template("Food", view: view);
+    }
+
+    public static TheoryData<string, Func<ItemData>, string> Items => new()
+    {
+        { "a gun", () => Gun(35), "Damage 35" },
+        { "worn armour", () => Vest(12.5f), "Armour 12.5" },
+        { "food and drink", () => Food(20, 15), "Health +20  Water +15" },
+        { "water alone", () => Food(0, 30), "Water +30" },
+        { "a plain item", () => TestItems.Template("Stone"), "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Items))]
+    public void The_tooltip_shows_the_numbers_an_item_is_weighed_by(string what, Func<ItemData> make, string numbers)
+    {
+        var item = make();
+        item.Description = "About it.";
+        Assert.True(numbers == ItemNumbers.Of(item), what);
+        Assert.Equal(numbers.Length == 0 ? "About it." : "About it.\n" + numbers, TooltipDetails.DetailsText(item));
+    }
+}

@@ -214,6 +214,7 @@ internal sealed class InventoryScreenWorld
     {
         var go = Widget("Cell", 0, 0, Cell, Cell);
         var cell = go.AddComponent<GUIItemCollector>();
+        cell.Num = Box("Num", 0, 40, Cell, 20, go.Transform).GameObject.AddComponent<Duskvale.Engine.UI.Text>();
         Marked(go);
         go.AddComponent<DragItem>();
         go.AddComponent<DropSwapItem>();
