@@ -8,8 +8,12 @@ namespace Duskvale.Game.Content;
 
 // The inventory pages: the player's stacks on the left, the body's slots (or an open box) on the
 // right, the dark shade around the panel standing for the world (a drop there lays the stack down).
+// They end above the shortcut bar, which stays in reach of a drag.
 public static partial class HudLayout
 {
+    private static readonly Vector2 ItemPageCentre = new(0, 30), ItemPageSize = new(640, 600);
+    private const float ListHeight = 480;
+
     public const float ItemCell = 58f, ItemGap = 3f;
     public const int ShortcutButtons = 6;
     public static readonly Color CellColour = new(0.16f, 0.18f, 0.22f, 0.95f);
@@ -18,13 +22,13 @@ public static partial class HudLayout
 
     private static PanelInstance InventoryPage(Scene scene, Transform parent, Action openCrafting, out GUIPlayerItemLoader playerList)
     {
-        var page = Page(scene, parent, "Inventory", "Inventory", "Drag onto a slot to wear, onto a shortcut to bind, outside to drop.", lockMouse: false, out var body);
-        playerList = ItemList<GUIPlayerItemLoader>(scene, body, "Player Items", new Vector2(24, -64), ItemCellType.Inventory, 392);
+        var page = Page(scene, parent, "Inventory", "Inventory", "Drag onto a slot to wear, a shortcut to bind, outside to drop.", lockMouse: false, ItemPageCentre, ItemPageSize, out var body);
+        playerList = ItemList<GUIPlayerItemLoader>(scene, body, "Player Items", new Vector2(24, -64), ItemCellType.Inventory, 330);
         WorldArea(page, playerList);
         ButtonOn(scene, body, "Crafting  K", new Vector2(436, -12), openCrafting);
         // Under the player's stacks, what lies within reach: drag it in (or onto a slot) to pick it up.
-        Label(scene, body, "Nearby", new Vector2(0, 1), new Vector2(24, -462), new Vector2(200, 18), 13, TextAnchor.MiddleLeft, Muted);
-        var ground = ItemList<GUIItemGroundLoader>(scene, body, "Nearby Items", new Vector2(24, -482), ItemCellType.Ground, ItemGap + 2 * (ItemCell + ItemGap));
+        Label(scene, body, "Nearby", new Vector2(0, 1), new Vector2(24, -400), new Vector2(200, 18), 13, TextAnchor.MiddleLeft, Muted);
+        var ground = ItemList<GUIItemGroundLoader>(scene, body, "Nearby Items", new Vector2(24, -420), ItemCellType.Ground, ItemGap + 2 * (ItemCell + ItemGap));
         ground.PlayerList = playerList;
         var slots = Place(scene, body, "Slots", new Vector2(360, -64), new Vector2(256, 540));
         var loader = slots.GameObject.AddComponent<GUIItemEquippedLoader>();
@@ -52,13 +56,13 @@ public static partial class HudLayout
     // lists its ingredients, its craft button and, while it is made, the time left.
     private static PanelInstance CraftingPage(Scene scene, Transform parent)
     {
-        var page = Page(scene, parent, HudKeys.CraftingPage, "Crafting", "Pick a recipe, then Craft.   K  close", lockMouse: false, out var body);
+        var page = Page(scene, parent, HudKeys.CraftingPage, "Crafting", "Pick a recipe, then Craft.   K  close", lockMouse: false, ItemPageCentre, ItemPageSize, out var body);
         // Follows the player's inventory while this page is open, without cells of its own.
         var playerList = page.GameObject.AddComponent<GUIPlayerItemLoader>();
-        var area = Place(scene, body, "Recipes", new Vector2(24, -64), new Vector2(592, 520));
+        var area = Place(scene, body, "Recipes", new Vector2(24, -64), new Vector2(592, ListHeight));
         area.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.3f);
         area.GameObject.AddComponent<RectMask>();
-        var content = Place(scene, area.Transform, "Content", Vector2.Zero, new Vector2(592, 520));
+        var content = Place(scene, area.Transform, "Content", Vector2.Zero, new Vector2(592, ListHeight));
         var screen = area.GameObject.AddComponent<GUICraftListLoader>();
         screen.Canvas = content;
         screen.PlayerList = playerList;
@@ -117,7 +121,7 @@ public static partial class HudLayout
 
     private static PanelInstance StockLists(Scene scene, Transform parent, string name, string title, out GUIPlayerItemLoader mine, out GUIIStockItemLoader stock)
     {
-        var page = Page(scene, parent, name, title, "Drag between the lists to swap, onto the other list's space to trade; Shift-click moves a stack.", lockMouse: false, out var body);
+        var page = Page(scene, parent, name, title, "Drag across to trade a count, Shift-click to move a whole stack.", lockMouse: false, ItemPageCentre, ItemPageSize, out var body);
         Label(scene, body, "You", new Vector2(0, 1), new Vector2(24, -50), new Vector2(200, 14), 12, TextAnchor.MiddleLeft, Muted);
         Label(scene, body, title, new Vector2(0, 1), new Vector2(330, -50), new Vector2(200, 14), 12, TextAnchor.MiddleLeft, Muted);
         mine = ItemList<GUIPlayerItemLoader>(scene, body, "Player Items", new Vector2(24, -64), ItemCellType.Inventory);
@@ -131,7 +135,7 @@ public static partial class HudLayout
         return page;
     }
 
-    private static T ItemList<T>(Scene scene, Transform body, string name, Vector2 topLeft, string type, float height = 520) where T : GUIItemLoader, new()
+    private static T ItemList<T>(Scene scene, Transform body, string name, Vector2 topLeft, string type, float height = ListHeight) where T : GUIItemLoader, new()
     {
         float width = ItemGap + 5 * (ItemCell + ItemGap);
         var area = Place(scene, body, name, topLeft, new Vector2(width, height));

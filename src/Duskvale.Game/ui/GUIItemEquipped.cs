@@ -22,6 +22,8 @@ public sealed class GUIItemEquipped : Component, IDropHandler, IDropTarget
     {
         Inventory = inventory;
         CurrentSticker = inventory ? inventory!.GetItemSticker(Type, Tag) : null;
+        // The face shows what the slot holds from the first frame, an empty slot too.
+        Clear();
         Show();
     }
 
