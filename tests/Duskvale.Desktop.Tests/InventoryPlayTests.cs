@@ -85,11 +85,12 @@ public sealed class InventoryPlayTests
         var dir = Directory.CreateTempSubdirectory("duskvale-inventory");
         try
         {
-            // With seed 7 the character appears about 2.5 m east and 3 m south of the box, facing north.
-            var script = new List<string> { "150 look -136 0", "160 hold W", "207 release W", "220 look 0 -143", "240 key E", "290 hold LeftShift" };
-            script.AddRange(Click(292, ThirdCell));   // the apples
-            script.Add("300 release LeftShift");
-            var run = Play("boxer", script, 330, out var shot, dir);
+            // With seed 7 the character appears facing north at the south edge of its spawn area,
+            // the area's box 2.3 m behind it at the roadside: it turns round, steps closer and looks down.
+            var script = new List<string> { "150 look 600 0", "160 hold W", "190 release W", "200 look 0 -130", "210 key E", "250 hold LeftShift" };
+            script.AddRange(Click(252, ThirdCell));   // the apples
+            script.Add("260 release LeftShift");
+            var run = Play("boxer", script, 300, out var shot, dir);
             var all = run.Output + run.Error;
             Assert.Contains("Move to Stock Stock Box", all);
             var last = all.Split('\n').Last(l => l.Contains("Carries "));

@@ -106,7 +106,7 @@ public static class MapMarkers
                 var spawn = Marker(scene, parent, PlayerSpawnerName, MapMarkerKind.PlayerSpawn, town.Name, OnGround(heights, p), 0f, new Vector3(6f, 1f, 6f));
                 spawn.GameObject.AddComponent<PlayerSpawner>();
                 spawn.GameObject.AddComponent<SpawnCache>();
-                SpawnBox(scene, parent, heights, p, town.Name, chosen.Count);
+                SpawnBox(scene, parent, heights, p, road.DirectionAt(i), town.Name, chosen.Count);
                 // Down the road, where a shot flies clear of the houses.
                 var along = p + road.DirectionAt(i) * 16f;
                 var board = RangeScene.Board(scene, "Target board", OnGround(heights, along) + new Vector3(0f, 1.55f, 0f));
@@ -115,16 +115,18 @@ public static class MapMarkers
             }
     }
 
-    /// <summary>West of a spawn area, just outside it: a stock box for what a new arrival wants to leave behind.</summary>
-    public static readonly Vector2 SpawnBoxOffset = new(-4.5f, 0f);
+    /// <summary>How far beside the road a spawn area's stock box stands, off the carriageway.</summary>
+    public const float SpawnBoxAside = 5.5f;
 
+    // A stock box at the roadside by a spawn area, for what a new arrival wants to leave behind.
     // Its store key is its own, apart from the houses' boxes, so their kept contents stay theirs.
-    private static void SpawnBox(Scene scene, Transform parent, MapHeights heights, Vector2 spawn, string town, int n)
+    private static void SpawnBox(Scene scene, Transform parent, MapHeights heights, Vector2 spawn, Vector2 along, string town, int n)
     {
+        var side = new Vector2(along.Y, -along.X);
         var box = scene.CreateObject(WorldObjects.StockBoxName);
         box.Transform.SetParent(parent, false);
-        box.Transform.Position = OnGround(heights, spawn + SpawnBoxOffset);
-        box.Transform.Rotation = Rot.Euler(0f, 90f, 0f);
+        box.Transform.Position = OnGround(heights, spawn + side * SpawnBoxAside);
+        box.Transform.Rotation = Rot.LookRotation(new Vector3(-side.X, 0f, -side.Y));
         WorldObjects.FurnishStockBox(box, SpawnBoxKey(town, n));
     }
 
