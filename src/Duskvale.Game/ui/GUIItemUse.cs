@@ -1,4 +1,5 @@
 using Duskvale.Engine;
+using Duskvale.Engine.UI;
 
 namespace Duskvale.Game.UI;
 
@@ -12,6 +13,12 @@ public sealed class GUIItemUse : Component
     public GameObject? DropButton;
 
     private GUIItemCollector? Cell => GUIItem ? GUIItem : GetComponent<GUIItemCollector>();
+
+    // A cell is a clone of its list's template: its button is wired to the clone once it runs.
+    protected override void Start()
+    {
+        if (DropButton) DropButton!.GetComponent<Button>()?.OnClick.AddListener(Drop);
+    }
 
     protected override void Update()
     {

@@ -213,3 +213,48 @@ public class ItemNumbersTests
         Assert.Equal(numbers.Length == 0 ? "About it." : "About it.\n" + numbers, TooltipDetails.DetailsText(item));
     }
 }
+
+public class CellButtonTests
+{
+    private static Vector2 DropButtonOf(Vector2 cellCentre) => cellCentre + new Vector2(Cell / 2 - 8, -Cell / 2 + 8);
+
+    [Fact]
+    public void A_players_cell_has_a_drop_button_that_lays_the_whole_stack_down_and_a_ground_cell_has_none()
+    {
+        var s = new InventoryScreenWorld();
+        s.W.Inventory.AddItemByItemData(s.W[Ammo], 30, -1, -1);
+        var lying = EngineObject.Instantiate(s.W[Bandage].GameObject, new Vector3(1f, 0f, 0f), Quaternion.Identity).GetComponent<ItemData>()!;
+        lying.Quantity = 2;
+        s.Step(2);
+        var ground = Assert.Single(s.GroundList.Cells);
+        Assert.False(ground.GetComponent<GUIItemUse>()!.DropButton!.ActiveSelf);
+        Assert.True(s.PlayerList.Cells[0].GetComponent<GUIItemUse>()!.DropButton!.ActiveSelf);
+
+        s.Click(DropButtonOf(CellCentre(0)));
+        Assert.Equal(0, s.W.Inventory.GetItemNum(s.W[Ammo]));
+        Assert.Equal(30, s.W.Spawner.Spawned.Single(g => g.GetComponent<ItemData>()!.ItemName == "Ammo").GetComponent<ItemData>()!.Quantity);
+        Assert.False(s.Menu.IsOpen); // the button, not the cell, took the click
+    }
+
+    [Fact]
+    public void A_shortcut_dropped_on_a_shortcut_cell_trades_numbers_with_its_stack()
+    {
+        var s = new InventoryScreenWorld();
+        var ammo = s.W.Inventory.AddItemByItemData(s.W[Ammo], 30, -1, -1)!;
+        var bandage = s.W.Inventory.AddItemByItemData(s.W[Bandage], 2, -1, -1)!;
+        ammo.Shortcut = 3;
+        bandage.Shortcut = 5;
+        var face = s.Widget("Shortcut5", 700, 0, Cell, Cell);
+        var cell = face.AddComponent<GUIItemCollector>();
+        face.AddComponent<DropSwapShortcut>().guiItem = cell;
+        cell.Show(bandage, s.W.Inventory, ItemCellType.Inventory, -1);
+        s.Shortcut3.Show(s.W.Inventory); // as the HUD's bar does every frame
+        s.Step();
+        Assert.Same(ammo, s.Shortcut3.CurrentStack);
+
+        s.Drag(Shortcut3Centre, new Vector2(730, 30));
+        s.Shortcut3.Show(s.W.Inventory);
+        Assert.Equal((5, 3), (ammo.Shortcut, bandage.Shortcut));
+        Assert.Same(bandage, s.Shortcut3.CurrentStack);
+    }
+}

@@ -216,6 +216,10 @@ internal sealed class InventoryScreenWorld
         var cell = go.AddComponent<GUIItemCollector>();
         cell.Num = Box("Num", 0, 40, Cell, 20, go.Transform).GameObject.AddComponent<Duskvale.Engine.UI.Text>();
         Marked(go);
+        // A drop button in the cell's top-right corner, 16 x 16.
+        var drop = Widget("Drop", Cell - 16, 0, 16, 16, go.Transform);
+        drop.AddComponent<Button>();
+        go.AddComponent<GUIItemUse>().DropButton = drop;
         go.AddComponent<DragItem>();
         go.AddComponent<DropSwapItem>();
         go.AddComponent<TooltipTrigger>();
