@@ -187,7 +187,11 @@ internal sealed class SessionLaunch
             _carried = bag.UpdateCount;
             var items = new System.Text.StringBuilder();
             foreach (var stack in bag.Items)
-                if (stack.Item) items.Append(items.Length == 0 ? "" : ", ").Append(stack.Item!.ItemName).Append(" x").Append(stack.Num);
+            {
+                if (!stack.Item) continue;
+                items.Append(items.Length == 0 ? "" : ", ").Append(stack.Item!.ItemName).Append(" x").Append(stack.Num);
+                if (bag.GetStickerByItemCollector(stack) is { } slot) items.Append(" on ").Append(slot.Tag);
+            }
             var held = bag.FPSEquipment && bag.FPSEquipment!.ItemID.Length > 0 && world.Items?.GetItemDataByID(bag.FPSEquipment.ItemID) is { } item ? item.ItemName : "bare hands";
             world.Log.Info($"Carries {items}");
             if (held != _held) world.Log.Info($"Holds {held}");

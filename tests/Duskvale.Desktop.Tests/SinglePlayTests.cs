@@ -77,7 +77,7 @@ public sealed class SinglePlayTests
                 "253 release W",
                 "294 look 0 -120",    // down at it
                 "316 key E",          // pick it up
-                "354 key Alpha5",     // the fifth stack into the hands: the pistol
+                "354 key Alpha6",     // the sixth stack into the hands: the pistol, after the five a new character carries
                 "384 look 341 120",   // down the road to the board
                 "424 key Mouse0",
                 "444 look -12 0", "446 key Mouse0",

@@ -121,6 +121,23 @@ public sealed partial class UiSystem
         data.ResetPress();
     }
 
+    /// <summary>
+    /// Ends every drag under way without a drop: the sources hear their drag end, nothing under the
+    /// pointer receives the dragged thing, and the release that follows clicks nothing.
+    /// </summary>
+    public bool CancelDrag()
+    {
+        bool cancelled = false;
+        foreach (var data in _pointers)
+        {
+            if (!data.Dragging) continue;
+            Execute<IEndDragHandler>(data.PointerDrag, data, static (h, d) => h.OnEndDrag(d));
+            data.ResetPress();
+            cancelled = true;
+        }
+        return cancelled;
+    }
+
     /// <summary>Exit for the objects the pointer left, enter for the ones it reached, hit object and its parents.</summary>
     private void UpdateHover(GameObject? hit)
     {

@@ -113,17 +113,23 @@ public partial class CharacterInventory
     public ItemCollector[] GetAllItemAround(float radius)
     {
         var around = new List<ItemCollector>();
-        var here = Transform.Position;
         var items = World?.Registry.LiveItems;
         if (items == null) return Array.Empty<ItemCollector>();
         foreach (var item in items)
         {
-            if (item.GameObject.Tag != ItemTemplates.ItemTag) continue;
-            if (Vector3.Distance(item.Transform.Position, here) > radius) continue;
+            if (!IsAround(item, radius)) continue;
             around.Add(new ItemCollector { Item = item, Num = item.Quantity, NumTag = item.NumTag });
         }
         return around.ToArray();
     }
+
+    /// <summary>
+    /// A world item lying within <paramref name="radius"/> of this inventory and not yet taken. A
+    /// world copy trades its template's tag "Item" for "Pickup" when it first runs, so both count.
+    /// </summary>
+    public bool IsAround(ItemData item, float radius) =>
+        item.GameObject.Tag is ItemTemplates.ItemTag or ItemData.PickupTag && !item.IsPickedUp
+        && Vector3.Distance(item.Transform.Position, Transform.Position) <= radius;
 
     // ---- dropping -----------------------------------------------------------------------------
 

@@ -149,10 +149,13 @@ public static class CharacterTemplates
         return root;
     }
 
-    /// <summary>What a new character carries: a knife in the hands, rounds for a pistol found on the way, a bandage and food.</summary>
+    /// <summary>
+    /// What a new character carries: a knife in the hands, rounds for a pistol found on the way, a
+    /// bandage, food, and cloth enough to craft a first pair of bandages.
+    /// </summary>
     public static readonly (string Item, int Num)[] StarterItems =
     {
-        ("Combat Knife", 1), ("9mm Rounds", 36), ("Bandage", 2), ("Apple", 2),
+        ("Combat Knife", 1), ("9mm Rounds", 36), ("Bandage", 2), ("Apple", 2), ("Cloth", 2),
     };
 
     /// <summary>

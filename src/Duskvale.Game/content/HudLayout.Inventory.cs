@@ -8,19 +8,28 @@ namespace Duskvale.Game.Content;
 
 // The inventory pages: the player's stacks on the left, the body's slots (or an open box) on the
 // right, the dark shade around the panel standing for the world (a drop there lays the stack down).
+// They end above the shortcut bar, which stays in reach of a drag.
 public static partial class HudLayout
 {
+    private static readonly Vector2 ItemPageCentre = new(0, 30), ItemPageSize = new(640, 600);
+    private const float ListHeight = 480;
+
     public const float ItemCell = 58f, ItemGap = 3f;
     public const int ShortcutButtons = 6;
     public static readonly Color CellColour = new(0.16f, 0.18f, 0.22f, 0.95f);
 
     private static readonly string[] ScreenSlots = { "Head", "Armor", "BackPack", "Back1", "Back2", "Hip", "Blade", "Grenade", "Foot" };
 
-    private static PanelInstance InventoryPage(Scene scene, Transform parent)
+    private static PanelInstance InventoryPage(Scene scene, Transform parent, Action openCrafting, out GUIPlayerItemLoader playerList)
     {
-        var page = Page(scene, parent, "Inventory", "Inventory", "Drag onto a slot to wear, onto a shortcut to bind, outside to drop.", lockMouse: false, out var body);
-        var playerList = ItemList<GUIPlayerItemLoader>(scene, body, "Player Items", new Vector2(24, -64), ItemCellType.Inventory);
+        var page = Page(scene, parent, "Inventory", "Inventory", "Drag onto a slot to wear, a shortcut to bind, outside to drop.", lockMouse: false, ItemPageCentre, ItemPageSize, out var body);
+        playerList = ItemList<GUIPlayerItemLoader>(scene, body, "Player Items", new Vector2(24, -64), ItemCellType.Inventory, 330);
         WorldArea(page, playerList);
+        ButtonOn(scene, body, "Crafting  K", new Vector2(436, -12), openCrafting);
+        // Under the player's stacks, what lies within reach: drag it in (or onto a slot) to pick it up.
+        Label(scene, body, "Nearby", new Vector2(0, 1), new Vector2(24, -400), new Vector2(200, 18), 13, TextAnchor.MiddleLeft, Muted);
+        var ground = ItemList<GUIItemGroundLoader>(scene, body, "Nearby Items", new Vector2(24, -420), ItemCellType.Ground, ItemGap + 2 * (ItemCell + ItemGap));
+        ground.PlayerList = playerList;
         var slots = Place(scene, body, "Slots", new Vector2(360, -64), new Vector2(256, 540));
         var loader = slots.GameObject.AddComponent<GUIItemEquippedLoader>();
         loader.PlayerList = playerList;
@@ -36,32 +45,103 @@ public static partial class HudLayout
             widget.Type = row.Kind;
             widget.guiItem = CellFace(scene, slotRt.Transform);
             slotRt.GameObject.AddComponent<DragEquipped>();
+            MarkTarget(scene, slotRt);
             widgets[i] = widget;
         }
         loader.ItemEquippeds = widgets;
         return page;
     }
 
+    // The recipes, one row each: whether it can be made now or what is missing; the picked row
+    // lists its ingredients, its craft button and, while it is made, the time left.
+    private static PanelInstance CraftingPage(Scene scene, Transform parent)
+    {
+        var page = Page(scene, parent, HudKeys.CraftingPage, "Crafting", "Pick a recipe, then Craft.   K  close", lockMouse: false, ItemPageCentre, ItemPageSize, out var body);
+        // Follows the player's inventory while this page is open, without cells of its own.
+        var playerList = page.GameObject.AddComponent<GUIPlayerItemLoader>();
+        var area = Place(scene, body, "Recipes", new Vector2(24, -64), new Vector2(592, ListHeight));
+        area.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.3f);
+        area.GameObject.AddComponent<RectMask>();
+        var content = Place(scene, area.Transform, "Content", Vector2.Zero, new Vector2(592, ListHeight));
+        var screen = area.GameObject.AddComponent<GUICraftListLoader>();
+        screen.Canvas = content;
+        screen.PlayerList = playerList;
+        screen.RowHeight = 56;
+        screen.SelectedHeight = 176;
+        screen.GUICraftPrefab = CraftRow(scene, area.Transform);
+        ButtonOn(scene, body, "Stop crafting", new Vector2(436, -12), screen.CancelCraft);
+        return page;
+    }
+
+    private static GUICraft CraftRow(Scene scene, Transform parent)
+    {
+        var rt = Place(scene, parent, "Recipe", Vector2.Zero, new Vector2(592, 56));
+        rt.GameObject.AddComponent<Image>().Color = CellColour;
+        rt.GameObject.AddComponent<Button>();
+        var row = rt.GameObject.AddComponent<GUICraft>();
+        var icon = Place(scene, rt.Transform, "Icon", new Vector2(8, -6), new Vector2(44, 44));
+        row.Icon = icon.GameObject.AddComponent<Image>();
+        row.Icon.RaycastTarget = false;
+        row.Name = Label(scene, rt.Transform, "", new Vector2(0, 1), new Vector2(62, -6), new Vector2(300, 22), 17, TextAnchor.MiddleLeft, Ink);
+        row.State = Label(scene, rt.Transform, "", new Vector2(0, 1), new Vector2(62, -30), new Vector2(510, 20), 13, TextAnchor.MiddleLeft, Muted);
+        row.Needs = Label(scene, rt.Transform, "", new Vector2(0, 1), new Vector2(62, -58), new Vector2(330, 110), 14, TextAnchor.UpperLeft, Ink);
+        row.Process = Bar(scene, rt.Transform, "Progress", new Vector2(400, -124), new Vector2(176, 24), RegenColour, 14);
+        row.Process.ValueMax = 1f;
+        var craft = Place(scene, rt.Transform, "Craft", new Vector2(400, -64), new Vector2(176, 44));
+        craft.GameObject.AddComponent<Image>().Color = Color.Hex(0x3D8B4F);
+        craft.GameObject.AddComponent<Button>();
+        Fill(scene, craft.Transform, "Craft", 17, TextAnchor.MiddleCenter, Ink);
+        row.CraftButton = craft.GameObject;
+        foreach (var text in new[] { row.Name, row.State, row.Needs }) text.RaycastTarget = false;
+        rt.GameObject.SetActive(false);
+        return row;
+    }
+
     private static PanelInstance StockPage(Scene scene, Transform parent, PlayerHUDCanvas hud)
     {
-        var page = Page(scene, parent, PlayerHUDCanvas.InventoryTradePage, "Stock", "Drag between the lists to swap, onto the other list's space to trade.", lockMouse: false, out var body);
-        var mine = ItemList<GUIPlayerItemLoader>(scene, body, "Player Items", new Vector2(24, -64), ItemCellType.Inventory);
-        WorldArea(page, mine);
-        var stock = ItemList<GUIIStockItemLoader>(scene, body, "Stock Items", new Vector2(330, -64), ItemCellType.Stock);
-        stock.PlayerList = mine;
-        mine.dropArea = TradeArea(mine);
-        stock.dropArea = TradeArea(stock);
+        var page = StockLists(scene, parent, PlayerHUDCanvas.InventoryTradePage, "Stock", out var mine, out var stock);
         hud.SecondItemLoader = stock;
         return page;
     }
 
-    private static T ItemList<T>(Scene scene, Transform body, string name, Vector2 topLeft, string type) where T : GUIItemLoader, new()
+    // The trader: the player's stacks beside a trader's box, or beside a shop's goods in the same place.
+    private static PanelInstance TraderPage(Scene scene, Transform parent, PlayerHUDCanvas hud)
+    {
+        var page = StockLists(scene, parent, NPCDialogManager.TraderPage, "Trader", out var mine, out var stock);
+        var shop = ItemList<GUIItemShopLoader>(scene, stock.Transform.Parent!, "Shop Items", new Vector2(330, -64), ItemCellType.Shop);
+        shop.PlayerList = mine;
+        shop.GameObject.SetActive(false);
+        var dialog = page.GameObject.AddComponent<NPCDialogManager>();
+        dialog.PlayerItemLoader = mine;
+        dialog.SecondItemLoader = stock;
+        dialog.ShopItemLoader = shop;
+        dialog.HUD = hud;
+        return page;
+    }
+
+    private static PanelInstance StockLists(Scene scene, Transform parent, string name, string title, out GUIPlayerItemLoader mine, out GUIIStockItemLoader stock)
+    {
+        var page = Page(scene, parent, name, title, "Drag across to trade a count, Shift-click to move a whole stack.", lockMouse: false, ItemPageCentre, ItemPageSize, out var body);
+        Label(scene, body, "You", new Vector2(0, 1), new Vector2(24, -50), new Vector2(200, 14), 12, TextAnchor.MiddleLeft, Muted);
+        Label(scene, body, title, new Vector2(0, 1), new Vector2(330, -50), new Vector2(200, 14), 12, TextAnchor.MiddleLeft, Muted);
+        mine = ItemList<GUIPlayerItemLoader>(scene, body, "Player Items", new Vector2(24, -64), ItemCellType.Inventory);
+        WorldArea(page, mine);
+        stock = ItemList<GUIIStockItemLoader>(scene, body, "Stock Items", new Vector2(330, -64), ItemCellType.Stock);
+        stock.PlayerList = mine;
+        mine.dropArea = TradeArea(mine);
+        stock.dropArea = TradeArea(stock);
+        mine.Other = stock;
+        stock.Other = mine;
+        return page;
+    }
+
+    private static T ItemList<T>(Scene scene, Transform body, string name, Vector2 topLeft, string type, float height = ListHeight) where T : GUIItemLoader, new()
     {
         float width = ItemGap + 5 * (ItemCell + ItemGap);
-        var area = Place(scene, body, name, topLeft, new Vector2(width, 520));
+        var area = Place(scene, body, name, topLeft, new Vector2(width, height));
         area.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.3f);
         area.GameObject.AddComponent<RectMask>();
-        var content = Place(scene, area.Transform, "Content", Vector2.Zero, new Vector2(width, 520));
+        var content = Place(scene, area.Transform, "Content", Vector2.Zero, new Vector2(width, height));
         var list = area.GameObject.AddComponent<T>();
         list.Canvas = content;
         list.Type = type;
@@ -89,12 +169,26 @@ public static partial class HudLayout
     {
         var rt = Place(scene, parent, "Cell", Vector2.Zero, new Vector2(ItemCell, ItemCell));
         rt.GameObject.AddComponent<Image>().Color = CellColour;
+        MarkTarget(scene, rt);
         var cell = CellFace(scene, rt.Transform, rt.GameObject);
         rt.GameObject.AddComponent<DragItem>();
         rt.GameObject.AddComponent<DropSwapItem>();
         rt.GameObject.AddComponent<TooltipTrigger>();
         rt.GameObject.SetActive(false);
         return cell;
+    }
+
+    public static readonly Color TakesDropColour = new(0.45f, 0.85f, 0.4f, 0.35f);
+
+    // A light behind the icon while a drag is under way that this cell, slot or shortcut would take.
+    private static void MarkTarget(Scene scene, RectTransform target)
+    {
+        var mark = Stretch(scene, target.Transform, "Takes Drop");
+        var image = mark.GameObject.AddComponent<Image>();
+        image.Color = TakesDropColour;
+        image.RaycastTarget = false;
+        mark.GameObject.SetActive(false);
+        target.GameObject.AddComponent<DropMark>().Mark = mark.GameObject;
     }
 
     // Icon, count and name of a cell; on the cell's own object, or on a child of a slot or shortcut.
@@ -127,6 +221,7 @@ public static partial class HudLayout
             button.ShortcutIndex = i;
             button.guiItem = CellFace(scene, rt.Transform);
             rt.GameObject.AddComponent<DragShortcut>();
+            MarkTarget(scene, rt);
             Label(scene, rt.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 0), new Vector2(3, 2), new Vector2(20, 14), 11, TextAnchor.LowerLeft, Muted, pivot: Vector2.Zero).RaycastTarget = false;
             bar.Shortcuts[i] = button;
         }

@@ -93,16 +93,18 @@ public static partial class HudLayout
 
         // Pages sit beside the widgets, so an end screen shows while the widgets are hidden.
         var pageMap = BuildMapPage(scene, root.Transform, mapPicture, worldSize, out var mapPage);
+        var inventoryPage = InventoryPage(scene, root.Transform, () => hud.OpenPanelByName(HudKeys.CraftingPage), out _);
         hud.Pages = new[]
         {
-            InventoryPage(scene, root.Transform),
+            inventoryPage,
             mapPage,
             ScoreboardPage(scene, root.Transform),
             PauseMenu(scene, root.Transform),
             Page(scene, root.Transform, "Win", "Winner", "Last one standing.", lockMouse: false),
             Page(scene, root.Transform, "Lose", "You died", "Wait for the respawn, or watch the others.", lockMouse: false),
             StockPage(scene, root.Transform, hud),
-            Page(scene, root.Transform, "InventoryStock", "Trader", "The trader's goods show here.", lockMouse: false),
+            TraderPage(scene, root.Transform, hud),
+            CraftingPage(scene, root.Transform),
         };
 
         var processing = Stretch(scene, root.Transform, "Processing");
@@ -121,7 +123,13 @@ public static partial class HudLayout
         fade.BG = HudArt.Solid(Color.Black);
         fade.LoadingBG = HudArt.Loading();
 
-        hud.Equipped = BuildShortcutBar(scene, hudRoot);
+        var bar = BuildShortcutBar(scene, hudRoot);
+        hud.Equipped = bar;
+        // In front of the pages, so the inventory's drags reach it, and shown with the other widgets.
+        bar.Transform.SetParent(root.Transform, false);
+        var front = root.AddComponent<ShownWith>();
+        front.Source = widgets.GameObject;
+        front.Target = bar.GameObject;
         BuildItemTooltips(scene, root.Transform);
         var popup = BuildPopups(scene, out var dragImage);
         hud.ImageDrag = dragImage;
@@ -295,14 +303,18 @@ public static partial class HudLayout
     private static PanelInstance Page(Scene scene, Transform parent, string name, string title, string hint, bool lockMouse) =>
         Page(scene, parent, name, title, hint, lockMouse, out _);
 
-    private static PanelInstance Page(Scene scene, Transform parent, string name, string title, string hint, bool lockMouse, out Transform body)
+    private static PanelInstance Page(Scene scene, Transform parent, string name, string title, string hint, bool lockMouse, out Transform body) =>
+        Page(scene, parent, name, title, hint, lockMouse, Vector2.Zero, new Vector2(640, 660), out body);
+
+    private static PanelInstance Page(Scene scene, Transform parent, string name, string title, string hint, bool lockMouse,
+        Vector2 centre, Vector2 size, out Transform body)
     {
         var shade = Stretch(scene, parent, name);
         shade.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
-        var panel = Centred(scene, shade.Transform, "Panel", Vector2.Zero, new Vector2(640, 660));
+        var panel = Centred(scene, shade.Transform, "Panel", centre, size);
         panel.GameObject.AddComponent<Image>().Color = new Color(0.07f, 0.08f, 0.1f, 0.88f);
-        Label(scene, panel.Transform, "<b>" + title + "</b>", new Vector2(0, 1), new Vector2(24, -16), new Vector2(592, 36), 24, TextAnchor.MiddleLeft, Ink);
-        if (hint.Length > 0) Label(scene, panel.Transform, hint, new Vector2(0, 0), new Vector2(24, 16), new Vector2(592, 26), 15, TextAnchor.MiddleLeft, Muted, pivot: new Vector2(0, 0));
+        Label(scene, panel.Transform, "<b>" + title + "</b>", new Vector2(0, 1), new Vector2(24, -16), new Vector2(size.X - 48, 36), 24, TextAnchor.MiddleLeft, Ink);
+        if (hint.Length > 0) Label(scene, panel.Transform, hint, new Vector2(0, 0), new Vector2(24, 16), new Vector2(size.X - 48, 26), 15, TextAnchor.MiddleLeft, Muted, pivot: new Vector2(0, 0));
         var page = shade.GameObject.AddComponent<PanelInstance>();
         page.LockMouse = lockMouse;
         shade.GameObject.SetActive(false);

@@ -4,8 +4,8 @@ using Duskvale.Engine.UI;
 namespace Duskvale.Game.UI;
 
 /// <summary>
-/// An area that takes drops: the player's list ("Inventory") unequips a slot's stack or picks up a
-/// ground item; the world around ("Ground") drops what is dragged there.
+/// An area that takes drops: the player's list ("Inventory") unequips a slot's stack, picks up a
+/// ground item or buys a shop's; the world around ("Ground") drops what is dragged there.
 /// </summary>
 public sealed class DropItemArea : Component, IDropHandler
 {
@@ -25,6 +25,7 @@ public sealed class DropItemArea : Component, IDropHandler
             else if (Type == ItemCellType.Ground) inventory!.DropItemByCollector(slot.CurrentItemCollector, slot.CurrentItemCollector.Num);
         }
         else if (Type == ItemCellType.Inventory && dragged.IsCellOf(ItemCellType.Ground)) InventoryDrops.PickUp(player, dragged.Stack);
+        else if (Type == ItemCellType.Inventory && dragged.IsCellOf(ItemCellType.Shop)) GUIItemShopLoader.Buy(dragged.Cell);
         else if (Type == ItemCellType.Ground && dragged.IsCellOf(ItemCellType.Inventory)) InventoryDrops.DropWhole(dragged.Cell!);
     }
 }

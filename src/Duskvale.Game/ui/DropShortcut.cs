@@ -7,7 +7,7 @@ namespace Duskvale.Game.UI;
 /// One button of the shortcut bar: shows the stack bound to its number, takes a dragged stack onto
 /// that number, and equips its stack when its key is pressed.
 /// </summary>
-public sealed class DropShortcut : Component, IDropHandler
+public sealed class DropShortcut : Component, IDropHandler, IDropTarget
 {
     public int ShortcutIndex;
     public KeyCode Key = KeyCode.None;
@@ -47,14 +47,19 @@ public sealed class DropShortcut : Component, IDropHandler
         Inventory!.EquipItemByCollector(stack);
     }
 
+    /// <summary>A stack of the player's own, from a cell or another shortcut.</summary>
+    public bool Accepts(in Dragged dragged)
+    {
+        if (!Inventory || dragged.Stack == null || dragged.Slot || dragged.Shortcut == this) return false;
+        // Only the player's own stacks take shortcuts: a box's or the ground's are not theirs to bind.
+        return !dragged.Cell || (dragged.Cell!.Type == ItemCellType.Inventory && dragged.Cell.currentInventory == Inventory);
+    }
+
     public void OnDrop(PointerEventData data)
     {
-        if (!Inventory) return;
         var dragged = Dragged.From(data);
-        var stack = dragged.Stack;
-        if (stack == null || dragged.Slot) return;
-        // Only the player's own stacks take shortcuts: a box's or the ground's are not theirs to bind.
-        if (dragged.Cell && (dragged.Cell!.Type != ItemCellType.Inventory || dragged.Cell.currentInventory != Inventory)) return;
+        if (!Accepts(dragged)) return;
+        var stack = dragged.Stack!;
         Inventory!.SwarpShortcut(stack, CurrentStack);
         stack.Shortcut = ShortcutIndex;
         Show(Inventory);

@@ -14,12 +14,22 @@ public sealed class GUICraft : Component
     public new Text? Name;
     public Image? Icon;
     public Text? Needs;
+
+    /// <summary>On every row: whether it can be made now, else what is still missing.</summary>
+    public Text? State;
     public ValueBar? Process;
     public GameObject? CraftButton;
 
     [NotCloned] public ItemCrafter? Crafter;
     [NotCloned] public int Index;
     [NotCloned] public GUICraftListLoader? CrafterLoader;
+
+    // A row is a clone of the template: its buttons are wired to the clone once it runs.
+    protected override void Start()
+    {
+        GetComponent<Button>()?.OnClick.AddListener(Select);
+        if (CraftButton) CraftButton!.GetComponent<Button>()?.OnClick.AddListener(Craft);
+    }
 
     public void Show(ItemCrafter crafter, int index, GUICraftListLoader loader, bool selected)
     {
@@ -34,6 +44,33 @@ public sealed class GUICraft : Component
             if (CraftButton) CraftButton!.SetActive(false);
             if (Process) Process!.GameObject.SetActive(false);
         }
+    }
+
+    /// <summary>Shows on <see cref="State"/> whether the player can make this now, or what is missing.</summary>
+    public void ShowState(CharacterInventory? inventory, Color ready, Color notReady)
+    {
+        if (!State || Crafter == null) return;
+        string missing = MissingText(Crafter, inventory);
+        string text = missing.Length == 0 ? CanMakeText : "Missing: " + missing;
+        if (State!.Content != text) State.Content = text;
+        State.Color = missing.Length == 0 ? ready : notReady;
+    }
+
+    public const string CanMakeText = "Can make now";
+
+    /// <summary>The ingredients short in the inventory and how many more of each, joined by ", "; empty when nothing is.</summary>
+    public static string MissingText(ItemCrafter crafter, CharacterInventory? inventory)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var need in crafter.ItemNeeds)
+        {
+            if (need.Item == null) continue;
+            int held = inventory ? inventory!.GetItemNum(need.Item) : 0;
+            if (held >= need.Num) continue;
+            if (text.Length > 0) text.Append(", ");
+            text.Append(need.Item.ItemName).Append(" x").Append((need.Num - held).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return text.ToString();
     }
 
     public void Select() => CrafterLoader?.SelectCraft(Index, Crafter);

@@ -22,7 +22,7 @@ public sealed class GUICraftListLoader : Component
     [NotCloned] public int indexSelected = -1;
     [NotCloned] private readonly List<GUICraft> _rows = new();
     [NotCloned] private bool _built;
-    [NotCloned] private int _needsShownFor = int.MinValue;
+    [NotCloned] private int _needsShownFor = int.MinValue, _statesShownFor = int.MinValue, _secondsShown = -1;
 
     public IReadOnlyList<GUICraft> Rows => _rows;
 
@@ -35,6 +35,7 @@ public sealed class GUICraftListLoader : Component
     protected override void Update()
     {
         if (!_built) Rebuild();
+        ShowStates();
         var row = indexSelected >= 0 && indexSelected < _rows.Count ? _rows[indexSelected] : null;
         if (row != null) ShowSelected(row);
     }
@@ -68,6 +69,7 @@ public sealed class GUICraftListLoader : Component
         var manager = Manager;
         if (manager == null || !Canvas || !GUICraftPrefab) return;
         _built = true;
+        _statesShownFor = int.MinValue;
         float y = 0;
         for (int i = 0; i < manager.ItemCraftList.Length; i++)
         {
@@ -88,6 +90,15 @@ public sealed class GUICraftListLoader : Component
         Canvas!.SizeDelta = new Vector2(Canvas.SizeDelta.X, y);
     }
 
+    // Every row says whether it can be made now, again only when the player's stacks changed.
+    private void ShowStates()
+    {
+        int count = Player ? Player!.UpdateCount : int.MinValue + 1;
+        if (count == _statesShownFor) return;
+        _statesShownFor = count;
+        for (int i = 0; i < _rows.Count; i++) _rows[i].ShowState(Player, Ready, NotReady);
+    }
+
     // What the player has changes while the screen is open: the needs, button and progress follow it.
     private void ShowSelected(GUICraft row)
     {
@@ -98,7 +109,18 @@ public sealed class GUICraftListLoader : Component
         if (row.Process)
         {
             row.Process!.GameObject.SetActive(making);
-            if (making) row.Process.Value = manager.CraftingDurationNormalize;
+            if (making)
+            {
+                row.Process.Value = manager.CraftingDurationNormalize;
+                // The seconds left change once a second: a new text only then.
+                int seconds = (int)MathF.Ceiling(MathF.Max(0f, manager.CraftingDuration));
+                if (seconds != _secondsShown)
+                {
+                    _secondsShown = seconds;
+                    row.Process.CustomText = manager.CraftingDurationText();
+                }
+            }
+            else _secondsShown = -1;
         }
         int count = Player ? Player!.UpdateCount : int.MinValue + 1;
         if (row.Needs && count != _needsShownFor)

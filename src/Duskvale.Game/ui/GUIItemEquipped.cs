@@ -7,7 +7,7 @@ namespace Duskvale.Game.UI;
 /// One equipment slot of the character: shows the stack attached to its slot, and takes drops
 /// (a cell to equip there, another slot to swap with, an item from the ground to pick up into it).
 /// </summary>
-public sealed class GUIItemEquipped : Component, IDropHandler
+public sealed class GUIItemEquipped : Component, IDropHandler, IDropTarget
 {
     public new string Tag = "";
     public EquipType Type = EquipType.None;
@@ -22,6 +22,8 @@ public sealed class GUIItemEquipped : Component, IDropHandler
     {
         Inventory = inventory;
         CurrentSticker = inventory ? inventory!.GetItemSticker(Type, Tag) : null;
+        // The face shows what the slot holds from the first frame, an empty slot too.
+        Clear();
         Show();
     }
 
@@ -39,6 +41,16 @@ public sealed class GUIItemEquipped : Component, IDropHandler
         if (stack == CurrentItemCollector && (guiItem == null || guiItem.Item == stack)) return;
         CurrentItemCollector = stack;
         if (guiItem) guiItem!.Show(stack, Inventory, ItemCellType.Inventory, -1);
+    }
+
+    /// <summary>Another slot, or an item of this slot's kind from the player's list or the ground.</summary>
+    public bool Accepts(in Dragged dragged)
+    {
+        if (!Inventory || !CurrentSticker) return false;
+        if (dragged.Slot) return dragged.Slot != this && dragged.Slot!.CurrentSticker;
+        bool fits = dragged.Stack?.Item?.ItemEquip is { } worn && worn && worn.itemType == CurrentSticker!.equipType;
+        if (dragged.IsCellOf(ItemCellType.Inventory)) return fits && dragged.Cell!.currentInventory == Inventory;
+        return fits && dragged.IsCellOf(ItemCellType.Ground);
     }
 
     public void OnDrop(PointerEventData data)

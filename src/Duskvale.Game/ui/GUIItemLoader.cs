@@ -17,6 +17,9 @@ public abstract class GUIItemLoader : Component
     public string Type = "";
     public CharacterInventory? currentInventory;
 
+    /// <summary>The list beside this one (the player's and an open box's), where a shift-click sends a whole stack.</summary>
+    public GUIItemLoader? Other;
+
     [NotCloned] public int updateTmp = int.MinValue;
     [NotCloned] public int numRaw, numItem;
     [NotCloned] private readonly List<GUIItemCollector> _cells = new();
@@ -37,13 +40,23 @@ public abstract class GUIItemLoader : Component
     /// Destroys every cell and adds one per stack that has units, in inventory order; a stack worn
     /// in a slot whose item hides while in use is left out.
     /// </summary>
-    public void Rebuild()
+    public virtual void Rebuild()
+    {
+        var inventory = currentInventory;
+        if (!inventory)
+        {
+            ClearCells();
+            return;
+        }
+        updateTmp = inventory!.UpdateCount;
+        Rebuild(inventory.Items, inventory);
+    }
+
+    /// <summary>Cells for <paramref name="items"/>, their stacks treated as belonging to <paramref name="inventory"/>.</summary>
+    protected void Rebuild(IReadOnlyList<ItemCollector> items, CharacterInventory inventory)
     {
         ClearCells();
-        var inventory = currentInventory;
-        if (!inventory || !Canvas || !Item) return;
-        updateTmp = inventory!.UpdateCount;
-        var items = inventory.Items;
+        if (!Canvas || !Item) return;
         int k = 0;
         for (int i = 0; i < items.Count; i++)
         {

@@ -7,12 +7,13 @@ namespace Duskvale.Game.UI;
 /// The desktop's keys for the in-game screen, where a phone has buttons, read by their names in the
 /// input layer (<see cref="ControlBindings"/>): "Pause" (Escape) closes the chat line, else the page
 /// that is open, else opens the in-game menu; "Scoreboard" (Tab) shows the scoreboard while it is
-/// held; "Map" (M) opens and closes the map page, I the inventory. Return (open the chat and send) is the chat's own.
+/// held; "Map" (M) opens and closes the map page, I the inventory, K the crafting list. Escape during a drag only cancels the drag. Return (open the chat and send) is the chat's own.
 /// Keys are left alone while someone types.
 /// </summary>
 public sealed class HudKeys : Component
 {
-    public const string ScoreboardPage = "Scoreboard", MapPage = "Map", MenuPage = "InGameMenu", InventoryPage = "Inventory";
+    public const string ScoreboardPage = "Scoreboard", MapPage = "Map", MenuPage = "InGameMenu", InventoryPage = "Inventory",
+        CraftingPage = "Crafting";
 
     public PlayerHUDCanvas? Hud;
     public ChatLog? Chat;
@@ -27,14 +28,19 @@ public sealed class HudKeys : Component
             ControlBindings.AddTo(input);
             _bound = input;
         }
-        if (input.GetButtonDown(ControlBindings.Pause)) Escape();
+        if (input.GetButtonDown(ControlBindings.Pause) && !CancelledDrag()) Escape();
         if (Chat && Chat!.ActiveChat) return;
         if (World.GetSystem<UiSystem>() is { WantsKeyboard: true }) return;
         if (input.GetButtonDown(ControlBindings.Scoreboard)) Hud!.OpenPanelByName(ScoreboardPage);
         if (input.GetButtonUp(ControlBindings.Scoreboard) && Hud!.IsPanelOpened(ScoreboardPage)) Hud.ClosePanelByName(ScoreboardPage);
         if (input.GetButtonDown(ControlBindings.Map)) Hud!.TogglePanelByName(MapPage);
         if (input.GetKeyDown(KeyCode.I)) Hud!.TogglePanelByName(InventoryPage);
+        if (input.GetKeyDown(KeyCode.K)) Hud!.TogglePanelByName(CraftingPage);
     }
+
+    // Escape first lets go of what the pointer carries, every stack left where it was; only the
+    // next press closes pages or opens the menu.
+    private bool CancelledDrag() => World!.GetSystem<UiSystem>() is { } ui && ui.CancelDrag();
 
     private void Escape()
     {

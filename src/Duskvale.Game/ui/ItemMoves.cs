@@ -24,6 +24,29 @@ public static class ItemMoves
         Put(player, from!, targetCopy, source.InventoryPosition);
     }
 
+    /// <summary>
+    /// A shift-click: the cell's whole stack goes to the list beside it, through that list's trade
+    /// area as if its full count had been typed in the trade dialogue. A ground cell is picked up, a
+    /// shop's bought.
+    /// </summary>
+    public static bool MoveWhole(GUIItemCollector cell)
+    {
+        if (!cell.HasUnits || !cell.Loader) return false;
+        if (cell.Type == ItemCellType.Ground)
+        {
+            InventoryDrops.PickUp(cell.Loader!.PlayerInventory, cell.Item);
+            return true;
+        }
+        if (cell.Type == ItemCellType.Shop) return GUIItemShopLoader.Buy(cell);
+        var other = cell.Loader!.Other;
+        if (!other || !other!.IsActiveAndEnabled || !other.currentInventory || other.Type is ItemCellType.Ground or ItemCellType.Shop) return false;
+        var area = other.GetComponent<DropStockArea>();
+        if (!area) return false;
+        area!.itemDrop = cell;
+        area.Trade(cell.Item!.Num);
+        return true;
+    }
+
     private static void Put(CharacterInventory player, CharacterInventory into, ItemCollector stack, int position)
     {
         if (into == player) player.PutCollector(stack, position);

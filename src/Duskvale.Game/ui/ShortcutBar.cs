@@ -7,8 +7,16 @@ public sealed class ShortcutBar : Component, IEquippedList
 {
     public DropShortcut[] Shortcuts = Array.Empty<DropShortcut>();
 
+    [NotCloned] private CharacterInventory? _shown;
+
     public void RefreshShortcuts(CharacterInventory inventory)
     {
+        // A new inventory: every face shown afresh, the empty ones too.
+        if (inventory != _shown)
+        {
+            _shown = inventory;
+            ResetShortcuts();
+        }
         for (int i = 0; i < Shortcuts.Length; i++)
             if (Shortcuts[i]) Shortcuts[i].Show(inventory);
     }

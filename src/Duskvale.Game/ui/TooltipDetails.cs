@@ -5,7 +5,7 @@ using Text = Duskvale.Engine.UI.Text;
 
 namespace Duskvale.Game.UI;
 
-/// <summary>The hover tooltip: an item's name and description, just below the pointer.</summary>
+/// <summary>The hover tooltip: an item's name, description and numbers, just below the pointer.</summary>
 public sealed class TooltipDetails : Component
 {
     /// <summary>Screen pixels between the pointer and the tooltip's anchor.</summary>
@@ -27,10 +27,18 @@ public sealed class TooltipDetails : Component
         {
             Item = item;
             if (Header) Header!.Content = item.ItemName;
-            if (Content) Content!.Content = item.Description;
+            if (Content) Content!.Content = DetailsText(item);
         }
         GameObject.SetActive(true);
         GetComponent<RectTransform>()?.SetScreenPosition(pointer + new Vector2(0, BelowPointer));
+    }
+
+    /// <summary>The description, then the item's numbers below it.</summary>
+    public static string DetailsText(ItemData item)
+    {
+        string numbers = ItemNumbers.Of(item);
+        if (numbers.Length == 0) return item.Description;
+        return item.Description.Length == 0 ? numbers : item.Description + "\n" + numbers;
     }
 
     public void Hide()

@@ -6,7 +6,8 @@ namespace Duskvale.Game.UI;
 
 /// <summary>
 /// A cell's pointer behaviour: hovering a moment shows the details tooltip, a click opens the item
-/// menu, a secondary click uses the stack (picks a ground item up, equips one of the player's).
+/// menu, a secondary click uses the stack (picks a ground item up, equips one of the player's), a
+/// click with Shift held moves the whole stack to the list beside.
 /// </summary>
 public sealed class TooltipTrigger : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
@@ -64,13 +65,18 @@ public sealed class TooltipTrigger : Component, IPointerEnterHandler, IPointerEx
         }
         if (data.Button != PointerButton.Left) return;
         TooltipDetails.Of(World!)?.Hide();
+        if (ShiftHeld() && ItemMoves.MoveWhole(cell)) return;
         TooltipUsing.Of(World!)?.Open(cell, data.Position);
     }
+
+    private bool ShiftHeld() =>
+        World!.GetSystem<InputSystem>() is { } input && (input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift));
 
     private static void UseCell(GUIItemCollector cell)
     {
         var inventory = cell.Loader ? cell.Loader!.PlayerInventory : cell.currentInventory;
         if (cell.Type == ItemCellType.Ground) InventoryDrops.PickUp(inventory, cell.Item);
+        else if (cell.Type == ItemCellType.Shop) GUIItemShopLoader.Buy(cell);
         else if (cell.Type == ItemCellType.Inventory && cell.currentInventory) cell.currentInventory!.EquipItemByCollector(cell.Item);
     }
 }

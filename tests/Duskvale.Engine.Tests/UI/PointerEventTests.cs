@@ -16,6 +16,28 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void ACancelledDragEndsWithoutADropAndItsReleaseClicksNothing()
+    {
+        var (f, a, b, log) = TwoWidgets();
+        using var _ = f;
+        Assert.False(f.Ui.CancelDrag()); // nothing dragged yet
+        f.PointerAt(50, 50);
+        f.PointerAt(50, 50, held: true);
+        f.PointerAt(200, 50, held: true);
+        f.PointerAt(350, 50, held: true);
+        Assert.True(f.Ui.IsDragging);
+
+        Assert.True(f.Ui.CancelDrag());
+        Assert.False(f.Ui.IsDragging);
+        f.PointerAt(350, 50, held: true);
+        f.PointerAt(350, 50);
+        Assert.Equal(1, log.Count(e => e == "A.EndDrag"));
+        Assert.DoesNotContain(log, e => e.EndsWith("Drop") || e.EndsWith("Click"));
+        Assert.Null(b.DroppedFrom);
+        Assert.False(f.Ui.CancelDrag());
+    }
+
+    [Fact]
     public void PressMoveReleaseDragsFromTheFirstAndDropsOnTheSecond()
     {
         var (f, a, b, log) = TwoWidgets();

@@ -199,8 +199,22 @@ public class ItemTooltipTests
         s.Step(10);
         Assert.True(s.Details.IsShown);
         Assert.Equal("Ammo", s.Details.Header!.Content);
+        Assert.Equal("30", s.PlayerList.Cells[0].Num!.Content); // the count stays on the cell
         s.PointerAt(Nowhere);
         Assert.False(s.Details.IsShown);
+    }
+
+    [Fact]
+    public void Resting_on_a_gun_shows_its_damage_under_the_description()
+    {
+        var s = new InventoryScreenWorld();
+        var rifle = s.W.Inventory.AddItemByItemData(s.W[Rifle], 1, -1, -1)!;
+        s.W.Inventory.UnEquipItem(rifle);
+        s.W[Rifle].Description = "Long and loud.";
+        s.Step();
+        s.PointerAt(CellCentre(0));
+        s.Step(15);
+        Assert.Equal("Long and loud.\nDamage 10", s.Details.Content!.Content);
     }
 
     [Fact]

@@ -106,6 +106,7 @@ public static class MapMarkers
                 var spawn = Marker(scene, parent, PlayerSpawnerName, MapMarkerKind.PlayerSpawn, town.Name, OnGround(heights, p), 0f, new Vector3(6f, 1f, 6f));
                 spawn.GameObject.AddComponent<PlayerSpawner>();
                 spawn.GameObject.AddComponent<SpawnCache>();
+                SpawnBox(scene, parent, heights, p, road.DirectionAt(i), town.Name, chosen.Count);
                 // Down the road, where a shot flies clear of the houses.
                 var along = p + road.DirectionAt(i) * 16f;
                 var board = RangeScene.Board(scene, "Target board", OnGround(heights, along) + new Vector3(0f, 1.55f, 0f));
@@ -113,6 +114,25 @@ public static class MapMarkers
                 board.Transform.SetParent(parent, true);
             }
     }
+
+    /// <summary>How far beside the road a spawn area's stock box stands, off the carriageway.</summary>
+    public const float SpawnBoxAside = 5.5f;
+
+    // A stock box at the roadside by a spawn area, for what a new arrival wants to leave behind.
+    // Its store key is its own, apart from the houses' boxes, so their kept contents stay theirs.
+    private static void SpawnBox(Scene scene, Transform parent, MapHeights heights, Vector2 spawn, Vector2 along, string town, int n)
+    {
+        var side = new Vector2(along.Y, -along.X);
+        var box = scene.CreateObject(WorldObjects.StockBoxName);
+        box.Transform.SetParent(parent, false);
+        box.Transform.Position = OnGround(heights, spawn + side * SpawnBoxAside);
+        box.Transform.Rotation = Rot.LookRotation(new Vector3(-side.X, 0f, -side.Y));
+        WorldObjects.FurnishStockBox(box, SpawnBoxKey(town, n));
+    }
+
+    /// <summary>The store key of the n-th spawn area's box of a town, the same on every peer and in every game.</summary>
+    public static string SpawnBoxKey(string town, int n) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"D05C-1-{town}-{n:X}");
 
     private static void VehicleSpawns(Scene scene, Transform parent, MapHeights heights, MapSettlement place, int count)
     {
