@@ -85,12 +85,13 @@ public sealed class InventoryPlayTests
         var dir = Directory.CreateTempSubdirectory("duskvale-inventory");
         try
         {
-            // With seed 7 the character appears facing north at the south edge of its spawn area,
-            // the area's box 2.3 m behind it at the roadside: it turns round, steps closer and looks down.
-            var script = new List<string> { "150 look 600 0", "160 hold W", "190 release W", "200 look 0 -130", "210 key E", "250 hold LeftShift" };
-            script.AddRange(Click(252, ThirdCell));   // the apples
-            script.Add("260 release LeftShift");
-            var run = Play("boxer", script, 300, out var shot, dir);
+            // With seed 7 the character appears facing north near the south edge of its spawn area,
+            // the area's box 3.4 m behind it and a metre to the west at the roadside: it turns round,
+            // steps closer and looks down.
+            var script = new List<string> { "150 look 656 0", "160 hold W", "212 release W", "222 look 0 -130", "232 key E", "272 hold LeftShift" };
+            script.AddRange(Click(274, ThirdCell));   // the apples
+            script.Add("282 release LeftShift");
+            var run = Play("boxer", script, 322, out var shot, dir);
             var all = run.Output + run.Error;
             Assert.Contains("Move to Stock Stock Box", all);
             var last = all.Split('\n').Last(l => l.Contains("Carries "));
