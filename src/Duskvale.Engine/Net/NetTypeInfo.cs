@@ -27,10 +27,28 @@ internal sealed class NetTypeInfo
 
     public static NetTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new NetTypeInfo(t));
 
-    public RemoteMethod? Find(string name) =>
-        _byInterned.TryGetValue(name, out var method) ? method : _byName.GetValueOrDefault(name);
+    // The last method found each way: calls come in runs of one method (a burst of the same call,
+    // a datagram of one kind of update), so most finds end here. One reference each, read and
+    // written whole, so worlds on other threads sharing this type see an entry or none.
+    private RemoteMethod? _lastByName, _lastById;
 
-    public RemoteMethod? Find(ushort id) => _byId.GetValueOrDefault(id);
+    public RemoteMethod? Find(string name)
+    {
+        var last = _lastByName;
+        if (last != null && ReferenceEquals(last.Name, name)) return last;
+        var method = _byInterned.TryGetValue(name, out var found) ? found : _byName.GetValueOrDefault(name);
+        if (method != null) _lastByName = method;
+        return method;
+    }
+
+    public RemoteMethod? Find(ushort id)
+    {
+        var last = _lastById;
+        if (last != null && last.Id == id) return last;
+        var method = _byId.GetValueOrDefault(id);
+        if (method != null) _lastById = method;
+        return method;
+    }
 
     public SyncField? FindSync(string name) => _syncByName.GetValueOrDefault(name);
 
