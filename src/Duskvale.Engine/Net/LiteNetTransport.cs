@@ -37,6 +37,7 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
     private double _now;
     private long _forgedBefore, _replayedBefore; // of sessions already gone
     private int _strangersReported;
+    private bool _sentThisStep;
     private double _strangersReportedAt = double.NegativeInfinity;
 
     // The client's first reliable datagram, before any of the game's; the server swallows it.
@@ -187,7 +188,18 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
             }
         }
         catch (TooBigPacketException) { return false; } // above the path's MTU, or too many fragments
+        _sentThisStep = true;
         return true;
+    }
+
+    // The library's thread sends what is queued at its own tick, a packet for everything queued in
+    // between; woken at the end of the step, it sends the step's datagrams of both channels (and the
+    // acknowledgements it owes) merged, at once.
+    public void EndSendStep()
+    {
+        if (!_sentThisStep) return;
+        _sentThisStep = false;
+        _manager.TriggerUpdate();
     }
 
     // The library's own count of queued reliable packets stays 0 for this kind of peer, so the

@@ -258,6 +258,8 @@ public sealed partial class NetworkSystem : WorldSystem
             if (ClientConnection != null)
                 for (int b = c.Backlog.Holding ? 1 : 0; b < c.Batches.Length; b++) c.Batches[b].Flush();
         }
+        _serverTransport?.EndSendStep();
+        _clientTransport?.EndSendStep();
         var transport = _serverTransport ?? _clientTransport;
         if (transport != null)
         {
