@@ -19,6 +19,13 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
     /// <summary>Packets the library keeps for reuse.</summary>
     public const int PacketPool = 4096;
 
+    /// <summary>
+    /// Milliseconds between the library's latency probes. Each probe and its answer travel alone,
+    /// sealed, in both directions: every 2 s rather than every second halves those four datagrams,
+    /// and two probes still fall within the disconnect time-out of a quiet connection.
+    /// </summary>
+    public const int PingIntervalMs = 2000;
+
     // Seconds a closed connection's keys stay, so its last datagrams (the disconnect) still pass.
     private const double ClosingSeconds = 5;
 
@@ -56,6 +63,7 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
             EnableStatistics = true,
             UnsyncedEvents = false,
             DisconnectTimeout = 5000,
+            PingInterval = PingIntervalMs,
             // Packets come back to the pool once sent (reliable ones once acknowledged); with the
             // default pool a busy connection outgrows it and every send allocates a fresh packet.
             PacketPoolSize = PacketPool,
