@@ -108,7 +108,7 @@ public sealed partial class NetworkSystem
         if (!ReferenceEquals(_callBatch, batch)) _callBatch = batch;
         _callStart = w.Position;
         WriteTargetHeader(w, kind, identity.NetId, behaviour.ComponentIndex);
-        w.WriteUShort(entry.Id);
+        w.WriteVarUInt((uint)entry.Slot);
         if (!ReferenceEquals(_callMethod, entry)) _callMethod = entry;
         if (!ReferenceEquals(_callTarget, single)) _callTarget = single;
         _callResult = result;

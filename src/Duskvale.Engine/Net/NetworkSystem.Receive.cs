@@ -150,9 +150,9 @@ public sealed partial class NetworkSystem
     {
         var identity = ReadTarget(c, r, Describe(kind), out var behaviour);
         if (identity == null) return;
-        ushort id = r.ReadUShort();
+        ulong id = r.ReadVarUInt();
         if (!r.Ok) { Drop(c, $"{Describe(kind)} for \"{identity.Name}\"", "truncated"); return; }
-        var method = behaviour!.Info.Find(id);
+        var method = behaviour!.Info.FindSlot(id);
         if (method == null || method.Kind != kind)
         {
             Drop(c, $"{Describe(kind)} with id {id} for {behaviour.GetType().Name} on \"{identity.Name}\"", "unknown call");
