@@ -70,11 +70,15 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
         };
     }
 
-    /// <summary>Milliseconds without traffic before a peer counts as lost.</summary>
+    /// <summary>Milliseconds without traffic before a peer counts as lost; a shorter one probes more often, two probes within it.</summary>
     public int DisconnectTimeoutMs
     {
         get => _manager.DisconnectTimeout;
-        set => _manager.DisconnectTimeout = value;
+        set
+        {
+            _manager.DisconnectTimeout = value;
+            _manager.PingInterval = Math.Clamp(value * 2 / 5, 50, PingIntervalMs);
+        }
     }
 
     public int LocalPort => _manager.LocalPort;
