@@ -8,7 +8,8 @@ namespace Duskvale.Bench;
 /// The pieces of work a message used to cost on its way, each timed alone beside what replaced
 /// it, in nanoseconds a message: finding the method by its name, finding the component's index,
 /// taking a writer from the per-thread pool, copying the written message into the batch, and
-/// copying each received datagram before reading it (its share of a full datagram's messages).
+/// copying each received datagram before reading it (its share of a full datagram's messages); and
+/// what sealing and opening a full datagram costs the transport's threads.
 /// </summary>
 public static class NetHotPathCosts
 {
@@ -50,6 +51,23 @@ public static class NetHotPathCosts
         {
             if (n++ % MessagesPerDatagram == 0) datagram.AsSpan().CopyTo(copy);
         }, () => n++);
+        Sealing();
+    }
+
+    // The transport's cost a datagram, on the library's threads: sealing (AES-GCM) on the sender's,
+    // opening (tag and replay window) on the receiver's; shared by the messages of a full batch.
+    private static void Sealing()
+    {
+        var key = new byte[16];
+        using var send = new DatagramCipher(key, 1);
+        using var receive = new DatagramCipher(key, 1);
+        var packet = new byte[1006 + DatagramCipher.Overhead];
+        var (ns, _) = Measure.Loop(20_000, 200_000, () =>
+        {
+            int sealedLength = send.Seal(packet, 1006);
+            receive.Open(packet.AsSpan(0, sealedLength), out _);
+        });
+        Console.WriteLine($"  {"a full datagram sealed and opened",-32} {ns,6:0} ns, {ns / (1006 / 16):0.0} ns a 16-byte message (on the library's threads)");
     }
 
     private static void Row(string what, Action before, Action after)

@@ -10,8 +10,10 @@ namespace Duskvale.Bench;
 
 /// <summary>
 /// Messages a second between two peers on 127.0.0.1 in one process: raw LiteNetLib (16-byte
-/// messages, 63 packed per send, the engine transport's manager settings) and the engine (calls
-/// whose messages are 16 bytes), interleaved run by run, server to client and client to server,
+/// messages, as many packed per send as one packet takes, the engine transport's manager settings,
+/// its send thread woken after each round of sends as the engine's transport wakes it after each
+/// send step) and the engine (calls that take 16 bytes of a batch, so both fill a packet with as
+/// many), interleaved run by run, server to client and client to server,
 /// unreliable (each side offers as fast as it goes) and reliable with the queue bounded for both
 /// (raw: unacknowledged sends kept under the cap; engine: calls only while the connection holds
 /// nothing back), then a flood: a burst of reliable calls far beyond what the link takes at once,
@@ -131,9 +133,8 @@ public sealed class NetThroughputBenchmark : IBenchmark
         private const long Ahead = 3072 * PackedPerSend;
         private long _lost, _lastReceived = -1, _stalledSince;
 
-        public void Tick(long sent, long received)
+        public void Tick(long sent, long received, long now)
         {
-            long now = Stopwatch.GetTimestamp();
             if (received != _lastReceived) { _lastReceived = received; _stalledSince = now; }
             else if (Stopwatch.GetElapsedTime(_stalledSince, now).TotalMilliseconds > 20) { _lost = sent - received; _stalledSince = now; }
         }
@@ -157,8 +158,8 @@ public sealed class NetThroughputBenchmark : IBenchmark
         public RawPair(bool sealed_)
         {
             // The engine transport's settings, and its sealing unless asked for the clear.
-            _server = new LiteNetManager(this, sealed_ ? new BenchSealingLayer(server: true) : null) { AutoRecycle = true, EnableStatistics = true, UnsyncedEvents = false, DisconnectTimeout = 5000, PacketPoolSize = LiteNetTransport.PacketPool };
-            _client = new LiteNetManager(this, sealed_ ? new BenchSealingLayer(server: false) : null) { AutoRecycle = true, EnableStatistics = true, UnsyncedEvents = false, DisconnectTimeout = 5000, PacketPoolSize = LiteNetTransport.PacketPool };
+            _server = new LiteNetManager(this, sealed_ ? new BenchSealingLayer(server: true) : null) { AutoRecycle = true, EnableStatistics = true, UnsyncedEvents = false, DisconnectTimeout = 5000, PingInterval = LiteNetTransport.PingIntervalMs, PacketPoolSize = LiteNetTransport.PacketPool };
+            _client = new LiteNetManager(this, sealed_ ? new BenchSealingLayer(server: false) : null) { AutoRecycle = true, EnableStatistics = true, UnsyncedEvents = false, DisconnectTimeout = 5000, PingInterval = LiteNetTransport.PingIntervalMs, PacketPoolSize = LiteNetTransport.PacketPool };
         }
 
         public bool Connect()
@@ -192,22 +193,25 @@ public sealed class NetThroughputBenchmark : IBenchmark
             _outOfOrder = 0;
             var window = new UnreliableWindow();
             long sent = 0;
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < seconds)
+            long start = Stopwatch.GetTimestamp(), now = start, end = start + (long)(seconds * Stopwatch.Frequency);
+            for (; now < end; now = Stopwatch.GetTimestamp())
             {
+                bool any = false;
                 if (reliable)
                 {
-                    while (_unacknowledged < QueueCap) SendPacked(peer, DeliveryMethod.ReliableOrdered);
+                    for (; _unacknowledged < QueueCap; any = true) SendPacked(peer, DeliveryMethod.ReliableOrdered);
                 }
                 else
                 {
-                    window.Tick(sent, _receivedUnreliable);
-                    for (int i = 0; i < SendsPerStep && window.MayOffer(sent, _receivedUnreliable); i++, sent += Packed)
+                    window.Tick(sent, _receivedUnreliable, now);
+                    for (int i = 0; i < SendsPerStep && window.MayOffer(sent, _receivedUnreliable); i++, sent += Packed, any = true)
                         SendPacked(peer, DeliveryMethod.Unreliable);
                 }
+                // As the engine's transport does at the end of a send step that sent anything.
+                if (any) peer.NetManager.TriggerUpdate();
                 Poll();
             }
-            double rate = (reliable ? _received : _receivedUnreliable) / clock.Elapsed.TotalSeconds;
+            double rate = (reliable ? _received : _receivedUnreliable) / Stopwatch.GetElapsedTime(start).TotalSeconds;
             Settle(() => _unacknowledged == 0);
             outOfOrder += _outOfOrder;
             return rate;
@@ -241,11 +245,13 @@ public sealed class NetThroughputBenchmark : IBenchmark
             int perStep = messages / 60, sent = 0;
             while (_received < messages && clock.Elapsed.TotalSeconds < 60)
             {
+                int sentBefore = sent;
                 for (int i = 0; i < perStep && sent < messages; i++, sent++)
                 {
                     BitConverter.TryWriteBytes(_single, _nextSeq++);
                     _serverPeer!.Send(_single, DeliveryMethod.ReliableOrdered);
                 }
+                if (sent > sentBefore) _server.TriggerUpdate();
                 Poll();
                 if (sample.Elapsed.TotalSeconds >= 0.1) { peak = Math.Max(peak, LiveHeapMb()); sample.Restart(); }
             }
@@ -375,11 +381,11 @@ public sealed class NetThroughputBenchmark : IBenchmark
             var window = new UnreliableWindow();
             _lastTicks = Stopwatch.GetTimestamp(); // the raw run in between is no frame of ours
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            double end = seconds;
-            while (Stopwatch.GetElapsedTime(start).TotalSeconds < end)
+            // One clock reading a turn starts it (and ends the turn before), as the raw loop reads one.
+            long start = Stopwatch.GetTimestamp(), end = start + (long)(seconds * Stopwatch.Frequency), t0 = start, t1 = start;
+            for (; t0 < end; t0 = Stopwatch.GetTimestamp())
             {
-                long t0 = Stopwatch.GetTimestamp();
+                receiveTicks += t0 - t1; // the receive of the turn before (0 the first time)
                 if (reliable)
                 {
                     // A sender that can wait: more only while nothing is held back.
@@ -393,7 +399,7 @@ public sealed class NetThroughputBenchmark : IBenchmark
                 }
                 else
                 {
-                    window.Tick(issued, receiver.Received);
+                    window.Tick(issued, receiver.Received, t0);
                     for (int i = 0; i < SendsPerStep && window.MayOffer(issued, receiver.Received); i++, issued += PackedPerSend)
                     {
                         for (int m = 0; m < PackedPerSend; m++)
@@ -403,17 +409,15 @@ public sealed class NetThroughputBenchmark : IBenchmark
                         }
                     }
                 }
-                long now = Stopwatch.GetTimestamp();
-                float dt = (float)Stopwatch.GetElapsedTime(_lastTicks, now).TotalSeconds;
-                _lastTicks = now;
+                float dt = (float)Stopwatch.GetElapsedTime(_lastTicks, t0).TotalSeconds;
+                _lastTicks = t0;
                 senderWorld.Step(dt);
-                long t1 = Stopwatch.GetTimestamp();
+                t1 = Stopwatch.GetTimestamp();
                 receiverWorld.Step(dt);
-                long t2 = Stopwatch.GetTimestamp();
                 sendTicks += t1 - t0;
-                receiveTicks += t2 - t1;
             }
-            double elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            receiveTicks += t0 - t1;
+            double elapsed = Stopwatch.GetElapsedTime(start, t0).TotalSeconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
             long received = receiver.Received;
             Settle(connection, toClient);

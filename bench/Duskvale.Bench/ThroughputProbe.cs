@@ -3,8 +3,9 @@ using Duskvale.Engine.Net;
 namespace Duskvale.Bench;
 
 /// <summary>
-/// A component whose calls are 16-byte messages (framing and three ints), in each direction and on
-/// each channel; the receiving copy counts them and checks that reliable ones come in order.
+/// A component whose calls take 16 bytes of a batch (their length, three bytes of framing and three
+/// ints), as many as raw LiteNetLib's 16-byte messages, in each direction and on each channel; the
+/// receiving copy counts them and checks that reliable ones come in order.
 /// </summary>
 public sealed class ThroughputProbe : NetBehaviour
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Duskvale.Engine.Net;
 
@@ -9,6 +10,24 @@ namespace Duskvale.Engine.Net;
 internal static class ArgWriter<T>
 {
     public static readonly Action<NetworkWriter, T>? Write = (Action<NetworkWriter, T>?)Create();
+
+    /// <summary>
+    /// Writes one argument. For the common value types the compiler keeps only their own branch (a
+    /// call is specialised per value type), so they are written in place without the delegate call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Put(NetworkWriter w, T value)
+    {
+        if (typeof(T) == typeof(int)) w.WriteInt(Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(float)) w.WriteFloat(Unsafe.As<T, float>(ref value));
+        else if (typeof(T) == typeof(byte)) w.WriteByte(Unsafe.As<T, byte>(ref value));
+        else if (typeof(T) == typeof(bool)) w.WriteBool(Unsafe.As<T, bool>(ref value));
+        else if (typeof(T) == typeof(uint)) w.WriteUInt(Unsafe.As<T, uint>(ref value));
+        else if (typeof(T) == typeof(ushort)) w.WriteUShort(Unsafe.As<T, ushort>(ref value));
+        else if (typeof(T) == typeof(Vector3)) w.WriteVector3(Unsafe.As<T, Vector3>(ref value));
+        else if (typeof(T) == typeof(Quaternion)) w.WriteQuaternion(Unsafe.As<T, Quaternion>(ref value));
+        else Write!(w, value);
+    }
 
     private static object? Create()
     {

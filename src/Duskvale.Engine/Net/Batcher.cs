@@ -8,7 +8,8 @@ namespace Duskvale.Engine.Net;
 /// large for one datagram goes alone and the transport fragments it; an unreliable one that large
 /// is dropped. Messages that may wait (field updates) are held for up to a send interval, so the
 /// updates of several steps share one reliable datagram and one acknowledgement; any other message
-/// sends the whole batch at the end of its step, so nothing overtakes what was queued before it.
+/// sends the whole batch at the end of its step, so nothing overtakes what was queued before it;
+/// so does a channel-1 datagram of the same step (the transport sends the two in one packet).
 /// A reliable datagram that fills the transport's queue to the cap starts the connection's backlog.
 /// </summary>
 internal sealed class Batcher
@@ -111,6 +112,9 @@ internal sealed class Batcher
         _limit = CurrentLimit();
         if (_buffer.Length < _limit) _buffer = new byte[_limit];
     }
+
+    /// <summary>Some message waits in the batch being filled.</summary>
+    public bool HasMessages => _length > 0;
 
     public void Flush()
     {

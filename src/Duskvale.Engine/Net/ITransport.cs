@@ -33,6 +33,12 @@ public interface ITransport : IDisposable
     bool Send(int connectionId, int channel, ReadOnlySpan<byte> datagram);
 
     /// <summary>
+    /// The end of a send step: what the step queued leaves now, in as few packets as it fits (with
+    /// the acknowledgements the transport owes its peers), rather than at the transport's own next tick.
+    /// </summary>
+    void EndSendStep() { }
+
+    /// <summary>
     /// Largest channel-1 datagram the connection takes now (it can grow as the path is probed);
     /// <see cref="int.MaxValue"/> when the transport sets no limit of its own.
     /// </summary>

@@ -19,6 +19,13 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
     /// <summary>Packets the library keeps for reuse.</summary>
     public const int PacketPool = 4096;
 
+    /// <summary>
+    /// Milliseconds between the library's latency probes. Each probe and its answer travel alone,
+    /// sealed, in both directions: every 2 s rather than every second halves those four datagrams,
+    /// and two probes still fall within the disconnect time-out of a quiet connection.
+    /// </summary>
+    public const int PingIntervalMs = 2000;
+
     // Seconds a closed connection's keys stay, so its last datagrams (the disconnect) still pass.
     private const double ClosingSeconds = 5;
 
@@ -37,6 +44,7 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
     private double _now;
     private long _forgedBefore, _replayedBefore; // of sessions already gone
     private int _strangersReported;
+    private bool _sentThisStep;
     private double _strangersReportedAt = double.NegativeInfinity;
 
     // The client's first reliable datagram, before any of the game's; the server swallows it.
@@ -55,17 +63,22 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
             EnableStatistics = true,
             UnsyncedEvents = false,
             DisconnectTimeout = 5000,
+            PingInterval = PingIntervalMs,
             // Packets come back to the pool once sent (reliable ones once acknowledged); with the
             // default pool a busy connection outgrows it and every send allocates a fresh packet.
             PacketPoolSize = PacketPool,
         };
     }
 
-    /// <summary>Milliseconds without traffic before a peer counts as lost.</summary>
+    /// <summary>Milliseconds without traffic before a peer counts as lost; a shorter one probes more often, two probes within it.</summary>
     public int DisconnectTimeoutMs
     {
         get => _manager.DisconnectTimeout;
-        set => _manager.DisconnectTimeout = value;
+        set
+        {
+            _manager.DisconnectTimeout = value;
+            _manager.PingInterval = Math.Clamp(value * 2 / 5, 50, PingIntervalMs);
+        }
     }
 
     public int LocalPort => _manager.LocalPort;
@@ -187,7 +200,18 @@ public sealed class LiteNetTransport : ITransport, ILiteNetEventListener
             }
         }
         catch (TooBigPacketException) { return false; } // above the path's MTU, or too many fragments
+        _sentThisStep = true;
         return true;
+    }
+
+    // The library's thread sends what is queued at its own tick, a packet for everything queued in
+    // between; woken at the end of the step, it sends the step's datagrams of both channels (and the
+    // acknowledgements it owes) merged, at once.
+    public void EndSendStep()
+    {
+        if (!_sentThisStep) return;
+        _sentThisStep = false;
+        _manager.TriggerUpdate();
     }
 
     // The library's own count of queued reliable packets stays 0 for this kind of peer, so the

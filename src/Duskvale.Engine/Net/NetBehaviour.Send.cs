@@ -16,7 +16,7 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Command, method, null, TypeList<T1>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
+        ArgWriter<T1>.Put(w, a1);
         return End(w);
     }
 
@@ -25,8 +25,8 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Command, method, null, TypeList<T1, T2>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
         return End(w);
     }
 
@@ -35,9 +35,9 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Command, method, null, TypeList<T1, T2, T3>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
         return End(w);
     }
 
@@ -46,10 +46,10 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Command, method, null, TypeList<T1, T2, T3, T4>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
         return End(w);
     }
 
@@ -58,11 +58,11 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Command, method, null, TypeList<T1, T2, T3, T4, T5>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
         return End(w);
     }
 
@@ -71,12 +71,12 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Command, method, null, TypeList<T1, T2, T3, T4, T5, T6>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
         return End(w);
     }
 
@@ -85,13 +85,13 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Command, method, null, TypeList<T1, T2, T3, T4, T5, T6, T7>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
-        ArgWriter<T7>.Write!(w, a7);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
+        ArgWriter<T7>.Put(w, a7);
         return End(w);
     }
 
@@ -100,14 +100,14 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Command, method, null, TypeList<T1, T2, T3, T4, T5, T6, T7, T8>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
-        ArgWriter<T7>.Write!(w, a7);
-        ArgWriter<T8>.Write!(w, a8);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
+        ArgWriter<T7>.Put(w, a7);
+        ArgWriter<T8>.Put(w, a8);
         return End(w);
     }
 
@@ -116,15 +116,15 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Command, method, null, TypeList<T1, T2, T3, T4, T5, T6, T7, T8, T9>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
-        ArgWriter<T7>.Write!(w, a7);
-        ArgWriter<T8>.Write!(w, a8);
-        ArgWriter<T9>.Write!(w, a9);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
+        ArgWriter<T7>.Put(w, a7);
+        ArgWriter<T8>.Put(w, a8);
+        ArgWriter<T9>.Put(w, a9);
         return End(w);
     }
 
@@ -133,16 +133,16 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Command, method, null, TypeList<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
-        ArgWriter<T7>.Write!(w, a7);
-        ArgWriter<T8>.Write!(w, a8);
-        ArgWriter<T9>.Write!(w, a9);
-        ArgWriter<T10>.Write!(w, a10);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
+        ArgWriter<T7>.Put(w, a7);
+        ArgWriter<T8>.Put(w, a8);
+        ArgWriter<T9>.Put(w, a9);
+        ArgWriter<T10>.Put(w, a10);
         return End(w);
     }
 
@@ -159,7 +159,7 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Rpc, method, null, TypeList<T1>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
+        ArgWriter<T1>.Put(w, a1);
         return End(w);
     }
 
@@ -168,8 +168,8 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Rpc, method, null, TypeList<T1, T2>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
         return End(w);
     }
 
@@ -178,9 +178,9 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Rpc, method, null, TypeList<T1, T2, T3>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
         return End(w);
     }
 
@@ -189,10 +189,10 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Rpc, method, null, TypeList<T1, T2, T3, T4>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
         return End(w);
     }
 
@@ -201,11 +201,11 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Rpc, method, null, TypeList<T1, T2, T3, T4, T5>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
         return End(w);
     }
 
@@ -214,12 +214,12 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Rpc, method, null, TypeList<T1, T2, T3, T4, T5, T6>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
         return End(w);
     }
 
@@ -228,13 +228,13 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Rpc, method, null, TypeList<T1, T2, T3, T4, T5, T6, T7>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
-        ArgWriter<T7>.Write!(w, a7);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
+        ArgWriter<T7>.Put(w, a7);
         return End(w);
     }
 
@@ -243,14 +243,14 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Rpc, method, null, TypeList<T1, T2, T3, T4, T5, T6, T7, T8>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
-        ArgWriter<T7>.Write!(w, a7);
-        ArgWriter<T8>.Write!(w, a8);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
+        ArgWriter<T7>.Put(w, a7);
+        ArgWriter<T8>.Put(w, a8);
         return End(w);
     }
 
@@ -259,15 +259,15 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Rpc, method, null, TypeList<T1, T2, T3, T4, T5, T6, T7, T8, T9>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
-        ArgWriter<T7>.Write!(w, a7);
-        ArgWriter<T8>.Write!(w, a8);
-        ArgWriter<T9>.Write!(w, a9);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
+        ArgWriter<T7>.Put(w, a7);
+        ArgWriter<T8>.Put(w, a8);
+        ArgWriter<T9>.Put(w, a9);
         return End(w);
     }
 
@@ -276,16 +276,16 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Rpc, method, null, TypeList<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
-        ArgWriter<T7>.Write!(w, a7);
-        ArgWriter<T8>.Write!(w, a8);
-        ArgWriter<T9>.Write!(w, a9);
-        ArgWriter<T10>.Write!(w, a10);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
+        ArgWriter<T7>.Put(w, a7);
+        ArgWriter<T8>.Put(w, a8);
+        ArgWriter<T9>.Put(w, a9);
+        ArgWriter<T10>.Put(w, a10);
         return End(w);
     }
 
@@ -302,7 +302,7 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Target, method, target, TypeList<T1>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
+        ArgWriter<T1>.Put(w, a1);
         return End(w);
     }
 
@@ -311,8 +311,8 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Target, method, target, TypeList<T1, T2>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
         return End(w);
     }
 
@@ -321,9 +321,9 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Target, method, target, TypeList<T1, T2, T3>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
         return End(w);
     }
 
@@ -332,10 +332,10 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Target, method, target, TypeList<T1, T2, T3, T4>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
         return End(w);
     }
 
@@ -344,11 +344,11 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Target, method, target, TypeList<T1, T2, T3, T4, T5>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
         return End(w);
     }
 
@@ -357,12 +357,12 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Target, method, target, TypeList<T1, T2, T3, T4, T5, T6>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
         return End(w);
     }
 
@@ -371,13 +371,13 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Target, method, target, TypeList<T1, T2, T3, T4, T5, T6, T7>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
-        ArgWriter<T7>.Write!(w, a7);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
+        ArgWriter<T7>.Put(w, a7);
         return End(w);
     }
 
@@ -386,14 +386,14 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Target, method, target, TypeList<T1, T2, T3, T4, T5, T6, T7, T8>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
-        ArgWriter<T7>.Write!(w, a7);
-        ArgWriter<T8>.Write!(w, a8);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
+        ArgWriter<T7>.Put(w, a7);
+        ArgWriter<T8>.Put(w, a8);
         return End(w);
     }
 
@@ -402,15 +402,15 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Target, method, target, TypeList<T1, T2, T3, T4, T5, T6, T7, T8, T9>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
-        ArgWriter<T7>.Write!(w, a7);
-        ArgWriter<T8>.Write!(w, a8);
-        ArgWriter<T9>.Write!(w, a9);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
+        ArgWriter<T7>.Put(w, a7);
+        ArgWriter<T8>.Put(w, a8);
+        ArgWriter<T9>.Put(w, a9);
         return End(w);
     }
 
@@ -419,16 +419,16 @@ public abstract partial class NetBehaviour
     {
         var w = Begin(CallKind.Target, method, target, TypeList<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10>.Types, out bool result);
         if (w == null) return result;
-        ArgWriter<T1>.Write!(w, a1);
-        ArgWriter<T2>.Write!(w, a2);
-        ArgWriter<T3>.Write!(w, a3);
-        ArgWriter<T4>.Write!(w, a4);
-        ArgWriter<T5>.Write!(w, a5);
-        ArgWriter<T6>.Write!(w, a6);
-        ArgWriter<T7>.Write!(w, a7);
-        ArgWriter<T8>.Write!(w, a8);
-        ArgWriter<T9>.Write!(w, a9);
-        ArgWriter<T10>.Write!(w, a10);
+        ArgWriter<T1>.Put(w, a1);
+        ArgWriter<T2>.Put(w, a2);
+        ArgWriter<T3>.Put(w, a3);
+        ArgWriter<T4>.Put(w, a4);
+        ArgWriter<T5>.Put(w, a5);
+        ArgWriter<T6>.Put(w, a6);
+        ArgWriter<T7>.Put(w, a7);
+        ArgWriter<T8>.Put(w, a8);
+        ArgWriter<T9>.Put(w, a9);
+        ArgWriter<T10>.Put(w, a10);
         return End(w);
     }
 }

@@ -6,8 +6,10 @@ namespace Duskvale.Engine.Net;
 
 /// <summary>
 /// The remote methods and synchronised properties of one <see cref="NetBehaviour"/> type, found by
-/// reflection and compiled once. A method's id is a 16-bit hash of "DeclaringType.FullName.Method",
-/// so it is the same on every peer; two names of one type with the same id are a build-time error.
+/// reflection and compiled once. A method's id is a 16-bit hash of "DeclaringType.FullName.Method";
+/// two names of one type with the same id are a build-time error. A call names its method by its
+/// place among the type's methods in the order of their ids (one byte on the wire for up to 128),
+/// the same place on every peer whatever order reflection lists them in.
 /// </summary>
 internal sealed class NetTypeInfo
 {
@@ -18,6 +20,7 @@ internal sealed class NetTypeInfo
     // string object, and found without hashing its characters on every call.
     private readonly Dictionary<string, RemoteMethod> _byInterned = new(SameStringObject.Instance);
     private readonly Dictionary<ushort, RemoteMethod> _byId = new();
+    private readonly RemoteMethod[] _bySlot;
     private readonly Dictionary<string, SyncField> _syncByName = new(StringComparer.Ordinal);
 
     public SyncField[] SyncFields { get; private set; } = Array.Empty<SyncField>();
@@ -27,10 +30,22 @@ internal sealed class NetTypeInfo
 
     public static NetTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new NetTypeInfo(t));
 
-    public RemoteMethod? Find(string name) =>
-        _byInterned.TryGetValue(name, out var method) ? method : _byName.GetValueOrDefault(name);
+    // The last method found by name: calls come in runs of one method (a burst of the same call, a
+    // step of one kind of update), so most finds end here. One reference, read and written whole,
+    // so worlds on other threads sharing this type see an entry or none.
+    private RemoteMethod? _lastByName;
 
-    public RemoteMethod? Find(ushort id) => _byId.GetValueOrDefault(id);
+    public RemoteMethod? Find(string name)
+    {
+        var last = _lastByName;
+        if (last != null && ReferenceEquals(last.Name, name)) return last;
+        var method = _byInterned.TryGetValue(name, out var found) ? found : _byName.GetValueOrDefault(name);
+        if (method != null) _lastByName = method;
+        return method;
+    }
+
+    /// <summary>The method at <paramref name="slot"/>, as a received call names it; null when there is none.</summary>
+    public RemoteMethod? FindSlot(ulong slot) => slot < (ulong)_bySlot.Length ? _bySlot[slot] : null;
 
     public SyncField? FindSync(string name) => _syncByName.GetValueOrDefault(name);
 
@@ -39,6 +54,10 @@ internal sealed class NetTypeInfo
         var chain = new List<Type>();
         for (var t = type; t != null && t != typeof(NetBehaviour); t = t.BaseType) chain.Add(t);
         foreach (var t in chain) CollectMethods(t);
+        _bySlot = new RemoteMethod[_byId.Count];
+        _byId.Values.CopyTo(_bySlot, 0);
+        Array.Sort(_bySlot, (x, y) => x.Id.CompareTo(y.Id));
+        for (int i = 0; i < _bySlot.Length; i++) _bySlot[i].Slot = i;
         chain.Reverse();
         var fields = new List<SyncField>();
         foreach (var t in chain) CollectSyncFields(t, fields);

@@ -35,7 +35,8 @@ public sealed class NetworkReader
 
     internal void SetBuffer(byte[] buffer, int offset, int count)
     {
-        _buffer = buffer;
+        // Every message of a datagram is read from the same buffer: no new reference to store.
+        if (!ReferenceEquals(_buffer, buffer)) _buffer = buffer;
         Position = offset;
         _end = offset + count;
         Ok = true;

@@ -2,11 +2,15 @@ namespace Duskvale.Engine.Net;
 
 public sealed partial class NetworkSystem
 {
-    // The received call being dispatched: its own guard line lets the body run.
+    // The received call being dispatched: its own guard line lets the body run. The two references
+    // stay after the call (only the flag drops), so a run of calls to one method stores nothing new.
     private NetBehaviour? _dispatchBehaviour;
     private RemoteMethod? _dispatchMethod;
+    private bool _dispatchArmed;
 
     // The call being written between BeginCall and EndCall (never nested: writing runs no game code).
+    // Like the dispatch, kept from one call to the next and stored only when they change: a store of
+    // a reference costs the collector's write barrier, on every message of a burst.
     private RemoteMethod? _callMethod;
     private NetworkConnection? _callTarget;
     private bool _callResult;
@@ -25,19 +29,14 @@ public sealed partial class NetworkSystem
     /// </summary>
     internal bool TakeDispatch(NetBehaviour behaviour, string method)
     {
-        if (!ReferenceEquals(_dispatchBehaviour, behaviour) || _dispatchMethod!.Name != method) return false;
-        _dispatchBehaviour = null;
-        _dispatchMethod = null;
+        if (!_dispatchArmed || !ReferenceEquals(_dispatchBehaviour, behaviour) || _dispatchMethod!.Name != method) return false;
+        _dispatchArmed = false;
         return true;
     }
 
+    /// <summary>Starts writing a call; the caller has found it is not the received call being dispatched (<see cref="TakeDispatch"/>).</summary>
     internal NetworkWriter? BeginCall(NetBehaviour behaviour, CallKind kind, string method, NetworkConnection? target, Type[] types, out bool result)
     {
-        if (TakeDispatch(behaviour, method))
-        {
-            result = false;
-            return null;
-        }
         result = true;
         var entry = behaviour.Info.Find(method);
         if (entry == null || entry.Kind != kind)
@@ -98,19 +97,20 @@ public sealed partial class NetworkSystem
     private NetworkWriter StartCall(MessageKind kind, RemoteMethod entry, NetworkIdentity identity, NetBehaviour behaviour, NetworkConnection? single, bool result)
     {
         var w = _callWriter;
-        w.Reset();
-        _callBatch = null;
+        Batcher? batch = null;
         if (kind == MessageKind.Command) single = ClientConnection;
         if (single != null && single.IsConnected && single.Batches.Length > 0 && !(entry.Channel == 0 && single.Backlog.Holding))
         {
-            _callBatch = single.Batches[entry.Channel == 0 ? 0 : 1];
-            _callBatch.BeginDirect(w);
+            batch = single.Batches[entry.Channel == 0 ? 0 : 1];
+            batch.BeginDirect(w);
         }
+        else w.Reset();
+        if (!ReferenceEquals(_callBatch, batch)) _callBatch = batch;
         _callStart = w.Position;
         WriteTargetHeader(w, kind, identity.NetId, behaviour.ComponentIndex);
-        w.WriteUShort(entry.Id);
-        _callMethod = entry;
-        _callTarget = single;
+        w.WriteVarUInt((uint)entry.Slot);
+        if (!ReferenceEquals(_callMethod, entry)) _callMethod = entry;
+        if (!ReferenceEquals(_callTarget, single)) _callTarget = single;
         _callResult = result;
         _callHeaderEnd = w.Position;
         return w;
@@ -123,9 +123,6 @@ public sealed partial class NetworkSystem
         if (_callBatch != null) EndDirectCall(w, entry, payload);
         else if (entry.Kind == CallKind.Rpc && _callTarget == null) SendToReady(entry.Channel, w, payload);
         else SendTo(_callTarget!, entry.Channel, w, payload);
-        _callMethod = null;
-        _callTarget = null;
-        _callBatch = null;
         return _callResult;
     }
 

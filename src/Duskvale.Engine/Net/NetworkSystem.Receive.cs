@@ -21,7 +21,7 @@ public sealed partial class NetworkSystem
         }
         // Read in place: the transport's buffer stays valid for the whole call.
         var buffer = datagram.Array!;
-        _reader.System = this;
+        if (!ReferenceEquals(_reader.System, this)) _reader.System = this;
         int pos = datagram.Offset, end = datagram.Offset + datagram.Count;
         bool first = true;
         while (pos < end && c.IsConnected)
@@ -73,8 +73,7 @@ public sealed partial class NetworkSystem
         }
         finally
         {
-            _dispatchBehaviour = null;
-            _dispatchMethod = null;
+            _dispatchArmed = false;
         }
     }
 
@@ -151,9 +150,9 @@ public sealed partial class NetworkSystem
     {
         var identity = ReadTarget(c, r, Describe(kind), out var behaviour);
         if (identity == null) return;
-        ushort id = r.ReadUShort();
+        ulong id = r.ReadVarUInt();
         if (!r.Ok) { Drop(c, $"{Describe(kind)} for \"{identity.Name}\"", "truncated"); return; }
-        var method = behaviour!.Info.Find(id);
+        var method = behaviour!.Info.FindSlot(id);
         if (method == null || method.Kind != kind)
         {
             Drop(c, $"{Describe(kind)} with id {id} for {behaviour.GetType().Name} on \"{identity.Name}\"", "unknown call");
@@ -165,11 +164,11 @@ public sealed partial class NetworkSystem
             return;
         }
         int payload = r.Remaining;
-        _dispatchBehaviour = behaviour;
-        _dispatchMethod = method;
+        if (!ReferenceEquals(_dispatchBehaviour, behaviour)) _dispatchBehaviour = behaviour;
+        if (!ReferenceEquals(_dispatchMethod, method)) _dispatchMethod = method;
+        _dispatchArmed = true;
         bool ran = method.Invoke(behaviour, r, c);
-        _dispatchBehaviour = null;
-        _dispatchMethod = null;
+        _dispatchArmed = false;
         if (!ran)
         {
             Drop(c, $"{Describe(kind)} {method.Name} on \"{identity.Name}\"", "its arguments do not match the method");

@@ -247,8 +247,16 @@ public sealed partial class NetworkSystem : WorldSystem
             var c = _connectionList[i];
             if (c.Backlog.Holding) DrainBacklog(c, _serverTransport!, now);
             var batches = c.Batches;
+            if (batches.Length == 0) continue;
             // A held connection's reliable batch waits too: the queue is full, the backlog follows it.
-            for (int b = c.Backlog.Holding ? 1 : 0; b < batches.Length; b++) batches[b].FlushDue(now, hold);
+            // Field updates that may still wait go now when a channel-1 datagram goes this step
+            // anyway: the transport sends both in one packet, so they cost no datagram of their own.
+            if (!c.Backlog.Holding)
+            {
+                if (batches[1].HasMessages) batches[0].Flush();
+                else batches[0].FlushDue(now, hold);
+            }
+            batches[1].FlushDue(now, hold);
         }
         if (ClientConnection != null && !ClientConnection.IsLocal)
         {
@@ -258,6 +266,8 @@ public sealed partial class NetworkSystem : WorldSystem
             if (ClientConnection != null)
                 for (int b = c.Backlog.Holding ? 1 : 0; b < c.Batches.Length; b++) c.Batches[b].Flush();
         }
+        _serverTransport?.EndSendStep();
+        _clientTransport?.EndSendStep();
         var transport = _serverTransport ?? _clientTransport;
         if (transport != null)
         {

@@ -32,7 +32,8 @@ public sealed class NetworkWriter
 
     public void Reset()
     {
-        _buffer = _home; // a message given up while borrowing leaves the borrowed buffer alone
+        // A message given up while borrowing leaves the borrowed buffer alone.
+        if (!ReferenceEquals(_buffer, _home)) _buffer = _home;
         Position = 0;
         _origin = 0;
     }
@@ -43,7 +44,7 @@ public sealed class NetworkWriter
     /// </summary>
     internal void WriteInto(byte[] buffer, int position)
     {
-        _buffer = buffer;
+        if (!ReferenceEquals(_buffer, buffer)) _buffer = buffer;
         _origin = Position = position;
     }
 
@@ -59,8 +60,12 @@ public sealed class NetworkWriter
         _origin = 0;
     }
 
-    /// <summary>Ends borrowing, the message having stayed where it was written (or given up).</summary>
-    internal void Release() => Reset();
+    /// <summary>
+    /// The message stayed where it was written (or was given up). The writer keeps pointing at that
+    /// buffer, idle, since the next message most likely goes there too; <see cref="Reset"/> or
+    /// <see cref="WriteInto"/> starts the next one.
+    /// </summary>
+    internal void Release() => _origin = Position;
 
     private Span<byte> Take(int count)
     {

@@ -5,6 +5,9 @@ internal sealed class RemoteMethod
 {
     public required string Name { get; init; }
     public required ushort Id { get; init; }
+
+    /// <summary>Its place among its type's methods ordered by id: what a call carries.</summary>
+    public int Slot { get; set; }
     public required CallKind Kind { get; init; }
     public required int Channel { get; init; }
 

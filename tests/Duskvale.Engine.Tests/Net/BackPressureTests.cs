@@ -93,7 +93,7 @@ public class BackPressureTests
         Assert.InRange(client.LevelHooks, 1, 20); // far fewer than the hundred changes
         // The transport never held more than the cap; what waited took its own bytes and one for its length.
         Assert.InRange(host.Transport.LargestReliableQueue, Cap - 1, Cap);
-        Assert.InRange(backlog, Calls * 8, Calls * 10);
+        Assert.InRange(backlog, Calls * 7, Calls * 9);
         h.RunFrames(5);
         Assert.False(connection.IsReliableHeld);
         Assert.Equal(0, connection.ReliableBacklogBytes);
@@ -154,7 +154,7 @@ public class BackPressureTests
         var (h, server, client) = Start(new LinkConditions());
         using var _ = h;
         // Twelve bytes with its length: a hundred fill a 1,200-byte batch exactly.
-        for (int i = 0; i < 101; i++) server.RpcPadded(new byte[6]);
+        for (int i = 0; i < 101; i++) server.RpcPadded(new byte[7]);
         h.RunUntil(() => client.Received == 101, maxFrames: 10);
 
         Assert.Equal(1200, h.Host!.Transport.LargestDatagram[0]);

@@ -26,6 +26,13 @@ public sealed class TestOrderLog : NetBehaviour
         if (SendRpc(nameof(RpcMark), n)) return;
         Log.Add("Mark " + n);
     }
+
+    [Channel(1)]
+    public void RpcSample(int n)
+    {
+        if (SendRpc(nameof(RpcSample), n)) return;
+        Log.Add("Sample " + n);
+    }
 }
 
 /// <summary>
@@ -73,6 +80,27 @@ public class FieldUpdateHoldTests
         Assert.Equal(datagrams, (int)(h.Host.Net.Traffic.DatagramsSent - before));
         // Nothing waits longer than the hold (six frames at 60 a second) plus the step it takes.
         Assert.InRange(frames, 1, hold == 0 ? 1 : 7);
+    }
+
+    [Fact]
+    public void WaitingUpdatesGoWithTheStepsUnreliableDatagram()
+    {
+        // Half a second of hold: without the channel-1 call the update would wait thirty frames.
+        var (h, server, client) = Start(0.5);
+        using var _ = h;
+        long before = h.Host!.Net.Traffic.DatagramsSent;
+        server.Level = 7;
+        h.RunFrames(2);
+        Assert.Empty(client.Log);
+        server.RpcSample(8);
+        h.RunFrames(1);
+
+        Assert.Equal(new[] { "Level 7", "Sample 8" }, client.Log.Order());
+        // One datagram on each channel, sent in the same step (one packet on a socket).
+        Assert.Equal(2, (int)(h.Host.Net.Traffic.DatagramsSent - before));
+        server.Score = 9;
+        h.RunFrames(2);
+        Assert.Equal(2, client.Log.Count); // with nothing else to go with, an update still waits
     }
 
     [Fact]

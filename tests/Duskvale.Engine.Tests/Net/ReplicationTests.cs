@@ -260,10 +260,10 @@ public class ReplicationTests
         for (int i = 0; i < 100; i++) server.RpcSequence(i);
         s.H.RunFrames(1);
 
-        // 100 samples of 22 bytes fill two datagrams, 100 sequence calls of 10 bytes one
+        // 100 samples of 21 bytes fill two datagrams, 100 sequence calls of 8 bytes one
         Assert.Equal(3, transport.DatagramsSent - before);
         Assert.InRange(transport.LargestDatagram[1], 1000, 1200);
-        Assert.InRange(transport.LargestDatagram[0], 900, 1200);
+        Assert.InRange(transport.LargestDatagram[0], 800, 1200);
         s.H.RunFrames(2);
         Assert.Equal(100, s.Character(s.Client(1), 1).TransformSamples);
 
@@ -304,7 +304,7 @@ public class ReplicationTests
         Assert.InRange(client.MessagesReceivedPerSecond, 580, 620);
         Assert.InRange(client.PayloadBytesReceivedPerSecond, 580 * 16, 620 * 16); // a sample's own bytes
         Assert.InRange(host.MessagesSentPerSecond, 580, 620);
-        Assert.InRange(host.WireBytesSentPerSecond, 580 * 21, 620 * 21 + 200);  // five bytes of framing each, batched
+        Assert.InRange(host.WireBytesSentPerSecond, 580 * 20, 620 * 20 + 200);  // four bytes of framing each, batched
         Assert.Equal(s.Host.Transport.BytesSent, host.WireBytesSent);
     }
 }

@@ -7,13 +7,14 @@ public static class Wire
 {
     public const byte Command = 1, Rpc = 2, Target = 3, Sync = 4, Spawn = 5, Despawn = 6, Owner = 7, Custom = 8, Ready = 9;
 
-    public static ushort MethodId(string method) => StableHash.Of16(typeof(TestCharacter).FullName + "." + method);
+    /// <summary>What a call carries to name its method: the method's place in its type's table.</summary>
+    public static ushort MethodId(string method) => (ushort)NetTypeInfo.Of(typeof(TestCharacter)).Find(method)!.Slot;
 
     public static byte[] Call(byte kind, uint netId, byte component, ushort methodId, params byte[] args)
     {
         var w = new NetworkWriter();
         Header(w, kind, netId, component);
-        w.WriteUShort(methodId);
+        w.WriteVarUInt(methodId);
         w.WriteRaw(args);
         return w.Written.ToArray();
     }

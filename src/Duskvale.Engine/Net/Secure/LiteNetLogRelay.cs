@@ -20,6 +20,8 @@ internal sealed class LiteNetLogRelay : INetLogger
     private readonly Queue<string> _lines = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastSweep;
+    // Nothing queued and nothing held back: a poll then takes neither the lock nor the clock.
+    private volatile bool _quiet = true;
 
     private sealed class Tally
     {
@@ -43,6 +45,7 @@ internal sealed class LiteNetLogRelay : INetLogger
         catch (FormatException) { line = str; }
         lock (_lock)
         {
+            _quiet = false;
             double now = _clock.Elapsed.TotalSeconds;
             if (_kinds.TryGetValue(str, out var tally) && now - tally.Since < 1.0)
             {
@@ -61,9 +64,15 @@ internal sealed class LiteNetLogRelay : INetLogger
     /// <summary>The next line for a world's log, if any (main thread; nothing allocated while there is none).</summary>
     public bool TryTake(out string line)
     {
+        if (_quiet)
+        {
+            line = null!;
+            return false;
+        }
         lock (_lock)
         {
             double now = _clock.Elapsed.TotalSeconds;
+            bool holding = false;
             if (now - _lastSweep >= 1.0)
             {
                 // A kind that went quiet still reports what it held back.
@@ -76,7 +85,10 @@ internal sealed class LiteNetLogRelay : INetLogger
                     tally.Since = now;
                 }
             }
-            return _lines.TryDequeue(out line!);
+            foreach (var tally in _kinds.Values) holding |= tally.HeldBack > 0;
+            bool took = _lines.TryDequeue(out line!);
+            if (!holding && _lines.Count == 0) _quiet = true;
+            return took;
         }
     }
 
