@@ -9,6 +9,7 @@ public sealed partial class NetworkSystem
     // The call being written between BeginCall and EndCall (never nested: writing runs no game code).
     private RemoteMethod? _callMethod;
     private NetworkConnection? _callTarget;
+    private NetworkIdentity? _callIdentity;
     private bool _callResult;
     private int _callHeaderEnd;
     private int _callStart;        // where the message begins in the writer's buffer
@@ -73,7 +74,7 @@ public sealed partial class NetworkSystem
                 }
                 result = !IsHost; // the host's own client runs it in place
                 if (identity == null || !identity.IsSpawned || identity.ServerOnly) return null;
-                int ready = CountRemoteReady(out var only);
+                int ready = CountViewers(identity, out var only);
                 if (ready == 0) return null;
                 return StartCall(MessageKind.Rpc, entry, identity, behaviour, ready == 1 ? only : null, result);
             default:
@@ -89,6 +90,7 @@ public sealed partial class NetworkSystem
                 }
                 if (target.IsLocal) { result = false; return null; }
                 if (identity == null || !identity.IsSpawned || identity.ServerOnly) return null;
+                if (!target.View.Contains(identity.NetId)) return null; // the client does not have the object
                 return StartCall(MessageKind.Target, entry, identity, behaviour, target, true);
         }
     }
@@ -111,6 +113,7 @@ public sealed partial class NetworkSystem
         w.WriteUShort(entry.Id);
         _callMethod = entry;
         _callTarget = single;
+        _callIdentity = identity;
         _callResult = result;
         _callHeaderEnd = w.Position;
         return w;
@@ -121,10 +124,11 @@ public sealed partial class NetworkSystem
         var entry = _callMethod!;
         int payload = w.MessageLength - (_callHeaderEnd - _callStart);
         if (_callBatch != null) EndDirectCall(w, entry, payload);
-        else if (entry.Kind == CallKind.Rpc && _callTarget == null) SendToReady(entry.Channel, w, payload);
+        else if (entry.Kind == CallKind.Rpc && _callTarget == null) SendToViewers(_callIdentity!, entry.Channel, w, payload);
         else SendTo(_callTarget!, entry.Channel, w, payload);
         _callMethod = null;
         _callTarget = null;
+        _callIdentity = null;
         _callBatch = null;
         return _callResult;
     }
@@ -168,20 +172,6 @@ public sealed partial class NetworkSystem
         return false;
     }
 
-    private int CountRemoteReady(out NetworkConnection? last)
-    {
-        int n = 0;
-        last = null;
-        for (int i = 0; i < _connectionList.Count; i++)
-        {
-            var c = _connectionList[i];
-            if (c.IsLocal || !c.IsReady) continue;
-            n++;
-            last = c;
-        }
-        return n;
-    }
-
     internal void SendTo(NetworkConnection connection, int channel, NetworkWriter message, int payloadBytes, bool mayWait = false)
     {
         if (connection.IsLocal || !connection.IsConnected || connection.Batches.Length == 0) return;
@@ -196,13 +186,13 @@ public sealed partial class NetworkSystem
         Traffic.PayloadBytesSent += payloadBytes;
     }
 
-    /// <summary>To every ready remote client.</summary>
-    internal void SendToReady(int channel, NetworkWriter message, int payloadBytes, bool mayWait = false)
+    /// <summary>To every ready remote client that has <paramref name="identity"/>.</summary>
+    internal void SendToViewers(NetworkIdentity identity, int channel, NetworkWriter message, int payloadBytes, bool mayWait = false)
     {
         for (int i = 0; i < _connectionList.Count; i++)
         {
             var c = _connectionList[i];
-            if (!c.IsLocal && c.IsReady) SendTo(c, channel, message, payloadBytes, mayWait);
+            if (!c.IsLocal && c.IsReady && c.View.Contains(identity.NetId)) SendTo(c, channel, message, payloadBytes, mayWait);
         }
     }
 
@@ -283,7 +273,7 @@ public sealed partial class NetworkSystem
         for (int i = 0; i < _connectionList.Count; i++)
         {
             var c = _connectionList[i];
-            if (c.IsLocal || !c.IsReady) continue;
+            if (c.IsLocal || !c.IsReady || !c.View.Contains(identity.NetId)) continue;
             // A held connection gets the fields' values as they are when its link has room.
             if (channel == 0 && c.Backlog.Holding) { c.Backlog.HoldFields(behaviour, mask); continue; }
             if (w == null)
