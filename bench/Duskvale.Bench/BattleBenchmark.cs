@@ -22,6 +22,7 @@ public sealed class BattleBenchmark : IBenchmark
         using var session = new SessionWorlds();
         if (!session.Start(Clients)) return 1;
         var server = session.Server;
+        if (Array.IndexOf(args, "--interest-off") >= 0) server.Network!.Interest = null; // every client gets every object
         var round = server.Registry.NetworkGameplay;
         if (round == null) { Console.Error.WriteLine("the server has no round manager"); return 1; }
         int guard = 0;
