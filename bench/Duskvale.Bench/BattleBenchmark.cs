@@ -20,9 +20,9 @@ public sealed class BattleBenchmark : IBenchmark
     public int Run(string[] args)
     {
         using var session = new SessionWorlds();
-        if (!session.Start(Clients)) return 1;
+        bool everything = Array.IndexOf(args, "--interest-off") >= 0; // every client gets every object
+        if (!session.Start(Clients, everything ? s => s.InterestDistance = 0f : null)) return 1;
         var server = session.Server;
-        if (Array.IndexOf(args, "--interest-off") >= 0) server.Network!.Interest = null; // every client gets every object
         var round = server.Registry.NetworkGameplay;
         if (round == null) { Console.Error.WriteLine("the server has no round manager"); return 1; }
         int guard = 0;

@@ -235,6 +235,7 @@ public sealed partial class NetworkSystem
     {
         if (!IsServer || c.IsReady || !c.IsConnected) return;
         c.IsReady = true;
+        c.View.EnsureCapacity(_spawned.Count); // sized once for all it may come to see, not grown as it walks
         // Objects spawned while these go out reach the connection through Spawn itself, as it is ready.
         // One it still holds from before (kept over a scene switch) and should no longer see is removed.
         var snapshot = SnapshotSpawned();

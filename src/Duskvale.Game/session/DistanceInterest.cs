@@ -8,7 +8,8 @@ namespace Duskvale.Game.Session;
 /// <see cref="Distance"/> of the character the client plays; everything else (the round manager,
 /// the plane, the players' connectors, the registry's objects) to everybody. So a client's
 /// traffic follows what is around it rather than the map's whole population. A client that plays
-/// no character (before its spawn, or watching after it) is sent everything.
+/// no character yet is sent none of the population: it gets what is around its character once that
+/// spawns, instead of the whole map on joining. A dead player's view stays around its body.
 /// </summary>
 public sealed class DistanceInterest : IInterestRule
 {
@@ -23,9 +24,9 @@ public sealed class DistanceInterest : IInterestRule
 
     public bool IsVisible(NetworkIdentity identity, NetworkConnection connection, bool seen)
     {
-        var viewer = connection.PlayerObject;
-        if (viewer == null || viewer.GetComponent<CharacterSystem>() == null) return true;
         if (!KeptByDistance(identity)) return true;
+        var viewer = connection.PlayerObject;
+        if (viewer == null || viewer.GetComponent<CharacterSystem>() == null) return false;
         float reach = seen ? Distance + LeaveMargin : Distance;
         return Vector3.DistanceSquared(identity.Transform.Position, viewer.Transform.Position) <= reach * reach;
     }

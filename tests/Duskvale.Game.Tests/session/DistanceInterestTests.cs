@@ -44,8 +44,13 @@ public sealed class DistanceInterestTests
 
         Assert.True(Has(west, byWest) && !Has(west, byEast) && !Has(west, eastBody));
         Assert.True(Has(east, byEast) && !Has(east, byWest) && !Has(east, westBody));
-        // A client that plays no character is sent everything.
-        Assert.True(Has(none, byWest) && Has(none, byEast) && Has(none, westBody) && Has(none, eastBody));
+        // A client that plays no character yet is sent none of the population, and the rest as ever.
+        Assert.False(Has(none, byWest) || Has(none, byEast) || Has(none, westBody) || Has(none, eastBody));
+        // Once it plays one, what is around that character comes.
+        peers.SpawnPlayer(none, West + new Vector3(0f, 0f, 10f));
+        peers.Harness.RunUntil(() => Has(none, westBody) && Has(none, byWest));
+        peers.RunSeconds(0.5f);
+        Assert.False(Has(none, eastBody) || Has(none, byEast));
 
         // Counted down while away; the bandage then lies by the east player.
         byWest.Quantity = 2;
