@@ -267,6 +267,54 @@ public class InterestTests
     }
 
     [Fact]
+    public void SamplesOnTheirWayAsAnObjectComesAndGoesCostTheClientNoLogLine()
+    {
+        using var s = NewSession(clients: 1);
+        var client = s.Client(1);
+        var crate = Crate(s, Far);
+        var character = crate.GetComponent<TestCharacter>()!;
+        int cycles = 0, sampled = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            // In view for one second, out for the next, sending a sample every frame throughout.
+            bool near = f / 60 % 2 == 1;
+            crate.Transform.Position = near ? Near : Far;
+            character.RpcUpdateTransform(crate.Transform.Position, f);
+            character.PositionSync = new Vector3(f, 0, 0);
+            s.H.RunFrames(1);
+            if (near && f % 60 == 59 && TestTemplates.Has(client, crate))
+            {
+                cycles++;
+                if (TestTemplates.CopyOn<TestCharacter>(client, crate).TransformSamples > 30) sampled++;
+            }
+        }
+        Assert.Equal(5, cycles);
+        Assert.Equal(5, sampled);
+        Assert.Empty(client.Log.Lines.Where(l => l.Level != LogLevel.Info));
+    }
+
+    public static TheoryData<int, int> UnknownObjectByChannel => new()
+    {
+        // channel, log lines: an unreliable message may have been on its way as its object left
+        { 0, 1 },
+        { 1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnknownObjectByChannel))]
+    public void ACallForAnObjectAClientDoesNotHaveIsCountedAndLoggedOnlyWhenReliable(int channel, int lines)
+    {
+        using var s = new Session(clients: 1);
+        var client = s.Client(1);
+        int before = client.Log.Lines.Count;
+        long dropped = client.Net.ClientConnection!.DroppedMessages;
+        s.Host.Transport.Send(s.Connection(1).Id, channel, Wire.Datagram(Wire.Call(Wire.Rpc, 99999, nameof(TestCharacter.RpcSequence), Wire.Int(1))));
+        s.H.RunFrames(3);
+        Assert.Equal(dropped + 1, client.Net.ClientConnection.DroppedMessages);
+        Assert.Equal(lines, client.Log.Lines.Count - before);
+    }
+
+    [Fact]
     public void SteadyFramesWithTheRuleOnAllocateNothing()
     {
         using var s = NewSession();
