@@ -69,7 +69,8 @@ public sealed partial class NetworkSystem
                     r.SetBuffer(w.Buffer, 0, w.Position);
                     if (r.ReadVarUInt() != id) continue;
                     r.SetBuffer(NoReference, 0, 1);
-                    fields[f].Assign(holder, r);
+                    try { fields[f].Assign(holder, r); }
+                    catch (Exception ex) { Logger.Error($"Exception while clearing {holder.GetType().Name}.{fields[f].Name} on \"{holder.Name}\": {ex}"); }
                     ForgetPendingReference(holder, f);
                     _pendingReferences.Add(new PendingReference { Holder = holder, Field = f, NetId = id, FromUpdate = false });
                 }

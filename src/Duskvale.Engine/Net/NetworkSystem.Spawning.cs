@@ -112,6 +112,9 @@ public sealed partial class NetworkSystem
         var old = connection.PlayerObject;
         if (ReferenceEquals(old, identity)) return true;
         connection.PlayerObject = identity;
+        // What a client sees may follow from its player object: its view is brought up to date at
+        // this frame's send step instead of the next periodic check.
+        if (_interest != null) _interestChanged = true;
         if (old != null && old.IsSpawned)
         {
             if (!keepAuthority && ReferenceEquals(old.ConnectionToClient, connection))

@@ -244,7 +244,9 @@ public class InterestTests
 
         var player = s.Host.World.Instantiate(TestTemplates.Character, Vector3.Zero, Quaternion.Identity, null);
         Assert.True(s.Host.Net.AddPlayer(s.Host.Net.Connections[1], player));
-        s.H.RunUntil(() => TestTemplates.Has(late, near));
+        // A new point of view is not left for the next periodic check.
+        s.H.RunFrames(3);
+        Assert.True(TestTemplates.Has(late, near));
         Settle(s);
         Assert.True(TestTemplates.Has(late, player) && TestTemplates.Has(late, s.Players[0]));
         Assert.False(TestTemplates.Has(late, far));
