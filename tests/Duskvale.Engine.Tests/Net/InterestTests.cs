@@ -200,6 +200,12 @@ public class InterestTests
         Settle(s);
         var copy = TestTemplates.CopyOn<TestHealth>(client, holder.GameObject);
         Assert.Null(copy.Target);
+        // So are a call's arguments that name it.
+        holder.GetComponent<TestCharacter>()!.RpcOthers(true, "x", Vector2.One, Vector3.One, Quaternion.Identity, null,
+            target, target.GetComponent<NetworkIdentity>(), target.GetComponent<TestCharacter>());
+        var caller = TestTemplates.CopyOn<TestCharacter>(client, holder.GameObject);
+        s.H.RunUntil(() => caller.Others != null);
+        Assert.Equal(new object?[] { "x", null, null, null }, new[] { caller.Others![1], caller.Others[6], caller.Others[7], caller.Others[8] });
 
         target.Transform.Position = Near;
         s.H.RunUntil(() => TestTemplates.Has(client, target));
