@@ -14,7 +14,7 @@ public sealed class DistanceInterestTests
     public static TheoryData<string, Func<GameObject>, bool> Kinds => new()
     {
         // what, its template, kept to the distance
-        { "a player's character", () => CharacterTemplates.Player(), true },
+        { "a character nobody plays", () => CharacterTemplates.Player(), true },
         { "a zombie", () => CharacterTemplates.Zombie(), true },
         { "a car", () => CarTemplates.Build(CarTemplates.Hatchback), true },
         { "the plane", BattleTemplates.Plane, false },
@@ -31,26 +31,30 @@ public sealed class DistanceInterestTests
     }
 
     [Fact]
-    public void EachClientGetsTheItemsAndCharactersNearItsOwnCharacterAndAMovedItemComesWithItsCount()
+    public void EachClientGetsTheItemsAndCharactersNearItsOwnCharacterAndEveryPlayerAndAMovedItemComesWithItsCount()
     {
         using var peers = new WorldItemPeers(3);
         peers.Host.Net.Interest = new DistanceInterest { Distance = 60f, LeaveMargin = 10f };
         Peer west = peers.Clients[0], east = peers.Clients[1], none = peers.Clients[2];
         var westBody = peers.SpawnPlayer(west, West);
         var eastBody = peers.SpawnPlayer(east, East);
+        var westBot = peers.SpawnUnplayed(West + new Vector3(0f, 0f, -5f));
+        var eastBot = peers.SpawnUnplayed(East + new Vector3(0f, 0f, -5f));
         var byWest = peers.SpawnItem("Bandage", 3, West + new Vector3(5f, 0.5f, 0f));
         var byEast = peers.SpawnItem("Pistol", 1, East + new Vector3(-5f, 0.5f, 0f));
         peers.RunSeconds(1f);
 
-        Assert.True(Has(west, byWest) && !Has(west, byEast) && !Has(west, eastBody));
-        Assert.True(Has(east, byEast) && !Has(east, byWest) && !Has(east, westBody));
-        // A client that plays no character yet is sent none of the population, and the rest as ever.
-        Assert.False(Has(none, byWest) || Has(none, byEast) || Has(none, westBody) || Has(none, eastBody));
+        Assert.True(Has(west, byWest) && Has(west, westBot) && !Has(west, byEast) && !Has(west, eastBot));
+        Assert.True(Has(east, byEast) && Has(east, eastBot) && !Has(east, byWest) && !Has(east, westBot));
+        // The players themselves reach everybody, however far.
+        Assert.True(Has(west, eastBody) && Has(east, westBody) && Has(none, westBody) && Has(none, eastBody));
+        // A client that plays no character yet is sent none of the rest of the population.
+        Assert.False(Has(none, byWest) || Has(none, byEast) || Has(none, westBot) || Has(none, eastBot));
         // Once it plays one, what is around that character comes.
         peers.SpawnPlayer(none, West + new Vector3(0f, 0f, 10f));
-        peers.Harness.RunUntil(() => Has(none, westBody) && Has(none, byWest));
+        peers.Harness.RunUntil(() => Has(none, westBot) && Has(none, byWest));
         peers.RunSeconds(0.5f);
-        Assert.False(Has(none, eastBody) || Has(none, byEast));
+        Assert.False(Has(none, eastBot) || Has(none, byEast));
 
         // Counted down while away; the bandage then lies by the east player.
         byWest.Quantity = 2;
