@@ -20,7 +20,8 @@ public sealed class BattleBenchmark : IBenchmark
     public int Run(string[] args)
     {
         using var session = new SessionWorlds();
-        if (!session.Start(Clients)) return 1;
+        bool everything = Array.IndexOf(args, "--interest-off") >= 0; // every client gets every object
+        if (!session.Start(Clients, everything ? s => s.InterestDistance = 0f : null)) return 1;
         var server = session.Server;
         var round = server.Registry.NetworkGameplay;
         if (round == null) { Console.Error.WriteLine("the server has no round manager"); return 1; }

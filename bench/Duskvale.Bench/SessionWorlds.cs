@@ -16,7 +16,8 @@ public sealed class SessionWorlds : IDisposable
     public int FramesToMap { get; private set; }
 
     /// <summary>Starts the session; false (with a line on the error stream) when the clients never reach the map.</summary>
-    public bool Start(int clients)
+    /// <param name="setUp">Changes the server's session manager before it hosts.</param>
+    public bool Start(int clients, Action<GameNetwork>? setUp = null)
     {
         var network = new InProcessNetwork();
         var sessions = new List<GameNetwork>();
@@ -36,6 +37,7 @@ public sealed class SessionWorlds : IDisposable
         var server = sessions[0];
         server.Dedicated = true;
         server.AutoStart = true;
+        setUp?.Invoke(server);
         server.HostGame(DuskvaleMap.Name, false);
         for (int i = 1; i <= clients; i++)
         {

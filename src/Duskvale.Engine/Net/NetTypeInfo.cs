@@ -28,6 +28,9 @@ internal sealed class NetTypeInfo
     /// <summary>Bits of the fields that travel on channel 1.</summary>
     public ulong UnreliableMask { get; private set; }
 
+    /// <summary>Bits of the fields that name another replicated object.</summary>
+    public ulong ReferenceMask { get; private set; }
+
     public static NetTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new NetTypeInfo(t));
 
     // The last method found by name: calls come in runs of one method (a burst of the same call, a
@@ -64,7 +67,10 @@ internal sealed class NetTypeInfo
         if (fields.Count > 64) throw new InvalidOperationException($"{type.Name} has more than 64 synchronised properties");
         SyncFields = fields.ToArray();
         foreach (var f in fields)
+        {
             if (f.Channel != 0) UnreliableMask |= 1UL << f.Index;
+            if (f.IsReference) ReferenceMask |= 1UL << f.Index;
+        }
     }
 
     private void CollectMethods(Type t)
@@ -187,6 +193,8 @@ internal sealed class NetTypeInfo
         return new SyncField
         {
             Name = p.Name, Index = index, Channel = channel,
+            IsReference = p.PropertyType == typeof(NetworkIdentity) || p.PropertyType == typeof(GameObject)
+                || typeof(NetBehaviour).IsAssignableFrom(p.PropertyType),
             Write = write, Skip = skip, Assign = assign, ApplyWithHook = withHook, CallHook = callHook,
         };
     }

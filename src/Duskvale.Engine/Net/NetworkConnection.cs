@@ -22,9 +22,9 @@ public sealed class NetworkConnection
 
     internal readonly ReliableBacklog Backlog = new();
 
-    // Objects with an id below this were sent before the connection stopped being ready (a scene
-    // switch); it may still hold them, so their despawns reach it while it is not ready.
-    internal uint SentIdsBelow;
+    // The ids of the spawned objects this client has been sent and not told to remove. Kept while
+    // the connection is not ready (a scene switch), since it may still hold them.
+    internal readonly HashSet<uint> View = new();
 
     internal NetworkConnection(NetworkSystem system, int id, string address, bool isLocal, ITransport? transport)
     {
@@ -59,6 +59,15 @@ public sealed class NetworkConnection
     public int RoundTripMs => IsLocal ? 0 : _system.RoundTripOf(this);
 
     public object? Data { get; set; }
+
+    /// <summary>
+    /// On the server: this client has been sent <paramref name="identity"/> (the host's own client
+    /// shares the server's objects and sees them all).
+    /// </summary>
+    public bool Sees(NetworkIdentity identity) => IsLocal ? identity.IsSpawned : View.Contains(identity.NetId);
+
+    /// <summary>On the server: how many spawned objects this client has been sent.</summary>
+    public int VisibleCount => View.Count;
 
     /// <summary>
     /// Bytes of reliable messages waiting for the transport's queue to go down (see

@@ -18,6 +18,9 @@ public sealed class NetworkIdentity : Component
     /// <summary>Exists only on the server: spawned there but never sent to clients.</summary>
     public bool ServerOnly;
 
+    /// <summary>Sent to every client whatever the network's <see cref="IInterestRule"/> says (round state, managers).</summary>
+    public bool AlwaysVisible;
+
     [NotCloned] private uint _netId;
     [NotCloned] private bool _isServer, _isClient, _isLocalPlayer, _hasAuthority;
     [NotCloned] private NetworkConnection? _owner;

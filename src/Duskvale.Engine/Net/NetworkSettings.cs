@@ -72,6 +72,12 @@ public sealed class NetworkSettings
     /// <summary>Largest single reliable message (it is fragmented by the transport).</summary>
     public int MaxMessageBytes { get; set; } = 64 * 1024;
 
+    /// <summary>
+    /// Seconds between the server's checks of which objects each client should have (see
+    /// <see cref="NetworkSystem.Interest"/>); an object that comes into view waits for the next check.
+    /// </summary>
+    public double InterestCheckSeconds { get; set; } = 0.25;
+
     /// <summary>A client tells the server it is ready (to receive spawned objects) as soon as it connects.</summary>
     public bool AutoReady { get; set; } = true;
 }

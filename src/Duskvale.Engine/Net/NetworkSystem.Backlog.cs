@@ -35,7 +35,7 @@ public sealed partial class NetworkSystem
         {
             var (behaviour, mask) = _heldFields[i];
             var identity = behaviour.Identity;
-            if (identity == null || identity.DestroyedFlag || !identity.IsSpawned || !c.IsReady) continue;
+            if (identity == null || identity.DestroyedFlag || !identity.IsSpawned || !c.IsReady || !c.View.Contains(identity.NetId)) continue;
             if (backlog.Holding) { backlog.HoldFields(behaviour, mask); continue; }
             var w = _syncWriter;
             w.Reset();

@@ -13,6 +13,7 @@ public sealed partial class NetworkSystem
     // a reference costs the collector's write barrier, on every message of a burst.
     private RemoteMethod? _callMethod;
     private NetworkConnection? _callTarget;
+    private NetworkIdentity? _callIdentity;
     private bool _callResult;
     private int _callHeaderEnd;
     private int _callStart;        // where the message begins in the writer's buffer
@@ -72,7 +73,7 @@ public sealed partial class NetworkSystem
                 }
                 result = !IsHost; // the host's own client runs it in place
                 if (identity == null || !identity.IsSpawned || identity.ServerOnly) return null;
-                int ready = CountRemoteReady(out var only);
+                int ready = CountViewers(identity, out var only);
                 if (ready == 0) return null;
                 return StartCall(MessageKind.Rpc, entry, identity, behaviour, ready == 1 ? only : null, result);
             default:
@@ -88,6 +89,7 @@ public sealed partial class NetworkSystem
                 }
                 if (target.IsLocal) { result = false; return null; }
                 if (identity == null || !identity.IsSpawned || identity.ServerOnly) return null;
+                if (!target.View.Contains(identity.NetId)) return null; // the client does not have the object
                 return StartCall(MessageKind.Target, entry, identity, behaviour, target, true);
         }
     }
@@ -111,6 +113,7 @@ public sealed partial class NetworkSystem
         w.WriteVarUInt((uint)entry.Slot);
         if (!ReferenceEquals(_callMethod, entry)) _callMethod = entry;
         if (!ReferenceEquals(_callTarget, single)) _callTarget = single;
+        if (!ReferenceEquals(_callIdentity, identity)) _callIdentity = identity;
         _callResult = result;
         _callHeaderEnd = w.Position;
         return w;
@@ -121,7 +124,7 @@ public sealed partial class NetworkSystem
         var entry = _callMethod!;
         int payload = w.MessageLength - (_callHeaderEnd - _callStart);
         if (_callBatch != null) EndDirectCall(w, entry, payload);
-        else if (entry.Kind == CallKind.Rpc && _callTarget == null) SendToReady(entry.Channel, w, payload);
+        else if (entry.Kind == CallKind.Rpc && _callTarget == null) SendToViewers(_callIdentity!, entry.Channel, w, payload);
         else SendTo(_callTarget!, entry.Channel, w, payload);
         return _callResult;
     }
@@ -165,20 +168,6 @@ public sealed partial class NetworkSystem
         return false;
     }
 
-    private int CountRemoteReady(out NetworkConnection? last)
-    {
-        int n = 0;
-        last = null;
-        for (int i = 0; i < _connectionList.Count; i++)
-        {
-            var c = _connectionList[i];
-            if (c.IsLocal || !c.IsReady) continue;
-            n++;
-            last = c;
-        }
-        return n;
-    }
-
     internal void SendTo(NetworkConnection connection, int channel, NetworkWriter message, int payloadBytes, bool mayWait = false)
     {
         if (connection.IsLocal || !connection.IsConnected || connection.Batches.Length == 0) return;
@@ -193,13 +182,13 @@ public sealed partial class NetworkSystem
         Traffic.PayloadBytesSent += payloadBytes;
     }
 
-    /// <summary>To every ready remote client.</summary>
-    internal void SendToReady(int channel, NetworkWriter message, int payloadBytes, bool mayWait = false)
+    /// <summary>To every ready remote client that has <paramref name="identity"/>.</summary>
+    internal void SendToViewers(NetworkIdentity identity, int channel, NetworkWriter message, int payloadBytes, bool mayWait = false)
     {
         for (int i = 0; i < _connectionList.Count; i++)
         {
             var c = _connectionList[i];
-            if (!c.IsLocal && c.IsReady) SendTo(c, channel, message, payloadBytes, mayWait);
+            if (!c.IsLocal && c.IsReady && c.View.Contains(identity.NetId)) SendTo(c, channel, message, payloadBytes, mayWait);
         }
     }
 
@@ -280,7 +269,7 @@ public sealed partial class NetworkSystem
         for (int i = 0; i < _connectionList.Count; i++)
         {
             var c = _connectionList[i];
-            if (c.IsLocal || !c.IsReady) continue;
+            if (c.IsLocal || !c.IsReady || !c.View.Contains(identity.NetId)) continue;
             // A held connection gets the fields' values as they are when its link has room.
             if (channel == 0 && c.Backlog.Holding) { c.Backlog.HoldFields(behaviour, mask); continue; }
             if (w == null)

@@ -16,6 +16,8 @@ public sealed partial class NetworkSystem
     private readonly List<PendingReference> _pendingReferences = new();
     private readonly byte[] _referenceBytes = new byte[5];
     private readonly NetworkReader _referenceReader = new();
+    private readonly NetworkWriter _referenceWriter = new(16);
+    private static readonly byte[] NoReference = { 0 };
 
     /// <summary>Applies one received field value, keeping its object id when that object is not here yet.</summary>
     private void ApplyField(NetBehaviour behaviour, SyncField field, NetworkReader r, bool fromUpdate)
@@ -35,6 +37,44 @@ public sealed partial class NetworkSystem
         {
             var p = _pendingReferences[i];
             if (p.Field == field && ReferenceEquals(p.Holder, behaviour)) _pendingReferences.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// A client: <paramref name="leaving"/> is removed here but lives on at the server (it left this
+    /// client's view) and may come back as a new copy. Fields that name it are cleared and wait for
+    /// it, as for an object that has not arrived yet, so none keeps the removed copy.
+    /// </summary>
+    private void UnresolveReferencesTo(NetworkIdentity leaving)
+    {
+        uint id = leaving.NetId;
+        var w = _referenceWriter;
+        var r = _referenceReader;
+        r.System = this;
+        foreach (var identity in _spawned.Values)
+        {
+            if (ReferenceEquals(identity, leaving) || !identity) continue;
+            var behaviours = identity.BehaviourList;
+            for (int b = 0; b < behaviours.Count; b++)
+            {
+                var holder = behaviours[b];
+                ulong mask = holder.Info.ReferenceMask;
+                if (mask == 0) continue;
+                var fields = holder.Info.SyncFields;
+                for (int f = 0; f < fields.Length; f++)
+                {
+                    if ((mask & (1UL << f)) == 0) continue;
+                    w.Reset();
+                    fields[f].Write(holder, w);
+                    r.SetBuffer(w.Buffer, 0, w.Position);
+                    if (r.ReadVarUInt() != id) continue;
+                    r.SetBuffer(NoReference, 0, 1);
+                    try { fields[f].Assign(holder, r); }
+                    catch (Exception ex) { Logger.Error($"Exception while clearing {holder.GetType().Name}.{fields[f].Name} on \"{holder.Name}\": {ex}"); }
+                    ForgetPendingReference(holder, f);
+                    _pendingReferences.Add(new PendingReference { Holder = holder, Field = f, NetId = id, FromUpdate = false });
+                }
+            }
         }
     }
 

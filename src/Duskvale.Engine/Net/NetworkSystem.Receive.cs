@@ -5,6 +5,7 @@ public sealed partial class NetworkSystem
     private readonly NetworkReader _reader = new();
     private readonly NetworkReader _localReader = new();
     private int _componentNibble;
+    private int _receiveChannel;
     private double _lastDropFlush;
     private NetworkWriter _localToClient = new(256), _localToServer = new(256), _localSpare = new(256);
 
@@ -62,6 +63,7 @@ public sealed partial class NetworkSystem
             byte first = r.ReadByte();
             var kind = (MessageKind)(first & 0x0F);
             _componentNibble = first >> 4;
+            _receiveChannel = channel;
             bool targetsComponent = kind is MessageKind.Command or MessageKind.Rpc or MessageKind.Target or MessageKind.SyncUpdate;
             if (!targetsComponent && _componentNibble != 0) kind = (MessageKind)first; // unknown: reported whole
             if (IsServer) HandleOnServer(c, r, kind);
@@ -139,7 +141,14 @@ public sealed partial class NetworkSystem
         int index = _componentNibble < 15 ? _componentNibble : r.ReadByte();
         if (!r.Ok) { Drop(c, what, "truncated"); return null; }
         var identity = id <= uint.MaxValue ? FindSpawned((uint)id) : null;
-        if (identity == null) { Drop(c, $"{what} for object {id}", "unknown object"); return null; }
+        if (identity == null)
+        {
+            // A client is sent an object only while it is in view: a sample that was on its way as the
+            // object left, or that overtook its spawn, is no fault of the server's.
+            if (!IsServer && _receiveChannel == 1 && id != 0 && id <= uint.MaxValue) c.Drops.CountQuietly();
+            else Drop(c, $"{what} for object {id}", "unknown object");
+            return null;
+        }
         var list = identity.BehaviourList;
         if (index >= list.Count) { Drop(c, $"{what} for \"{identity.Name}\"", $"no component {index}"); return null; }
         behaviour = list[index];

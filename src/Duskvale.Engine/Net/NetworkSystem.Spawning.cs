@@ -84,7 +84,7 @@ public sealed partial class NetworkSystem
             for (int i = 0; i < _connectionList.Count; i++)
             {
                 var c = _connectionList[i];
-                if (!c.IsLocal && c.IsReady) SendSpawn(identity, c);
+                if (!c.IsLocal && c.IsReady && ShouldSee(identity, c)) Show(identity, c);
             }
         return true;
     }
@@ -112,6 +112,9 @@ public sealed partial class NetworkSystem
         var old = connection.PlayerObject;
         if (ReferenceEquals(old, identity)) return true;
         connection.PlayerObject = identity;
+        // What a client sees may follow from its player object: its view is brought up to date at
+        // this frame's send step instead of the next periodic check.
+        if (_interest != null) _interestChanged = true;
         if (old != null && old.IsSpawned)
         {
             if (!keepAuthority && ReferenceEquals(old.ConnectionToClient, connection))
@@ -155,6 +158,12 @@ public sealed partial class NetworkSystem
         byte flags = OwnershipFlags(identity, c);
         if (c.IsLocal) { ApplyOwnership(identity, flags); return; }
         if (!c.IsReady || identity.ServerOnly) return;
+        if (!c.View.Contains(identity.NetId))
+        {
+            // An object the client was not sent comes with its flags once it is the client's own.
+            if (ShouldSee(identity, c)) Show(identity, c);
+            return;
+        }
         var w = NetworkWriterPool.Get();
         w.WriteByte((byte)MessageKind.Owner);
         w.WriteVarUInt(identity.NetId);
@@ -195,13 +204,12 @@ public sealed partial class NetworkSystem
         }
         if (identity.ServerOnly) return;
         var w = NetworkWriterPool.Get();
-        w.WriteByte((byte)MessageKind.Despawn);
-        w.WriteVarUInt(identity.NetId);
-        w.WriteByte(destroy ? (byte)1 : (byte)0);
+        WriteDespawn(w, identity, destroy);
+        // Also to a connection that is not ready: it may still hold what it was sent before.
         for (int i = 0; i < _connectionList.Count; i++)
         {
             var c = _connectionList[i];
-            if (!c.IsLocal && (c.IsReady || identity.NetId < c.SentIdsBelow)) SendTo(c, 0, w, 0);
+            if (!c.IsLocal && c.View.Remove(identity.NetId)) SendTo(c, 0, w, 0);
         }
         NetworkWriterPool.Return(w);
     }
@@ -225,15 +233,21 @@ public sealed partial class NetworkSystem
 
     // ---- ready state ----------------------------------------------------------------------
 
-    /// <summary>Marks a connection ready and sends it every spawned object in its current state.</summary>
+    /// <summary>Marks a connection ready and sends it every spawned object it should see, in its current state.</summary>
     public void SetClientReady(NetworkConnection c)
     {
         if (!IsServer || c.IsReady || !c.IsConnected) return;
         c.IsReady = true;
+        c.View.EnsureCapacity(_spawned.Count); // sized once for all it may come to see, not grown as it walks
         // Objects spawned while these go out reach the connection through Spawn itself, as it is ready.
+        // One it still holds from before (kept over a scene switch) and should no longer see is removed.
         var snapshot = SnapshotSpawned();
         foreach (var identity in snapshot)
-            if (identity.IsSpawned && !identity.ServerOnly && identity) SendSpawn(identity, c);
+        {
+            if (!identity.IsSpawned || identity.ServerOnly || !identity) continue;
+            if (ShouldSee(identity, c)) Show(identity, c);
+            else Hide(identity, c);
+        }
         ReturnSnapshot(snapshot);
         ServerReady?.Invoke(c);
     }
@@ -257,8 +271,7 @@ public sealed partial class NetworkSystem
         foreach (var c in _connectionList)
         {
             if (c.IsLocal || !c.IsReady) continue;
-            c.IsReady = false;
-            c.SentIdsBelow = _nextNetId; // ids are handed out in order: everything older was sent
+            c.IsReady = false; // its view stays: what it was sent, it may still hold
         }
     }
 
@@ -375,6 +388,7 @@ public sealed partial class NetworkSystem
     private void RemoveOnClient(NetworkIdentity identity, bool destroy)
     {
         _spawned.Remove(identity.NetId);
+        if (!destroy) UnresolveReferencesTo(identity);
         if (ReferenceEquals(LocalPlayer, identity)) SetLocalPlayer(null);
         identity.ResetNetworkState();
         if (!destroy && identity.SceneId != 0)

@@ -240,8 +240,12 @@ public sealed partial class NetworkSystem : WorldSystem
 
     protected internal override void OnFrameEnd()
     {
-        if (IsServer) SendDirtyFields();
         double now = World.Clock.UnscaledTimeDouble, hold = Settings.FieldUpdateHoldSeconds;
+        if (IsServer)
+        {
+            UpdateInterest(now);
+            SendDirtyFields();
+        }
         for (int i = 0; i < _connectionList.Count; i++)
         {
             var c = _connectionList[i];

@@ -6,6 +6,9 @@ internal sealed class SyncField
     public required string Name { get; init; }
     public required int Index { get; init; }
     public required int Channel { get; init; }
+
+    /// <summary>Names another replicated object (an identity, its object or one of its components).</summary>
+    public bool IsReference { get; init; }
     public required Action<NetBehaviour, NetworkWriter> Write { get; init; }
 
     /// <summary>Reads a value and drops it: the check pass before anything is applied.</summary>

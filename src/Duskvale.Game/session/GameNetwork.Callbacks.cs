@@ -109,6 +109,7 @@ public sealed partial class GameNetwork
     {
         if (sceneName != LobbyScene && Network.IsServer && NetworkGamePlay != null && World!.Registry.NetworkGameplay == null)
             RequestSpawnObject(NetworkGamePlay, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        if (Network.IsServer) Network.Interest = sceneName != LobbyScene && InterestDistance > 0 ? new DistanceInterest { Distance = InterestDistance } : null;
         base.OnServerSceneChanged(sceneName);
     }
 

@@ -69,6 +69,12 @@ public sealed partial class GameNetwork : LobbyManager, IRegisteredManager, ISes
     /// <summary>Seconds a kicked client has to close its connection before the server closes it.</summary>
     public float KickGraceSeconds = 1f;
 
+    /// <summary>
+    /// Metres around a client's character within which the server sends it the map's characters,
+    /// items and vehicles (see <see cref="DistanceInterest"/>); 0 sends it everything.
+    /// </summary>
+    public float InterestDistance = 250f;
+
     /// <summary>Why the last join of this device was refused or failed; empty while none was.</summary>
     [NotCloned] public string JoinRefusal = "";
 

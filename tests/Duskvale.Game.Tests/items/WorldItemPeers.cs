@@ -52,6 +52,14 @@ internal sealed class WorldItemPeers : IDisposable
         return body;
     }
 
+    /// <summary>A survivor nobody plays (a bot's body), spawned by the host at <paramref name="at"/>.</summary>
+    public HumanCharacter SpawnUnplayed(Vector3 at)
+    {
+        var go = Host.World.Instantiate(_survivors[Host.Net], at, Quaternion.Identity, null);
+        Assert.True(Host.Net.Spawn(go));
+        return go.GetComponent<HumanCharacter>()!;
+    }
+
     /// <summary>A world item spawned by the host with a count, as a spawner or a drop would.</summary>
     public ItemData SpawnItem(string name, int num, Vector3 at)
     {
