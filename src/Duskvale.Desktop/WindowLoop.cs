@@ -34,6 +34,7 @@ internal sealed class WindowLoop
             error.WriteLine(Display.MissingMessage);
             return 1;
         }
+        NativeHeap.KeepFrameBuffers();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
@@ -129,6 +130,8 @@ internal sealed class WindowLoop
                 continue;
             }
             renderer.Draw(world, width, height);
+            Rlgl.DrawRenderBatchActive();
+            long tView = clock.ElapsedTicks;
             Overlays.DrawAll(world, width, height);
             ui.RunGuiPass();
             // A client's scripted frames start when it plays: the lobby wait takes as long as the host needs.
@@ -144,6 +147,8 @@ internal sealed class WindowLoop
             Raylib.EndDrawing();
             long t3 = clock.ElapsedTicks;
             stats.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), GC.GetAllocatedBytesForCurrentThread() - bytes0);
+            stats.AddPasses(new PassTimes(renderer.ShadowMsLastFrame, Ms(tView - t1) - renderer.ShadowMsLastFrame, Ms(t2 - tView), Ms(t3 - t2),
+                renderer.DrawnLastFrame, renderer.CastersLastFrame));
             load.Played(world.Logger, Ms(t3 - t0));
             if (last) break;
             if (session?.Check(world) is int ended) { exitCode = ended; break; }

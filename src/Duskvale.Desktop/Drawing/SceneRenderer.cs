@@ -45,6 +45,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public int UploadedMeshes => _meshes.Count;
 
+    /// <summary>Milliseconds the sun's shadow map took in the last frame.</summary>
+    public float ShadowMsLastFrame { get; private set; }
+
+    /// <summary>Shadow casters drawn in the last frame.</summary>
+    public int CastersLastFrame { get; private set; }
+
     /// <summary>
     /// Uploads the meshes of the world's renderers that are not on the graphics card yet, for at
     /// most <paramref name="budgetMs"/>; true once every one is up.
@@ -80,6 +86,8 @@ internal sealed class SceneRenderer : IDisposable
         var settings = world.GetOrAddSystem<RenderSettings>();
         var cameras = registry.Cameras;
         DrawnLastFrame = 0;
+        CastersLastFrame = 0;
+        long shadowTicks = 0;
         if (cameras.Count == 0)
         {
             Raylib.ClearBackground(RaylibConvert.ToRaylib(settings.SkyHorizonColor));
@@ -97,11 +105,20 @@ internal sealed class SceneRenderer : IDisposable
             // The map is drawn before the camera clears: it draws into its own target.
             var sun = registry.Sun;
             bool shadows = settings.ShadowsEnabled && sun != null && _shadows.IsUsable && _shader.IsValid && sun.Intensity > 0f;
-            if (shadows) _shadows.Render(cam, sun!, registry, settings, _meshes);
+            if (shadows)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                _shadows.Render(cam, sun!, registry, settings, _meshes);
+                // The pass is queued, not drawn: flushing it here puts its cost where it belongs.
+                Rlgl.DrawRenderBatchActive();
+                shadowTicks += Stopwatch.GetTimestamp() - t0;
+                CastersLastFrame += _shadows.CastersDrawnLastFrame;
+            }
             Clear(cam, settings, width, height, first: i == start);
             DrawCamera(cam, registry, settings, shadows && _shadows.IsUsable);
         }
         _meshes.EndFrame();
+        ShadowMsLastFrame = (float)(shadowTicks * 1000.0 / Stopwatch.Frequency);
     }
 
     public void Dispose()
@@ -175,6 +192,9 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _transparent.Clear();
+        // Opaque meshes write their colour as it is: blending would have the software renderer
+        // read every covered pixel back for nothing.
+        Rlgl.DisableColorBlend();
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -184,6 +204,8 @@ internal sealed class SceneRenderer : IDisposable
             if (material.Transparent) { _transparent.Add((distance, r)); continue; }
             DrawOne(r, r.Mesh!, material);
         }
+
+        Rlgl.EnableColorBlend();
 
         if (!shadows) _blobs.Draw(registry, frustum);
 
