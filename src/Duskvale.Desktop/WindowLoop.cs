@@ -148,7 +148,7 @@ internal sealed class WindowLoop
             long t3 = clock.ElapsedTicks;
             stats.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), GC.GetAllocatedBytesForCurrentThread() - bytes0);
             stats.AddPasses(new PassTimes(renderer.ShadowMsLastFrame, Ms(tView - t1) - renderer.ShadowMsLastFrame, Ms(t2 - tView), Ms(t3 - t2),
-                renderer.DrawnLastFrame, renderer.CastersLastFrame));
+                renderer.DrawnLastFrame, renderer.TrianglesLastFrame, renderer.CastersLastFrame));
             load.Played(world.Logger, Ms(t3 - t0));
             if (last) break;
             if (session?.Check(world) is int ended) { exitCode = ended; break; }

@@ -77,7 +77,7 @@ public sealed class FrameStats
 
     private string PassLine(int skip, int n)
     {
-        double shadow = 0, view = 0, ui = 0, present = 0, meshes = 0, casters = 0;
+        double shadow = 0, view = 0, ui = 0, present = 0, meshes = 0, triangles = 0, casters = 0;
         for (int i = skip; i < skip + n; i++)
         {
             var p = _passes[i];
@@ -86,10 +86,11 @@ public sealed class FrameStats
             ui += p.UiMs;
             present += p.PresentMs;
             meshes += p.Meshes;
+            triangles += p.Triangles;
             casters += p.Casters;
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"passes: shadow_ms_mean={shadow / n:0.00} view_ms_mean={view / n:0.00} ui_ms_mean={ui / n:0.00} present_ms_mean={present / n:0.00} meshes_mean={meshes / n:0} casters_mean={casters / n:0}");
+            $"passes: shadow_ms_mean={shadow / n:0.00} view_ms_mean={view / n:0.00} ui_ms_mean={ui / n:0.00} present_ms_mean={present / n:0.00} meshes_mean={meshes / n:0} triangles_mean={triangles / n:0} casters_mean={casters / n:0}");
     }
 
     private static string Line(double fps, double p99, double update, double draw) =>

@@ -26,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private Raylib_cs.Material _material, _flatMaterial;
     private int _prepared;
+    public static bool DebugDump = Environment.GetEnvironmentVariable("DV_DUMP") != null;
     private readonly Vector4[] _lampPositions = new Vector4[LitShader.MaxLamps];
     private readonly Vector3[] _lampColors = new Vector3[LitShader.MaxLamps];
     private readonly float[] _lampDistances = new float[LitShader.MaxLamps];
@@ -42,6 +43,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Triangles of the renderers drawn in the last frame.</summary>
+    public int TrianglesLastFrame { get; private set; }
 
     public int UploadedMeshes => _meshes.Count;
 
@@ -86,6 +90,7 @@ internal sealed class SceneRenderer : IDisposable
         var settings = world.GetOrAddSystem<RenderSettings>();
         var cameras = registry.Cameras;
         DrawnLastFrame = 0;
+        TrianglesLastFrame = 0;
         CastersLastFrame = 0;
         long shadowTicks = 0;
         if (cameras.Count == 0)
@@ -134,7 +139,8 @@ internal sealed class SceneRenderer : IDisposable
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Sky:
-                Raylib.ClearBackground(RaylibConvert.ToRaylib(settings.SkyHorizonColor));
+                // Below the horizon only fogged ground lies far off: the backdrop there is the fog's.
+                Raylib.ClearBackground(RaylibConvert.ToRaylib(settings.FogEnabled ? settings.FogColor : settings.SkyHorizonColor));
                 DrawSky(cam, settings, width, height);
                 break;
             case CameraClearFlags.SolidColor:
@@ -191,6 +197,9 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
+        // What lies wholly past the fog's end would come out in the fog's colour: the backdrop
+        // below the horizon is painted in it instead (see Clear).
+        float hiddenBeyond = settings.FullFogDistance;
         _transparent.Clear();
         // Opaque meshes write their colour as it is: blending would have the software renderer
         // read every covered pixel back for nothing.
@@ -199,11 +208,13 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!RenderCulling.Draws(r, frustum, viewPos, cam.CullingMask, out float distance)) continue;
+            if (!RenderCulling.Draws(r, frustum, viewPos, cam.CullingMask, hiddenBeyond, out float distance)) continue;
             var material = r.Material ?? Material.Default;
             if (material.Transparent) { _transparent.Add((distance, r)); continue; }
             DrawOne(r, r.Mesh!, material);
+            if (DebugDump && r.Mesh!.TriangleCount > 1500) Console.Error.WriteLine($"DUMP {r.GameObject.Name} {r.Mesh!.Name} tris={r.Mesh!.TriangleCount} d={distance:0} min={r.MinDrawDistance} max={r.MaxDrawDistance} flat={FlatMeshPacker.Pack(r.Mesh!) != null}");
         }
+        DebugDump = false;
 
         Rlgl.EnableColorBlend();
 
@@ -267,5 +278,6 @@ internal sealed class SceneRenderer : IDisposable
         (flat ? _flatShader : _shader).SetMaterial(material);
         Raylib.DrawMesh(gpu, target, RaylibConvert.ToRaylib(r.Transform.LocalToWorld));
         DrawnLastFrame++;
+        TrianglesLastFrame += mesh.TriangleCount;
     }
 }

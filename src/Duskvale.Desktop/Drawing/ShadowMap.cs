@@ -25,8 +25,8 @@ internal sealed class ShadowMap : IDisposable
     // The day turns the sun a little each frame; the kept map follows once it is this many degrees behind.
     private const float SunStepDegrees = 0.5f;
 
-    // Casters under this many texels across cast a speck at most: eyes, buttons, pebbles.
-    private const float MinCasterTexels = 2f;
+    // Casters smaller than a texel cast a speck at most: eyes, buttons, pebbles.
+    private const float MinCasterTexels = 1f;
 
     private const int ReadFramebuffer = 0x8CA8, DepthBufferBit = 0x100;
 
