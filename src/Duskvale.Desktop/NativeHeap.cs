@@ -12,9 +12,11 @@ namespace Duskvale.Desktop;
 internal static class NativeHeap
 {
     // glibc's mallopt parameters.
-    private const int TrimThreshold = -1, TopPad = -2, MmapThreshold = -3;
+    private const int TrimThreshold = -1, MmapThreshold = -3;
 
-    private const int KeepBytes = 256 << 20, MapAboveBytes = 32 << 20, PadBytes = 64 << 20;
+    // Big enough for the renderer's per-frame buffers, small enough that a map's meshes, uploaded
+    // once and freed, still go back to the system.
+    private const int MapAboveBytes = 4 << 20, KeepBytes = 16 << 20;
 
     /// <summary>Applies the tuning where the C library is glibc; elsewhere it does nothing.</summary>
     public static void KeepFrameBuffers()
@@ -24,7 +26,6 @@ internal static class NativeHeap
         {
             MallOpt(MmapThreshold, MapAboveBytes);
             MallOpt(TrimThreshold, KeepBytes);
-            MallOpt(TopPad, PadBytes);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -14,7 +14,6 @@ internal sealed class LoadTimer
     private int _loadingFrames;
     private double _loadMs = -1;
     private float _longestAfter;
-    private int _played;
 
     /// <summary>A frame spent behind the loading screen.</summary>
     public void Loading() => _loadingFrames++;
@@ -29,8 +28,6 @@ internal sealed class LoadTimer
             return;
         }
         if (frameMs > _longestAfter) _longestAfter = frameMs;
-        _played++;
-        if (frameMs > 40 && Environment.GetEnvironmentVariable("DV_LONG") != null) Console.Error.WriteLine($"long frame {_played}: {frameMs:0.0} ms");
     }
 
     /// <summary>One machine-readable line: load_ms=&lt;n&gt; longest_frame_after_load_ms=&lt;n&gt; loading_frames=&lt;n&gt;.</summary>

@@ -26,7 +26,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private Raylib_cs.Material _material, _flatMaterial;
     private int _prepared;
-    public static bool DebugDump = Environment.GetEnvironmentVariable("DV_DUMP") != null;
     private readonly Vector4[] _lampPositions = new Vector4[LitShader.MaxLamps];
     private readonly Vector3[] _lampColors = new Vector3[LitShader.MaxLamps];
     private readonly float[] _lampDistances = new float[LitShader.MaxLamps];
@@ -212,9 +211,7 @@ internal sealed class SceneRenderer : IDisposable
             var material = r.Material ?? Material.Default;
             if (material.Transparent) { _transparent.Add((distance, r)); continue; }
             DrawOne(r, r.Mesh!, material);
-            if (DebugDump && r.Mesh!.TriangleCount > 1500) Console.Error.WriteLine($"DUMP {r.GameObject.Name} {r.Mesh!.Name} tris={r.Mesh!.TriangleCount} d={distance:0} min={r.MinDrawDistance} max={r.MaxDrawDistance} flat={FlatMeshPacker.Pack(r.Mesh!) != null}");
         }
-        DebugDump = false;
 
         Rlgl.EnableColorBlend();
 
