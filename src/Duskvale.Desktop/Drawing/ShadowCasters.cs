@@ -19,6 +19,7 @@ internal sealed class ShadowCasters
     private readonly Dictionary<MeshRenderer, State> _states = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _still = new(), _moving = new(), _gone = new();
     private int _frame, _generation = 1;
+    private bool _sorted;
 
     /// <summary>Still casters inside the box of the last <see cref="Sort"/>.</summary>
     public IReadOnlyList<MeshRenderer> Still => _still;
@@ -51,11 +52,13 @@ internal sealed class ShadowCasters
             int version = r.Transform.Version, meshVersion = mesh?.Version ?? 0;
             if (!known)
             {
-                // What is there when the map first draws counts as still: a loaded map is drawn once.
+                // What is there when the map first draws counts as still: a loaded map is drawn
+                // once. What comes later (a spawned character, a thrown item) starts as moving,
+                // so each one that arrives does not send the whole map to be drawn again.
                 s.Version = version;
                 s.Mesh = mesh;
                 s.MeshVersion = meshVersion;
-                s.StillSince = _frame - StillFrames;
+                s.StillSince = _sorted ? _frame : _frame - StillFrames;
             }
             else if (s.Version != version || !ReferenceEquals(s.Mesh, mesh) || s.MeshVersion != meshVersion)
             {
@@ -80,6 +83,7 @@ internal sealed class ShadowCasters
             else _moving.Add(r);
         }
         if (_states.Count > seen) stale |= ForgetGone();
+        _sorted = true;
         return stale;
     }
 
