@@ -21,6 +21,9 @@ internal sealed class WindowLoop
     private const int MaxScriptedWaitFrames = 2 * 60 * 60;
     private const float PrepareBudgetMs = 40f;
 
+    // Frames the view is drawn under the loading screen once everything is up.
+    private const int RehearsalFrames = 8;
+
     /// <summary>Drawn after the 3D view; the interface toolkit adds its layers here.</summary>
     public OverlayLayers Overlays { get; } = new();
 
@@ -91,6 +94,7 @@ internal sealed class WindowLoop
         var session = SessionLaunch.Start(world, options);
         var loading = world.GetOrAddSystem<LoadingProgress>();
         bool viewReady = false;
+        int rehearsed = 0;
         var clock = Stopwatch.StartNew();
         // Scripted frames count frames of play: those behind the loading screen come on top.
         int frame = 0, exitCode = 0, waited = 0;
@@ -111,8 +115,9 @@ internal sealed class WindowLoop
             Raylib.BeginDrawing();
             // The view's meshes go up to the graphics card behind the screen too, a slice a frame,
             // so the first frame of play does not stall on them.
-            bool behindScreen = loading.IsLoading || !viewReady;
-            if (loading.IsLoading) viewReady = false;
+            bool rehearsing = !loading.IsLoading && viewReady && rehearsed < RehearsalFrames;
+            bool behindScreen = loading.IsLoading || !viewReady || rehearsing;
+            if (loading.IsLoading) { viewReady = false; rehearsed = 0; }
             else if (!viewReady && renderer.Prepare(world, PrepareBudgetMs))
             {
                 viewReady = true;
@@ -123,6 +128,14 @@ internal sealed class WindowLoop
             }
             if (behindScreen)
             {
+                if (rehearsing)
+                {
+                    // The first draws of a view pay once (the driver compiling its states, the
+                    // drawing code warming up, the shadow map's first fill): behind the screen.
+                    renderer.Draw(world, width, height);
+                    Rlgl.DrawRenderBatchActive();
+                    rehearsed++;
+                }
                 LoadingScreen.Draw(loading, width, height, (float)clock.Elapsed.TotalSeconds);
                 Pictures.EndFrame();
                 Raylib.EndDrawing();
