@@ -19,11 +19,14 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarthestFirst =
         static (a, b) => b.Distance.CompareTo(a.Distance);
 
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> NearestFirst =
+        static (a, b) => a.Distance.CompareTo(b.Distance);
+
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader = new(), _flatShader = new(flat: true);
     private readonly ShadowMap _shadows = new();
     private readonly BlobShadows _blobs = new();
-    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
+    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new(), _opaque = new();
     private Raylib_cs.Material _material, _flatMaterial;
     private int _prepared;
     private readonly Vector4[] _lampPositions = new Vector4[LitShader.MaxLamps];
@@ -200,6 +203,7 @@ internal sealed class SceneRenderer : IDisposable
         // below the horizon is painted in it instead (see Clear).
         float hiddenBeyond = settings.FullFogDistance;
         _transparent.Clear();
+        _opaque.Clear();
         // Opaque meshes write their colour as it is: blending would have the software renderer
         // read every covered pixel back for nothing.
         Rlgl.DisableColorBlend();
@@ -210,7 +214,15 @@ internal sealed class SceneRenderer : IDisposable
             if (!RenderCulling.Draws(r, frustum, viewPos, cam.CullingMask, hiddenBeyond, out float distance)) continue;
             var material = r.Material ?? Material.Default;
             if (material.Transparent) { _transparent.Add((distance, r)); continue; }
-            DrawOne(r, r.Mesh!, material);
+            _opaque.Add((distance, r));
+        }
+        // Near first: what stands in front hides what lies behind before the software renderer
+        // shades it (it tests depth ahead of shading), and a landscape hides a lot.
+        _opaque.Sort(NearestFirst);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var r = _opaque[i].Renderer;
+            DrawOne(r, r.Mesh!, r.Material ?? Material.Default);
         }
 
         Rlgl.EnableColorBlend();
