@@ -26,6 +26,9 @@ internal sealed class WindowLoop
     private const int MaxScriptedWaitFrames = 2 * 60 * 60;
     private const float PrepareBudgetMs = 40f;
 
+    // Frames the view is drawn under the loading screen once everything is up.
+    private const int RehearsalFrames = 8;
+
     /// <summary>Drawn after the 3D view; the interface toolkit adds its layers here.</summary>
     public OverlayLayers Overlays { get; } = new();
 
@@ -39,6 +42,7 @@ internal sealed class WindowLoop
             error.WriteLine(Display.MissingMessage);
             return 1;
         }
+        NativeHeap.KeepFrameBuffers();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
@@ -100,6 +104,7 @@ internal sealed class WindowLoop
         var session = SessionLaunch.Start(world, options);
         var loading = world.GetOrAddSystem<LoadingProgress>();
         bool viewReady = false;
+        int rehearsed = 0;
         var clock = Stopwatch.StartNew();
         // Scripted frames count frames of play: those behind the loading screen come on top.
         int frame = 0, exitCode = 0, waited = 0;
@@ -121,8 +126,9 @@ internal sealed class WindowLoop
             Raylib.BeginDrawing();
             // The view's meshes go up to the graphics card behind the screen too, a slice a frame,
             // so the first frame of play does not stall on them.
-            bool behindScreen = loading.IsLoading || !viewReady;
-            if (loading.IsLoading) viewReady = false;
+            bool rehearsing = !loading.IsLoading && viewReady && rehearsed < RehearsalFrames;
+            bool behindScreen = loading.IsLoading || !viewReady || rehearsing;
+            if (loading.IsLoading) { viewReady = false; rehearsed = 0; }
             else if (!viewReady && renderer.Prepare(world, PrepareBudgetMs))
             {
                 viewReady = true;
@@ -133,6 +139,14 @@ internal sealed class WindowLoop
             }
             if (behindScreen)
             {
+                if (rehearsing)
+                {
+                    // The first draws of a view pay once (the driver compiling its states, the
+                    // drawing code warming up, the shadow map's first fill): behind the screen.
+                    renderer.Draw(world, width, height);
+                    Rlgl.DrawRenderBatchActive();
+                    rehearsed++;
+                }
                 LoadingScreen.Draw(loading, width, height, (float)clock.Elapsed.TotalSeconds);
                 Pictures.EndFrame();
                 Raylib.EndDrawing();
@@ -140,6 +154,8 @@ internal sealed class WindowLoop
                 continue;
             }
             renderer.Draw(world, width, height);
+            Rlgl.DrawRenderBatchActive();
+            long tView = clock.ElapsedTicks;
             Overlays.DrawAll(world, width, height);
             ui.RunGuiPass();
             // A client's scripted frames start when it plays: the lobby wait takes as long as the host needs.
@@ -155,6 +171,8 @@ internal sealed class WindowLoop
             Raylib.EndDrawing();
             long t3 = clock.ElapsedTicks;
             stats.Add(Ms(t3 - t0), Ms(t1 - t0), Ms(t2 - t1), GC.GetAllocatedBytesForCurrentThread() - bytes0);
+            stats.AddPasses(new PassTimes(renderer.ShadowMsLastFrame, Ms(tView - t1) - renderer.ShadowMsLastFrame, Ms(t2 - tView), Ms(t3 - t2),
+                renderer.DrawnLastFrame, renderer.TrianglesLastFrame, renderer.CastersLastFrame));
             load.Played(world.Logger, Ms(t3 - t0));
             if (!menuTimed && MainMenuManager.menu(world) != null)
             {

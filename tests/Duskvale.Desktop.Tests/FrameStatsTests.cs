@@ -18,6 +18,28 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void ThePassesLineAveragesEachPassOverTheMeasuredFrames()
+    {
+        var stats = new FrameStats();
+        for (int i = 0; i < 10; i++)
+        {
+            stats.Add(500f, 100f, 300f);
+            stats.AddPasses(new PassTimes(200f, 90f, 5f, 100f, 9000, 9000, 9000)); // warm-up: left out
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            stats.Add(20f, 1f, 12f);
+            stats.AddPasses(new PassTimes(i % 2 == 0 ? 4f : 0f, 6f, 1f, 7f, 100 + i % 2 * 2, 30000, 40));
+        }
+
+        var lines = stats.Summary();
+
+        Assert.Equal(3, lines.Count);
+        Assert.Equal("passes: shadow_ms_mean=2.00 view_ms_mean=6.00 ui_ms_mean=1.00 present_ms_mean=7.00 meshes_mean=101 triangles_mean=30000 casters_mean=40", lines[1]);
+        Assert.StartsWith("fps_mean=50.0 ", lines[^1]);
+    }
+
+    [Fact]
     public void AShortRunCountsEveryFrame()
     {
         var stats = new FrameStats();

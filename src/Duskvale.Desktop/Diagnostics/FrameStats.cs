@@ -15,6 +15,7 @@ public sealed class FrameStats
     private readonly List<float> _updateMs = new(4096);
     private readonly List<float> _drawMs = new(4096);
     private readonly List<long> _allocated = new(4096);
+    private readonly List<PassTimes> _passes = new(4096);
     private double _windowSeconds;
     private int _windowFrames;
 
@@ -41,6 +42,13 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>
+    /// Records how the drawing of the frame last added split up, in milliseconds: the sun's shadow
+    /// map, the world's view, the interface, and handing the frame over (where the software
+    /// renderer finishes filling pixels); and the meshes drawn.
+    /// </summary>
+    public void AddPasses(in PassTimes passes) => _passes.Add(passes);
+
     /// <summary>The summary lines; the last one is machine-readable.</summary>
     public IReadOnlyList<string> Summary()
     {
@@ -62,7 +70,27 @@ public sealed class FrameStats
         double fps = total > 0 ? n * 1000.0 / total : 0;
         var human = string.Create(CultureInfo.InvariantCulture,
             $"{n} frames measured ({skip} warm-up frames left out): {fps:0.0} fps on average, 99% of frames within {p99:0.00} ms, world step {update / n:0.00} ms, drawing {draw / n:0.00} ms, {allocated / n:0} bytes allocated per frame.");
-        return new[] { human, Line(fps, p99, update / n, draw / n) };
+        return _passes.Count == _frameMs.Count
+            ? new[] { human, PassLine(skip, n), Line(fps, p99, update / n, draw / n) }
+            : new[] { human, Line(fps, p99, update / n, draw / n) };
+    }
+
+    private string PassLine(int skip, int n)
+    {
+        double shadow = 0, view = 0, ui = 0, present = 0, meshes = 0, triangles = 0, casters = 0;
+        for (int i = skip; i < skip + n; i++)
+        {
+            var p = _passes[i];
+            shadow += p.ShadowMs;
+            view += p.ViewMs;
+            ui += p.UiMs;
+            present += p.PresentMs;
+            meshes += p.Meshes;
+            triangles += p.Triangles;
+            casters += p.Casters;
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"passes: shadow_ms_mean={shadow / n:0.00} view_ms_mean={view / n:0.00} ui_ms_mean={ui / n:0.00} present_ms_mean={present / n:0.00} meshes_mean={meshes / n:0} triangles_mean={triangles / n:0} casters_mean={casters / n:0}");
     }
 
     private static string Line(double fps, double p99, double update, double draw) =>

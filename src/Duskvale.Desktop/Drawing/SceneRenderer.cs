@@ -19,11 +19,14 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarthestFirst =
         static (a, b) => b.Distance.CompareTo(a.Distance);
 
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> NearestFirst =
+        static (a, b) => a.Distance.CompareTo(b.Distance);
+
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader = new(), _flatShader = new(flat: true);
     private readonly ShadowMap _shadows = new();
     private readonly BlobShadows _blobs = new();
-    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
+    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new(), _opaque = new();
     private Raylib_cs.Material _material, _flatMaterial;
     private int _prepared;
     private readonly Vector4[] _lampPositions = new Vector4[LitShader.MaxLamps];
@@ -43,7 +46,16 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Triangles of the renderers drawn in the last frame.</summary>
+    public int TrianglesLastFrame { get; private set; }
+
     public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>Milliseconds the sun's shadow map took in the last frame.</summary>
+    public float ShadowMsLastFrame { get; private set; }
+
+    /// <summary>Shadow casters drawn in the last frame.</summary>
+    public int CastersLastFrame { get; private set; }
 
     /// <summary>
     /// Uploads the meshes of the world's renderers that are not on the graphics card yet, for at
@@ -80,6 +92,9 @@ internal sealed class SceneRenderer : IDisposable
         var settings = world.GetOrAddSystem<RenderSettings>();
         var cameras = registry.Cameras;
         DrawnLastFrame = 0;
+        TrianglesLastFrame = 0;
+        CastersLastFrame = 0;
+        long shadowTicks = 0;
         if (cameras.Count == 0)
         {
             Raylib.ClearBackground(RaylibConvert.ToRaylib(settings.SkyHorizonColor));
@@ -97,11 +112,20 @@ internal sealed class SceneRenderer : IDisposable
             // The map is drawn before the camera clears: it draws into its own target.
             var sun = registry.Sun;
             bool shadows = settings.ShadowsEnabled && sun != null && _shadows.IsUsable && _shader.IsValid && sun.Intensity > 0f;
-            if (shadows) _shadows.Render(cam, sun!, registry, settings, _meshes);
+            if (shadows)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                _shadows.Render(cam, sun!, registry, settings, _meshes);
+                // The pass is queued, not drawn: flushing it here puts its cost where it belongs.
+                Rlgl.DrawRenderBatchActive();
+                shadowTicks += Stopwatch.GetTimestamp() - t0;
+                CastersLastFrame += _shadows.CastersDrawnLastFrame;
+            }
             Clear(cam, settings, width, height, first: i == start);
             DrawCamera(cam, registry, settings, shadows && _shadows.IsUsable);
         }
         _meshes.EndFrame();
+        ShadowMsLastFrame = (float)(shadowTicks * 1000.0 / Stopwatch.Frequency);
     }
 
     public void Dispose()
@@ -117,7 +141,8 @@ internal sealed class SceneRenderer : IDisposable
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Sky:
-                Raylib.ClearBackground(RaylibConvert.ToRaylib(settings.SkyHorizonColor));
+                // Below the horizon only fogged ground lies far off: the backdrop there is the fog's.
+                Raylib.ClearBackground(RaylibConvert.ToRaylib(settings.FogEnabled ? settings.FogColor : settings.SkyHorizonColor));
                 DrawSky(cam, settings, width, height);
                 break;
             case CameraClearFlags.SolidColor:
@@ -174,16 +199,33 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
+        // What lies wholly past the fog's end would come out in the fog's colour: the backdrop
+        // below the horizon is painted in it instead (see Clear).
+        float hiddenBeyond = settings.FullFogDistance;
         _transparent.Clear();
+        _opaque.Clear();
+        // Opaque meshes write their colour as it is: blending would have the software renderer
+        // read every covered pixel back for nothing.
+        Rlgl.DisableColorBlend();
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!RenderCulling.Draws(r, frustum, viewPos, cam.CullingMask, out float distance)) continue;
+            if (!RenderCulling.Draws(r, frustum, viewPos, cam.CullingMask, hiddenBeyond, out float distance)) continue;
             var material = r.Material ?? Material.Default;
             if (material.Transparent) { _transparent.Add((distance, r)); continue; }
-            DrawOne(r, r.Mesh!, material);
+            _opaque.Add((distance, r));
         }
+        // Near first: what stands in front hides what lies behind before the software renderer
+        // shades it (it tests depth ahead of shading), and a landscape hides a lot.
+        _opaque.Sort(NearestFirst);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var r = _opaque[i].Renderer;
+            DrawOne(r, r.Mesh!, r.Material ?? Material.Default);
+        }
+
+        Rlgl.EnableColorBlend();
 
         if (!shadows) _blobs.Draw(registry, frustum);
 
@@ -245,5 +287,6 @@ internal sealed class SceneRenderer : IDisposable
         (flat ? _flatShader : _shader).SetMaterial(material);
         Raylib.DrawMesh(gpu, target, RaylibConvert.ToRaylib(r.Transform.LocalToWorld));
         DrawnLastFrame++;
+        TrianglesLastFrame += mesh.TriangleCount;
     }
 }

@@ -18,18 +18,26 @@ public sealed partial class NavMesh
         int depth = Math.Max(1, (int)MathF.Ceiling((b.Max.Z - origin.Z) / cs) + 1);
         if ((long)width * depth > 64_000_000) throw new ArgumentException($"the surface would need {width} x {depth} cells; use a larger cell size");
 
-        var solids = new SolidColumns(width * depth);
-        // Shares of the whole time each stage takes on a map, for the loading bar.
-        Rasterize(geometry, settings, origin, width, depth, solids, progress);
-        var floors = FindFloors(solids, settings, width * depth);
+        // Building the scene left its own garbage; it goes before the biggest arrays come.
+        DropGarbage(width * depth);
+        var floors = FindFloors(geometry, settings, origin, width, depth, progress);
+        DropGarbage(width * depth);
         progress?.Invoke(0.6f);
         LinkNeighbours(floors, settings, width, depth);
         progress?.Invoke(0.7f);
-        var keep = Erode(floors, settings, width, depth);
-        progress?.Invoke(0.75f);
-        var mesh = Compact(floors, keep, settings, width, depth, origin);
+        var mesh = Compact(floors, settings, width, depth, origin, progress);
+        // What the stages leave behind goes before the caller fills memory again (the meshes' upload).
+        DropGarbage(width * depth);
         progress?.Invoke(1f);
         return mesh;
+    }
+
+    // Each stage leaves the last one's arrays behind, hundreds of megabytes on a map; the collector
+    // would let several stages' worth pile up before it looks, and keep the room afterwards. Handed
+    // back now, the build's peak is about one stage's arrays. Small builds (tests, rooms) skip it.
+    private static void DropGarbage(int columns)
+    {
+        if (columns >= 1_000_000) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Builds from a source's geometry.</summary>
@@ -44,17 +52,22 @@ public sealed partial class NavMesh
     private sealed class SolidColumns
     {
         public readonly int[] Head;
-        public float[] Min = new float[1024], Max = new float[1024], Surface = new float[1024];
+        public float[] Min, Max, Surface;
         // The highest walkable face over the column's centre, or NaN: what an agent in the middle of the cell stands on.
-        public float[] Centre = new float[1024];
-        public bool[] Walkable = new bool[1024];
-        public int[] Next = new int[1024];
+        public float[] Centre;
+        public bool[] Walkable;
+        public int[] Next;
         public int Count;
 
         public SolidColumns(int columns)
         {
             Head = new int[columns];
             Array.Fill(Head, -1);
+            // Ground under every column and a little more: growing by doubling from small would hold
+            // up to twice that, and a copy besides while it grows, on a map of millions of columns.
+            int capacity = Math.Max(1024, columns + columns / 4);
+            Min = new float[capacity]; Max = new float[capacity]; Surface = new float[capacity];
+            Centre = new float[capacity]; Walkable = new bool[capacity]; Next = new int[capacity];
         }
 
         public void Add(int col, float smin, float smax, float surface, bool walkable, float centre, float mergeStep)
@@ -88,7 +101,7 @@ public sealed partial class NavMesh
         {
             if (Count == Min.Length)
             {
-                int n = Count * 2;
+                int n = Count + Count / 2;
                 Array.Resize(ref Min, n); Array.Resize(ref Max, n); Array.Resize(ref Surface, n);
                 Array.Resize(ref Walkable, n); Array.Resize(ref Next, n); Array.Resize(ref Centre, n);
             }
@@ -253,18 +266,44 @@ public sealed partial class NavMesh
         return outCount;
     }
 
+    // Each solid gives at most one floor, so the arrays are sized once to the solids' count.
     private sealed class Floors
     {
         public int[] ColumnStart = Array.Empty<int>();
-        public List<float> Floor = new(), Ceiling = new();
-        public List<int> Column = new();
+        public float[] Floor = Array.Empty<float>(), Ceiling = Array.Empty<float>();
+        public int[] Column = Array.Empty<int>();
         public int[] Links = Array.Empty<int>();
-        public int Count => Floor.Count;
+        public int Count;
+
+        public void Add(float floor, float ceiling, int column)
+        {
+            Floor[Count] = floor;
+            Ceiling[Count] = ceiling;
+            Column[Count] = column;
+            Count++;
+        }
+    }
+
+    // The solid columns live only in this call: their arrays, the biggest of the build, are
+    // garbage once it returns (a build runs once, unoptimised, and such code keeps every local of
+    // a method alive to its end).
+    private static Floors FindFloors(NavGeometry geometry, NavBuildSettings settings, Vector3 origin, int width, int depth, Action<float>? progress)
+    {
+        var solids = new SolidColumns(width * depth);
+        // Shares of the whole time each stage takes on a map, for the loading bar.
+        Rasterize(geometry, settings, origin, width, depth, solids, progress);
+        return FindFloors(solids, settings, width * depth);
     }
 
     private static Floors FindFloors(SolidColumns solids, NavBuildSettings settings, int columns)
     {
-        var f = new Floors { ColumnStart = new int[columns + 1] };
+        var f = new Floors
+        {
+            ColumnStart = new int[columns + 1],
+            Floor = new float[solids.Count],
+            Ceiling = new float[solids.Count],
+            Column = new int[solids.Count],
+        };
         for (int col = 0; col < columns; col++)
         {
             f.ColumnStart[col] = f.Count;
@@ -278,9 +317,7 @@ public sealed partial class NavMesh
                 int above = solids.Next[s];
                 float ceiling = above == -1 ? float.PositiveInfinity : solids.Min[above];
                 if (ceiling - solids.Max[s] < settings.AgentHeight) continue;
-                f.Floor.Add(onCentre ? centre : solids.Surface[s]);
-                f.Ceiling.Add(ceiling);
-                f.Column.Add(col);
+                f.Add(onCentre ? centre : solids.Surface[s], ceiling, col);
             }
         }
         f.ColumnStart[columns] = f.Count;
@@ -315,8 +352,9 @@ public sealed partial class NavMesh
         }
     }
 
-    // Distance to the nearest edge cell in half-cell units (2 straight, 3 diagonal); cells nearer than the radius go.
-    private static bool[] Erode(Floors f, NavBuildSettings settings, int width, int depth)
+    // Distance to the nearest edge cell in half-cell units (2 straight, 3 diagonal); cells nearer than the
+    // radius go. The distances' array comes back marked: 0 for a cell that stays, -1 for one that goes.
+    private static int[] Erode(Floors f, NavBuildSettings settings, int width, int depth)
     {
         int n = f.Count;
         var dist = new int[n];
@@ -363,43 +401,67 @@ public sealed partial class NavMesh
             }
         }
         int radius = (int)MathF.Ceiling(settings.AgentRadius / settings.CellSize);
-        var keep = new bool[n];
-        for (int s = 0; s < n; s++) keep[s] = dist[s] >= radius * 2;
-        return keep;
+        for (int s = 0; s < n; s++) dist[s] = dist[s] >= radius * 2 ? 0 : -1;
+        return dist;
     }
 
-    private static NavMesh Compact(Floors f, bool[] keep, NavBuildSettings settings, int width, int depth, Vector3 origin)
+    // Moves the cells that stay to the front of the floors' own arrays (a cell only ever moves down,
+    // so nothing is overwritten before it is read), then trims them: on a map the arrays are
+    // hundreds of megabytes, and a second set beside them would raise the build's peak. Returns
+    // the cells kept; the column starts are rewritten for them.
+    private static int KeepMarked(Floors f, int[] map, int columns)
     {
         int n = f.Count;
-        var map = new int[n];
         int count = 0;
-        for (int s = 0; s < n; s++) map[s] = keep[s] ? count++ : -1;
-        var columnStart = new int[width * depth + 1];
-        var floor = new float[count];
-        var ceiling = new float[count];
-        var column = new int[count];
-        var links = new int[count * 4];
+        for (int s = 0; s < n; s++) if (map[s] == 0) map[s] = count++;
+        var columnStart = f.ColumnStart;
+        var floor = f.Floor;
+        var ceiling = f.Ceiling;
+        var column = f.Column;
+        var links = f.Links;
         int col = 0;
         for (int s = 0; s < n; s++)
         {
             int m = map[s];
             if (m < 0) continue;
-            while (col <= f.Column[s]) columnStart[col++] = m;
-            floor[m] = f.Floor[s];
-            ceiling[m] = f.Ceiling[s];
-            column[m] = f.Column[s];
+            int c = column[s];
+            while (col <= c) columnStart[col++] = m;
+            floor[m] = floor[s];
+            ceiling[m] = ceiling[s];
+            column[m] = c;
             for (int d = 0; d < 4; d++)
             {
-                int l = f.Links[s * 4 + d];
+                int l = links[s * 4 + d];
                 links[m * 4 + d] = l >= 0 ? map[l] : -1;
             }
         }
-        while (col <= width * depth) columnStart[col++] = count;
+        while (col <= columns) columnStart[col++] = count;
+        Array.Resize(ref f.Floor, count);
+        Array.Resize(ref f.Ceiling, count);
+        Array.Resize(ref f.Column, count);
+        // The links stay as long as they are: they are only read, up to the cells kept, and packed.
+        f.Count = count;
+        return count;
+    }
+
+    private static NavMesh Compact(Floors f, NavBuildSettings settings, int width, int depth, Vector3 origin, Action<float>? progress)
+    {
+        var marks = Erode(f, settings, width, depth);
+        progress?.Invoke(0.75f);
+        int count = KeepMarked(f, marks, width * depth);
+        DropGarbage(width * depth);
+        var columnStart = f.ColumnStart;
+        var floor = f.Floor;
+        var ceiling = f.Ceiling;
+        var column = f.Column;
+        var links = f.Links;
+        f.Links = Array.Empty<int>();
 
         // Islands by flood fill.
         var region = new int[count];
         Array.Fill(region, -1);
-        var queue = new int[Math.Max(1, count)];
+        // The marks are spent: as long as the cells were before eroding, they hold the fill's queue.
+        var queue = marks.Length > 0 ? marks : new int[1];
         int regions = 0;
         for (int s = 0; s < count; s++)
         {

@@ -427,6 +427,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
             foreach (var s in pb.Shapes)
                 if (s is ColliderShape cs) cs.Translation -= shift;
         }
+        if (pb.IsFixed) PlaceEmpty(pb);
         if (pb.Shapes.Count > 0) pb.Body.AddShapes(pb.Shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in pb.Shapes) _shapeOwners[s.ShapeId] = ShapeOwner.Of(s)!;
         _shapesSinceOptimize += pb.Shapes.Count;
@@ -437,7 +438,20 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
             if (pb.Shapes.Count > 0) pb.Body.SetMassInertia(rb.Mass);
             else pb.Body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false);
         }
-        MoveToOwner(pb, force: true);
+        // Level geometry went in placed; moving it again would take every shape out of the tree and back.
+        if (pb.IsFixed) pb.OwnerVersion = pb.Owner.Version;
+        else MoveToOwner(pb, force: true);
+    }
+
+    // Level geometry's shapes go into the tree where their body stands. Added first and moved
+    // after, every shape of a loading map would land at the origin, where a new body starts, and
+    // each one's overlap search would wade through all the others piled there: seconds on a map.
+    // With no shapes yet, placing the body touches nothing in the tree.
+    private static void PlaceEmpty(PhysicsBody pb)
+    {
+        var frame = pb.FrameRotation;
+        pb.Body.Position = JitterMath.ToJ(pb.OriginFor(pb.Owner.Position, frame));
+        pb.Body.Orientation = JitterMath.ToJ(frame);
     }
 
     private static void NotePlacement(Collider c, in Vector3 ownerPos, in Quaternion inv)

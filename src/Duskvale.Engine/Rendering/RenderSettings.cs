@@ -59,6 +59,26 @@ public sealed class RenderSettings : WorldSystem
     /// <summary>From the viewer towards the moon; zero when it is not up.</summary>
     public System.Numerics.Vector3 MoonDirection { get; set; }
 
+    /// <summary>
+    /// Metres past which the fog leaves nothing of a surface's own colour (less than half a step
+    /// of an 8-bit channel): what lies wholly farther need not be drawn. Infinite without fog.
+    /// </summary>
+    public float FullFogDistance
+    {
+        get
+        {
+            if (!FogEnabled) return float.PositiveInfinity;
+            // exp(-k) below 1/512 of the colour left.
+            const float Hidden = 6.2383246f; // ln 512
+            return FogMode switch
+            {
+                FogMode.Linear => FogEndDistance,
+                FogMode.Exponential => FogDensity > 0f ? Hidden / FogDensity : float.PositiveInfinity,
+                _ => FogDensity > 0f ? MathF.Sqrt(Hidden) / FogDensity : float.PositiveInfinity,
+            };
+        }
+    }
+
     /// <summary>How much of the colour fog adds at <paramref name="distance"/> metres, in [0, 1].</summary>
     public float FogFactor(float distance)
     {

@@ -212,6 +212,23 @@ public class CameraTests
         Assert.Equal(expected, s.FogFactor(distance), 3);
     }
 
+    [Theory]
+    [InlineData(FogMode.Linear)]
+    [InlineData(FogMode.Exponential)]
+    [InlineData(FogMode.ExponentialSquared)]
+    public void PastTheFullFogDistanceNoColourShowsThroughAndShortOfItSomeDoes(FogMode mode)
+    {
+        var s = new RenderSettings { FogMode = mode, FogStartDistance = 20f, FogEndDistance = 100f, FogDensity = 0.01f };
+        float full = s.FullFogDistance;
+        Assert.True(float.IsFinite(full));
+        Assert.True((1f - s.FogFactor(full)) * 255f <= 0.5f, $"{mode} at {full} m");
+        Assert.True((1f - s.FogFactor(full * 0.9f)) * 255f > 0.5f, $"{mode} at {full * 0.9f} m");
+    }
+
+    [Fact]
+    public void WithoutFogNothingIsHiddenByDistance() =>
+        Assert.Equal(float.PositiveInfinity, new RenderSettings { FogEnabled = false }.FullFogDistance);
+
     private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance)
     {
         Assert.True(Vector3.Distance(expected, actual) <= tolerance * MathF.Max(1f, expected.Length()),

@@ -91,4 +91,25 @@ public class RenderCullingTests
         Assert.False(RenderCulling.Draws(empty, cam.Frustum, Vector3.Zero, mask, out _));
         Assert.True(RenderCulling.Draws(seen, cam.Frustum, Vector3.Zero, ~0, out _));
     }
+
+    public static TheoryData<string, Vector3, bool> FogEnds => new()
+    {
+        // what, where (a 1 m cube; the fog hides everything past 100 m), drawn
+        { "well inside the fog's end", new Vector3(0, 0, 50f), true },
+        { "centre past the end, near face inside it", new Vector3(0, 0, 100.4f), true },
+        { "wholly past the end", new Vector3(0, 0, 100.6f), false },
+        { "past the end off to the side", new Vector3(80f, 0, 80f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FogEnds))]
+    public void ARendererWhollyPastTheFogsEndIsNotDrawn(string what, Vector3 at, bool drawn)
+    {
+        var (world, cam) = NewView();
+        using var owner = world;
+        var r = Prop(world, at);
+
+        Assert.True(drawn == RenderCulling.Draws(r, cam.Frustum, Vector3.Zero, ~0, 100f, out _), what);
+        Assert.True(RenderCulling.Draws(r, cam.Frustum, Vector3.Zero, ~0, out _), what + ", without fog");
+    }
 }

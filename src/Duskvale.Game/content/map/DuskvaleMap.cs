@@ -46,7 +46,7 @@ public static class DuskvaleMap
     {
         var heights = new MapHeights(MapLayout.Seed);
         var map = scene.CreateObject("Duskvale").Transform;
-        MapTerrain.Build(scene, map, heights);
+        MapTerrain.Build(scene, map, heights, drawScale);
         MapSkirt.Build(scene, map, heights);
         MapWater.Build(scene, Group(scene, map, "Water"), heights);
         MapRoads.Build(scene, Group(scene, map, "Roads"), heights);
