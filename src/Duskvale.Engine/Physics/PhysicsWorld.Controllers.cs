@@ -240,7 +240,7 @@ public sealed partial class PhysicsWorld
     private void StepWheels(float dt)
     {
         if (_wheels.Count == 0) return;
-        for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].GroundedWheels = 0;
+        for (int i = 0; i < _rigidbodies.Count; i++) { _rigidbodies[i].GroundedWheels = 0; _rigidbodies[i].BrakedWheels = 0; }
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].Probe(this, _wheels[i].AttachedRigidbody, dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].Drive(_wheels[i].AttachedRigidbody, dt);
     }

@@ -26,6 +26,9 @@ public sealed class Rigidbody : Component
     [NotCloned] internal Vector3 PreStepVelocity;
     [NotCloned] internal int GroundedWheels;
 
+    // Wheels on the ground whose brakes are on this step: between them they hold the whole body.
+    [NotCloned] internal int BrakedWheels;
+
     /// <summary>Linear drag: velocity shrinks by 1 / (1 + drag × step) every step.</summary>
     public float Drag;
 

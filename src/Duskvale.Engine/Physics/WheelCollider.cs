@@ -103,7 +103,9 @@ public sealed class WheelCollider : Component
             Force = MathF.Max(0f, force),
             Collider = ground.Collider,
         };
-        if (rb is not null) rb.GroundedWheels++;
+        if (rb is null) return;
+        rb.GroundedWheels++;
+        if (BrakeTorque != 0f) rb.BrakedWheels++;
     }
 
     /// <summary>Second pass: spin, grip and the forces on the body.</summary>
@@ -132,9 +134,18 @@ public sealed class WheelCollider : Component
             float slip = _spin * Radius - vLong;
             float rimMass = inertia / (Radius * Radius);
             float needed = slip / (1f / rimMass + 1f / carShare) / dt;
-            float maxLong = ForwardFriction.Evaluate(slip) * load;
+            // Wheels their brakes hold still do not give: between them they stop the whole body along
+            // their tread, its drift and the push of their own springs on a tilted body, as far as the
+            // brake holds the rim. Shared with a free rim instead, that push outgrows each step's stop
+            // and a parked car creeps on.
+            var up = t.Up;
+            float locked = -vLong * rb.Mass / Math.Max(1, rb.BrakedWheels) / dt - Vector3.Dot(up * load, forward);
+            bool held = _spin == 0f && BrakeTorque != 0f && MathF.Abs(locked) * Radius <= MathF.Abs(BrakeTorque);
+            if (held) needed = locked;
+            // A held tyre grips with its full static friction, not the little a near-zero slip gives.
+            float maxLong = (held ? ForwardFriction.ExtremumValue * ForwardFriction.Stiffness : ForwardFriction.Evaluate(slip)) * load;
             float fLong = Math.Clamp(needed, -maxLong, maxLong);
-            _spin -= fLong * dt * Radius / inertia;
+            if (!held) _spin -= fLong * dt * Radius / inertia;
 
             // Sideways: stop the slide, as far as grip allows.
             float maxLat = SidewaysFriction.Evaluate(vLat) * load;
@@ -144,7 +155,7 @@ public sealed class WheelCollider : Component
             _hit.SidewaysDir = side;
             _hit.ForwardSlip = slip;
             _hit.SidewaysSlip = vLat;
-            rb.AddForceAtPosition(t.Up * load + forward * fLong + side * fLat, at);
+            rb.AddForceAtPosition(up * load + forward * fLong + side * fLat, at);
         }
         _spinAngle = Mathx.Repeat(_spinAngle + _spin * Mathx.Rad2Deg * dt, 360f);
     }

@@ -151,8 +151,10 @@ public class CarControl : NetBehaviour
 
         inputAxis = Vector2.Zero;
         inputBrake = false;
-        audiopitch = pitch;
-        steerAngleTemp = Wheel_FL.SteerAngle;
+        // The engine's note and the wheels' angle are sent only when they change audibly or visibly,
+        // not with every tremble of the wheels' speed.
+        if (MathF.Abs(pitch - _audiopitch) > 0.01f) audiopitch = pitch;
+        if (MathF.Abs(Wheel_FL.SteerAngle - _steerAngleTemp) > 0.1f) steerAngleTemp = Wheel_FL.SteerAngle;
         latestMotorInput = motorInput;
     }
 

@@ -46,6 +46,12 @@ public partial class Vehicle : DamageManager
     [Sync(Hook = nameof(OnSeatDataChanged))]
     public string SeatsData { get => _seatsData; set => SetSync(ref _seatsData, value ?? ""); }
 
+    /// <summary>Moves below this are not sent: a car standing still trembles on its springs.</summary>
+    public const float SyncMoveMetres = 0.002f;
+
+    // The cosine of half of a tenth of a degree: turns below that are not sent either.
+    private static readonly float SyncTurnCos = MathF.Cos(0.1f * MathF.PI / 360f);
+
     [Sync]
     public Vector3 positionSync { get => _positionSync; set => SetSync(ref _positionSync, value); }
 
@@ -107,8 +113,12 @@ public partial class Vehicle : DamageManager
         var t = Transform;
         if (IsAuthoritative)
         {
-            positionSync = t.Position;
-            rotationSync = t.Rotation;
+            // A body at rest on its springs still trembles by fractions of a millimetre; sending
+            // those would cost every client an update a frame for a car nobody moves.
+            var p = t.Position;
+            if (Vector3.DistanceSquared(p, _positionSync) > SyncMoveMetres * SyncMoveMetres) positionSync = p;
+            var r = t.Rotation;
+            if (MathF.Abs(Quaternion.Dot(r, _rotationSync)) < SyncTurnCos) rotationSync = r;
             return; // halfway to itself is where it is
         }
         t.SetPositionAndRotation(Vector3.Lerp(t.Position, positionSync, 0.5f), Quaternion.Slerp(t.Rotation, rotationSync, 0.5f));

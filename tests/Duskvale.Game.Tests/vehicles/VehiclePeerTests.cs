@@ -25,6 +25,23 @@ public sealed class VehiclePeerTests : IDisposable
         _peers.Harness.RunUntil(() => _peers.Everyone.All(p => DriverOn(p, body).DrivingSeat != null));
     }
 
+    // ---- a parked car ------------------------------------------------------------------------
+
+    [Fact]
+    public void A_parked_car_at_rest_sends_its_clients_nothing()
+    {
+        var car = _peers.SpawnHatchback(new Vector3(0f, 0.6f, 0f));
+        _peers.RunSeconds(4f); // settles on its springs
+        long before = Host.Net.Traffic.MessagesSent;
+        _peers.RunSeconds(2f);
+        long sent = Host.Net.Traffic.MessagesSent - before;
+        // Its brakes hold it: at most a stray update or two per client, not one a frame.
+        Assert.True(sent <= 4, $"{sent} messages in two seconds for a car standing still");
+        Assert.True(car.GetComponent<Rigidbody>()!.Velocity.Length() < 0.005f, $"the car creeps at {car.GetComponent<Rigidbody>()!.Velocity.Length()} m/s");
+        var copy = CopyOn(Ann, car);
+        Assert.True(Vector3.Distance(copy.Transform.Position, car.Transform.Position) < 0.01f, "the copy stands elsewhere");
+    }
+
     // ---- boarding ---------------------------------------------------------------------------
 
     [Fact]
