@@ -46,6 +46,7 @@ public sealed class SceneCatalog
     {
         Duskvale.Game.Content.DuskvaleMap.Name,
         Duskvale.Game.Content.DuskvaleMap.NightName,
+        Duskvale.Game.Content.DuskvaleMap.DuskName,
         Duskvale.Game.Content.DuskvaleMap.AerialName,
     };
 

@@ -23,6 +23,7 @@ public static class GameContent
         (AnimDemoScene.Name, BootScene.WithCore(AnimDemoScene.Build)),
         (DuskvaleMap.Name, BootScene.WithCore(DuskvaleMap.Build)),
         (DuskvaleMap.NightName, BootScene.WithCore(DuskvaleMap.BuildNight)),
+        (DuskvaleMap.DuskName, BootScene.WithCore(DuskvaleMap.BuildDusk)),
         (DuskvaleMap.AerialName, BootScene.WithCore(DuskvaleMap.BuildAerial)),
         (CarScene.Name, BootScene.WithCore(CarScene.Build)),
         (CharactersScene.Name, BootScene.WithCore(CharactersScene.Build)),

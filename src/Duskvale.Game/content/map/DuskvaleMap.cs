@@ -14,10 +14,14 @@ public static class DuskvaleMap
 {
     public const string Name = "duskvale";
     public const string NightName = "duskvale-night";
+    public const string DuskName = "duskvale-dusk";
     public const string AerialName = "duskvale-aerial";
 
     /// <summary>Late afternoon, the time the map opens at.</summary>
     public const float DayStart = 0.66f;
+
+    /// <summary>Just after sunset: the sky still glows, windows and street lamps are coming on.</summary>
+    public const float DuskStart = 0.745f;
 
     /// <summary>Half past one at night.</summary>
     public const float NightStart = 0.06f;
@@ -33,6 +37,8 @@ public static class DuskvaleMap
     public static void Build(Scene scene) => Build(scene, DayStart, aerial: false);
 
     public static void BuildNight(Scene scene) => Build(scene, NightStart, aerial: false);
+
+    public static void BuildDusk(Scene scene) => Build(scene, DuskStart, aerial: false);
 
     public static void BuildAerial(Scene scene) => Build(scene, DayStart, aerial: true);
 
