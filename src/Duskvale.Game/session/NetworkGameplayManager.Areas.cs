@@ -64,7 +64,7 @@ public sealed partial class NetworkGameplayManager
         for (int i = live.Count - 1; i >= 0; i--)
         {
             var character = live[i];
-            if (!character || character.GameObject.Tag != CharacterPlayerTag) continue;
+            if (!character || !InRound(character)) continue;
             // In three dimensions: high above the centre is outside too.
             if (Vector3.Distance(character.Transform.Position, centre) > half)
                 character.ApplyDamage(currentAreaDamage, Vec.Up, AreaAttackerID, 0);
