@@ -16,7 +16,7 @@ public sealed class SessionWorlds : IDisposable
     public int FramesToMap { get; private set; }
 
     /// <summary>Starts the session; false (with a line on the error stream) when the clients never reach the map.</summary>
-    public bool Start(int clients)
+    public bool Start(int clients, Action<GameNetwork>? configure = null)
     {
         var network = new InProcessNetwork();
         var sessions = new List<GameNetwork>();
@@ -30,6 +30,7 @@ public sealed class SessionWorlds : IDisposable
             var transport = new InProcessTransport(network);
             session.TransportFactory = () => transport;
             session.MaxConnections = clients;
+            configure?.Invoke(session);
             Worlds.Add(world);
             sessions.Add(session);
         }
