@@ -98,11 +98,7 @@ internal sealed class SessionLaunch
     private static void HostBattle(World world, GameNetwork s, LaunchOptions o)
     {
         s.NetworkGamePlay = Duskvale.Game.Content.SessionTemplates.RoundManager(battle: true);
-        if (world.Registry.GameManager is { } game && o.Bots is int bots)
-        {
-            game.BotNumber = bots;
-            game.BotMax = Math.Max(game.BotMax, bots);
-        }
+        if (world.Registry.GameManager is { } game && o.Bots is int bots) game.BotMax = Math.Max(game.BotMax, bots);
         if (!o.Headless)
         {
             s.HostSingleGame(s.PlayScene);
@@ -118,6 +114,9 @@ internal sealed class SessionLaunch
     public int? Check(World world)
     {
         var s = _session;
+        // The lobby writes its own field's count while it shows; the command line's holds on the map.
+        if (_options.Bots is int bots && world.Registry.GameManager is { } game && game.BotNumber != bots && !s.IsOnLobby(""))
+            game.BotNumber = bots;
         if (_finding && s.MatchMaker != null && s.MatchMaker.PendingRequests == 0)
         {
             _finding = false;
