@@ -16,8 +16,9 @@ public sealed class SessionWorlds : IDisposable
     public int FramesToMap { get; private set; }
 
     /// <summary>Starts the session; false (with a line on the error stream) when the clients never reach the map.</summary>
+    /// <param name="configure">Changes every world's session manager before the session starts.</param>
     /// <param name="setUp">Changes the server's session manager before it hosts.</param>
-    public bool Start(int clients, Action<GameNetwork>? setUp = null)
+    public bool Start(int clients, Action<GameNetwork>? configure = null, Action<GameNetwork>? setUp = null)
     {
         var network = new InProcessNetwork();
         var sessions = new List<GameNetwork>();
@@ -31,6 +32,7 @@ public sealed class SessionWorlds : IDisposable
             var transport = new InProcessTransport(network);
             session.TransportFactory = () => transport;
             session.MaxConnections = clients;
+            configure?.Invoke(session);
             Worlds.Add(world);
             sessions.Add(session);
         }

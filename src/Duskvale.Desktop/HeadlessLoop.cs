@@ -26,6 +26,7 @@ internal sealed class HeadlessLoop
         try
         {
             world.Logger.Info($"Running headless: scene \"{options.Scene}\", profile \"{options.Profile}\"");
+            if (options.Battle) return exitCode = new HeadlessBattle(options.RoundSpeed).Play(world, session, stop.Token, output);
             var clock = Stopwatch.StartNew();
             long next = 0;
             long ticksPerFrame = (long)(Stopwatch.Frequency * FrameTime);

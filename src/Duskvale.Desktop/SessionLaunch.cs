@@ -71,6 +71,9 @@ internal sealed class SessionLaunch
         s.ReadyOnJoin = headless || o.InputScript != null;
         switch (o.Session)
         {
+            case SessionKind.Single when o.Battle:
+                HostBattle(world, s, o);
+                break;
             case SessionKind.Single:
                 s.HostSingleGame(s.PlayScene);
                 break;
@@ -100,10 +103,30 @@ internal sealed class SessionLaunch
         world.Log.Info($"Session: {o.Session}");
     }
 
+    // The battle round alone: with a player on this machine, or headless with bots only, where
+    // nobody joins, so the server listens on no port at all and goes to the map at once.
+    private static void HostBattle(World world, GameNetwork s, LaunchOptions o)
+    {
+        s.NetworkGamePlay = Duskvale.Game.Content.SessionTemplates.RoundManager(battle: true);
+        if (world.Registry.GameManager is { } game && o.Bots is int bots) game.BotMax = Math.Max(game.BotMax, bots);
+        if (!o.Headless)
+        {
+            s.HostSingleGame(s.PlayScene);
+            return;
+        }
+        var network = new Duskvale.Engine.Net.InProcessNetwork();
+        s.TransportFactory = () => new Duskvale.Engine.Net.InProcessTransport(network);
+        s.HostGame(s.PlayScene, false);
+        s.StartServerGame();
+    }
+
     /// <summary>Called every frame; an exit code once the run should end, else null.</summary>
     public int? Check(World world)
     {
         var s = _session;
+        // The lobby writes its own field's count while it shows; the command line's holds on the map.
+        if (_options.Bots is int bots && world.Registry.GameManager is { } game && game.BotNumber != bots && !s.IsOnLobby(""))
+            game.BotNumber = bots;
         if (_finding && s.MatchMaker != null && s.MatchMaker.PendingRequests == 0)
         {
             _finding = false;

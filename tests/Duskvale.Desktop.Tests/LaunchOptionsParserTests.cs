@@ -43,7 +43,36 @@ public class LaunchOptionsParserTests
         { new[] { "--single", "--password", "p" }, "--password goes with" },
         { new[] { "--join", "a:1", "--password", "" }, "--password needs 1 to 64 characters" },
         { new[] { "--single", "--headless" }, "cannot be --headless" },
+        { new[] { "--host-lan", "--battle" }, "--battle goes with --single" },
+        { new[] { "--single", "--bots", "4" }, "--bots goes with --battle" },
+        { new[] { "--single", "--battle", "--bots", "65" }, "--bots must be between 0 and 64" },
+        { new[] { "--single", "--battle", "--bots", "-1" }, "--bots must be between 0 and 64" },
+        { new[] { "--headless", "--single", "--battle", "--round-speed", "fast" }, "--round-speed needs a number of 0 or more, or max" },
+        { new[] { "--headless", "--single", "--battle", "--round-speed", "-2" }, "--round-speed needs a number" },
+        { new[] { "--headless", "--single", "--battle", "--round-speed", "NaN" }, "--round-speed needs a number" },
+        { new[] { "--single", "--battle", "--round-speed", "10" }, "--round-speed goes with --headless --battle" },
     };
+
+    public static TheoryData<string[], int?, double> BattleCommandLines => new()
+    {
+        // arguments, bots, round speed (0: as fast as possible)
+        { new[] { "--headless", "--single", "--battle", "--bots", "3", "--round-speed", "200" }, 3, 200 },
+        { new[] { "--headless", "--single", "--battle", "--round-speed", "max" }, null, 0 },
+        { new[] { "--headless", "--single", "--battle", "--round-speed", "0", "--bots", "0" }, 0, 0 },
+        { new[] { "--headless", "--single", "--battle", "--round-speed", "2.5" }, null, 2.5 },
+        { new[] { "--single", "--battle", "--bots", "64" }, 64, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BattleCommandLines))]
+    public void BattleOptionsAreRead(string[] args, int? bots, double speed)
+    {
+        var (outcome, _, error) = Parse(args);
+        Assert.True(outcome.ShouldRun, error);
+        var o = outcome.Options!;
+        Assert.Equal((SessionKind.Single, true, bots, speed), (o.Session, o.Battle, o.Bots, o.RoundSpeed));
+        Assert.Equal(args.Contains("--headless"), o.Headless);
+    }
 
     [Fact]
     public void SessionOptionsAreRead()

@@ -50,6 +50,17 @@ public sealed record LaunchOptions
     public string? JoinHost { get; init; }
 
     public int JoinPort { get; init; }
+
+    /// <summary>A single game plays the battle round: the plane, the shrinking area, the last one standing.</summary>
+    public bool Battle { get; init; }
+
+    /// <summary>Bots in the battle round; none: the game profile's number.</summary>
+    public int? Bots { get; init; }
+
+    /// <summary>
+    /// Game seconds a headless battle plays per real second; 0 plays as fast as the machine allows.
+    /// </summary>
+    public double RoundSpeed { get; init; }
 }
 
 /// <summary>A way to start a session from the command line.</summary>

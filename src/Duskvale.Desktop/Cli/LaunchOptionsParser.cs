@@ -47,6 +47,16 @@ public sealed class LaunchOptionsParser
     private readonly Option<string> _matchmaker = new("--matchmaker") { Description = "Base address of the internet matchmaker", HelpName = "URL" };
     private readonly Option<string> _password = new("--password") { Description = "Password of the hosted or joined game", HelpName = "P" };
     private readonly Option<string> _room = new("--room") { Description = "Match name of an online host", HelpName = "NAME" };
+    private readonly Option<bool> _battle = new("--battle") { Description = "With --single: play the battle round (with --headless: bots only, then a summary)" };
+    private readonly Option<int?> _bots = new("--bots") { Description = "Bots in the battle round (0 to 64)", HelpName = "N" };
+    private readonly Option<string> _roundSpeed = new("--round-speed")
+    {
+        Description = "A headless battle's speed: game seconds per real second, or 0 or max for as fast as possible",
+        HelpName = "X",
+    };
+
+    /// <summary>Most bots a battle round takes: the plane's seats hold them all.</summary>
+    public const int MaxBots = 64;
 
     public LaunchOptionsParser(IReadOnlyCollection<string> scenes)
     {
@@ -54,8 +64,26 @@ public sealed class LaunchOptionsParser
         _root = new RootCommand("Duskvale, a multiplayer survival shooter")
         {
             _profile, _width, _height, _fullscreen, _scene, _frames, _screenshot, _headless, _fps, _inputScript, _noShadows, _seed,
-            _single, _hostLan, _hostOnline, _join, _joinRoom, _port, _matchmaker, _password, _room,
+            _single, _hostLan, _hostOnline, _join, _joinRoom, _port, _matchmaker, _password, _room, _battle, _bots, _roundSpeed,
         };
+        _bots.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && !int.TryParse(r.Tokens[^1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return;
+            int? v = r.GetValueOrDefault<int?>();
+            if (v is < 0 or > MaxBots) r.AddError($"--bots must be between 0 and {MaxBots}, not {v}.");
+        });
+        _roundSpeed.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (!TryParseRoundSpeed(v, out _)) r.AddError($"--round-speed needs a number of 0 or more, or max, not \"{v}\".");
+        });
+        _root.Validators.Add(r =>
+        {
+            bool battle = r.GetValue(_battle);
+            if (battle && !r.GetValue(_single)) r.AddError("--battle goes with --single.");
+            if (!battle && r.GetResult(_bots) != null) r.AddError("--bots goes with --battle.");
+            if (r.GetValue(_roundSpeed) != null && !(battle && r.GetValue(_headless))) r.AddError("--round-speed goes with --headless --battle.");
+        });
         AddRange(_port, 1, 65535);
         _join.Validators.Add(r =>
         {
@@ -87,7 +115,8 @@ public sealed class LaunchOptionsParser
             bool hosts = r.GetValue(_single) || r.GetValue(_hostLan) || r.GetValue(_hostOnline);
             if (r.GetResult(_port) != null && !hosts) r.AddError("--port goes with --single, --host-lan or --host-online.");
             if (r.GetValue(_password) != null && (kinds == 0 || r.GetValue(_single))) r.AddError("--password goes with --host-lan, --host-online, --join or --join-room.");
-            if (r.GetValue(_single) && r.GetValue(_headless)) r.AddError("--single needs a player on this machine; it cannot be --headless.");
+            if (r.GetValue(_single) && r.GetValue(_headless) && !r.GetValue(_battle))
+                r.AddError("--single needs a player on this machine; it cannot be --headless (but --headless --single --battle plays bots alone).");
         });
         _profile.Validators.Add(r =>
         {
@@ -167,6 +196,9 @@ public sealed class LaunchOptionsParser
             Password = result.GetValue(_password),
             Room = result.GetValue(_room) ?? result.GetValue(_joinRoom),
             NoShadows = result.GetValue(_noShadows),
+            Battle = result.GetValue(_battle),
+            Bots = result.GetValue(_bots),
+            RoundSpeed = TryParseRoundSpeed(result.GetValue(_roundSpeed), out double speed) ? speed : 0,
         };
         if (TryParseHostPort(result.GetValue(_join), out string host, out int joinPort))
             options = options with { JoinHost = host, JoinPort = joinPort };
@@ -188,6 +220,14 @@ public sealed class LaunchOptionsParser
         host = h;
         port = p;
         return true;
+    }
+
+    /// <summary>Reads a round speed: a finite number of 0 or more, or "max" (0: as fast as possible); none is "max".</summary>
+    public static bool TryParseRoundSpeed(string? text, out double speed)
+    {
+        speed = 0;
+        if (text == null || text.Equals("max", StringComparison.OrdinalIgnoreCase)) return true;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out speed) && double.IsFinite(speed) && speed >= 0;
     }
 
     private static void AddRange(Option<int> option, int min, int max) =>

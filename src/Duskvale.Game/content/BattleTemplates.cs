@@ -15,8 +15,11 @@ public static class BattleTemplates
     public const string DeadAreaName = "Dead Area";
     public const string ParachuteName = "Parachute";
 
-    /// <summary>Seats in the plane: four players and room to spare.</summary>
-    public const int PlaneSeats = 8;
+    /// <summary>Seats in the plane: a full round's players and bots, and room to spare.</summary>
+    public const int PlaneSeats = 32;
+
+    /// <summary>Seats side by side in one row of the plane.</summary>
+    private const int SeatsAbreast = 4;
 
     /// <summary>Each stage waits, then its ring closes in on a smaller circle; the damage grows as the area does not.</summary>
     public static DeadArea[] Stages() => new[]
@@ -75,7 +78,7 @@ public static class BattleTemplates
             var seatGo = GameObject.CreateTemplate("Seat " + (i + 1));
             seatGo.Layer = Layers.Vehicles;
             seatGo.Transform.SetParent(root.Transform, false);
-            seatGo.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.7f : 0.7f, -1.4f, 6f - (i / 2) * 2f);
+            seatGo.Transform.LocalPosition = new Vector3(-1.05f + (i % SeatsAbreast) * 0.7f, -1.4f, 8f - (i / SeatsAbreast) * 2f);
             var seat = seatGo.AddComponent<Seat>();
             seat.SeatID = "S" + (i + 1);
             seat.ForceView = PlayerViewType.ThirdView;

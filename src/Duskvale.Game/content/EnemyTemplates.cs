@@ -16,7 +16,7 @@ public static class EnemyTemplates
     public const string BotName = "AI Bot";
 
     /// <summary>Tag of the armed bots: players' enemies, targets of every agent, yet no player to the spawners.</summary>
-    public const string BotTag = "Bot";
+    public const string BotTag = NetworkGameplayManager.CharacterBotTag;
 
     public const string PointerName = "AIPointer";
 

@@ -64,7 +64,7 @@ public sealed partial class NetworkGameplayManager
         for (int i = live.Count - 1; i >= 0; i--)
         {
             var character = live[i];
-            if (!character || character.GameObject.Tag != CharacterPlayerTag) continue;
+            if (!character || !InRound(character)) continue;
             // In three dimensions: high above the centre is outside too.
             if (Vector3.Distance(character.Transform.Position, centre) > half)
                 character.ApplyDamage(currentAreaDamage, Vec.Up, AreaAttackerID, 0);
@@ -89,8 +89,8 @@ public sealed partial class NetworkGameplayManager
     private void PlaceMarkers()
     {
         var world = World!;
-        if (!safeArea && SafeArea) safeArea = world.Instantiate(SafeArea!, Vector3.Zero, Quaternion.Identity, null);
-        if (!lastDeadArea && DeadArea) lastDeadArea = world.Instantiate(DeadArea!, Vector3.Zero, Quaternion.Identity, null);
+        if (!safeArea && SafeArea) safeArea = Marker(SafeArea!);
+        if (!lastDeadArea && DeadArea) lastDeadArea = Marker(DeadArea!);
         bool shown = currentArea > 0;
         if (safeArea && safeArea!.ActiveSelf != shown) safeArea.SetActive(shown);
         if (lastDeadArea && lastDeadArea!.ActiveSelf != shown) lastDeadArea.SetActive(shown);
@@ -101,6 +101,16 @@ public sealed partial class NetworkGameplayManager
         float t = Math.Clamp(LerpValue, 0f, 1f);
         lastDeadArea!.Transform.Position = Vector3.Lerp(positionTmp, safe.Position, t);
         lastDeadArea.Transform.LocalScale = Vector3.Lerp(scaleTmp, safe.LocalScale, t);
+    }
+
+    // A server with no player of its own keeps the ring only to measure the damage by: it lays no
+    // outline on the ground, which would cast hundreds of rays a frame while the ring closes.
+    private GameObject Marker(GameObject template)
+    {
+        var copy = World!.Instantiate(template, Vector3.Zero, Quaternion.Identity, null);
+        if (IsServer && !IsClient)
+            foreach (var outline in copy.GetComponentsInChildren<CircleOutline>(includeInactive: true)) outline.Enabled = false;
+        return copy;
     }
 
     // A circle's marker is as wide as the circle; its height is the template's.

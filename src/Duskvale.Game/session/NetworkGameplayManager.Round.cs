@@ -41,7 +41,7 @@ public sealed partial class NetworkGameplayManager : IRoundReport
         return plane;
     }
 
-    /// <summary>Server: the bots come, and every player that can ride boards the players' plane.</summary>
+    /// <summary>Server: the bots come, and every player and bot that can ride boards the players' plane.</summary>
     public void getInThePlane()
     {
         SpawnAI();
@@ -50,25 +50,49 @@ public sealed partial class NetworkGameplayManager : IRoundReport
         for (int i = 0; i < live.Count; i++)
         {
             var character = live[i];
-            if (!character || character.GameObject.Tag != CharacterPlayerTag) continue;
+            if (!character || !InRound(character)) continue;
             players++;
-            if (PlayersPlane == null) continue;
-            var driver = character.GetComponent<CharacterDriver>();
-            if (driver) driver!.PickupCarCallback(PlayersPlane);
+            Board(character);
         }
         PlayersAliveMax = players;
     }
 
-    /// <summary>Server: spawns the game manager's number of bots, not fighting until they are equipped.</summary>
+    private void Board(CharacterSystem character)
+    {
+        if (PlayersPlane == null) return;
+        var driver = character.GetComponent<CharacterDriver>();
+        if (driver) driver!.PickupCarCallback(PlayersPlane);
+    }
+
+    // A battle's bots come with the plane, all at once: the map's filler, which tops the count up
+    // one bot at a time and replaces the dead, would keep a round from ever ending, so it stops and
+    // its spawner becomes the round's.
+    private void AdoptBotSpawner()
+    {
+        if (BotSpawner) return;
+        var fillers = new List<BotFiller>();
+        World!.FindObjectsOfType(fillers);
+        for (int i = 0; i < fillers.Count; i++)
+        {
+            fillers[i].Enabled = false;
+            if (!BotSpawner && fillers[i].Spawner) BotSpawner = fillers[i].Spawner;
+        }
+    }
+
+    /// <summary>
+    /// Server: brings the spawner's bots up to the game manager's number, not fighting until they
+    /// are equipped. Bots the spawner made before the round (the map's filler) are the round's too.
+    /// </summary>
     public void SpawnAI()
     {
         if (!BotSpawner) return;
         int number = World!.Registry.GameManager?.BotNumber ?? 0;
         BotSpawner!.MaxObject = number;
-        var spawned = BotSpawner.Spawn(number);
-        for (int i = 0; i < spawned.Length; i++)
+        BotSpawner.Spawn(number);
+        var spawned = BotSpawner.spawnList;
+        for (int i = 0; i < spawned.Count; i++)
         {
-            if (spawned[i] is not { } bot) continue;
+            if (spawned[i] is not { } bot || !bot || AIs.Contains(bot)) continue;
             AIs.Add(bot);
             var ai = bot.GetComponent<AICharacterShooterNav>();
             if (ai) ai!.Fighting = false;

@@ -117,6 +117,7 @@ public sealed partial class NetworkGameplayManager : NetBehaviour, IPlayerRegist
         if (Pular) Pular!.SetActive(false);
         IsBattleEnded = false;
         if (IsServer) IsBattleStart = !BattleRound;
+        if (IsServer && BattleRound) AdoptBotSpawner();
         if (world.Registry.GameManager is { } game)
         {
             game.IsBattleStart = !BattleRound;
@@ -164,15 +165,28 @@ public sealed partial class NetworkGameplayManager : NetBehaviour, IPlayerRegist
         for (int i = 0; i < live.Count; i++)
         {
             var character = live[i];
-            if (!character || !character.IsAlive || character.GameObject.Tag != CharacterPlayerTag) continue;
+            if (!character || !character.IsAlive || !InRound(character)) continue;
             alive++;
             _lastAlive = character;
         }
         PlayersAlive = alive;
         if (!BattleRound || !IsBattleStart || alive > 1 || IsBattleEnded) return;
         IsBattleEnded = true;
+        Winner = _lastAlive;
         if (_lastAlive && _lastAlive!.NetID != -1 && _lastAlive.ConnectionToClient is { } owner) PlayerWin(owner);
-        World!.Log.Info(_lastAlive && _lastAlive!.NetID != -1 ? $"Round won by {_lastAlive.NetID}" : "Round ended without a winner");
+        World!.Log.Info(!_lastAlive ? "Round ended without a winner"
+            : _lastAlive!.NetID != -1 ? $"Round won by {_lastAlive.NetID}"
+            : $"Round won by bot \"{_lastAlive.UserName}\"");
+    }
+
+    /// <summary>
+    /// Whether a character takes part in the round: players and the bots that fill their places
+    /// alike count among the living, take the ring's damage and board the plane.
+    /// </summary>
+    public static bool InRound(CharacterSystem character)
+    {
+        var tag = character.GameObject.Tag;
+        return tag == CharacterPlayerTag || tag == CharacterBotTag;
     }
 
     // The upgrades are bought with this device's money, so they go on this device's own player,
@@ -196,6 +210,12 @@ public sealed partial class NetworkGameplayManager : NetBehaviour, IPlayerRegist
 
     /// <summary>The tag of the characters that count as players in the round.</summary>
     public const string CharacterPlayerTag = "Player";
+
+    /// <summary>The tag of the armed bots, which play the round as players do.</summary>
+    public const string CharacterBotTag = "Bot";
+
+    /// <summary>Server: the last one standing once the round is decided (a player or a bot); none while it runs or when nobody survived.</summary>
+    [NotCloned] public CharacterSystem? Winner;
 
     void IPlayerRegistry.RemovePlayer(int id)
     {

@@ -43,4 +43,23 @@ internal static class BattlePeers
         OnHost<CharacterSystem>(s, own).ApplyDamage(255, Vector3.UnitX, killer, 0);
         s.RunUntil(() => !own.IsAlive);
     }
+
+    // Bots that fill a round's places: a survivor tagged as a bot, made by a spawner that a filler
+    // would top up one at a time, on the fixture's first spawn area.
+    public static void FurnishBots(World world, int number)
+    {
+        var bot = CharacterTemplates.Survivor("Test bot");
+        bot.Tag = NetworkGameplayManager.CharacterBotTag;
+        var go = world.CreateObject("Bots");
+        var spawner = go.AddComponent<EnemySpawner>();
+        spawner.PlayerEnter = false;
+        spawner.MaxObject = 0;
+        spawner.ObjectSpawn = new[] { bot };
+        var area = world.CreateObject("Bot area");
+        area.Transform.Position = SessionPeers.SpawnAreas[0];
+        area.Transform.LocalScale = new Vector3(SessionPeers.AreaSize, 1f, SessionPeers.AreaSize);
+        spawner.SubSpawner = new[] { area };
+        go.AddComponent<BotFiller>().Spawner = spawner;
+        world.Registry.GameManager!.BotNumber = number;
+    }
 }

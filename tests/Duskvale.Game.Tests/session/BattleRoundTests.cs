@@ -62,6 +62,47 @@ public sealed class BattleRoundTests
         Assert.Equal(1, s.Host.Log.Lines.Count(l => l.Message == $"Round won by {cat}"));
     }
 
+    [Fact]
+    public void Bots_board_with_the_players_and_count_in_the_ranks_and_a_bot_last_standing_ends_the_round_without_a_player_winner()
+    {
+        using var s = BattlePeers.Create(clients: 2, countdown: 2f, furnish: w => BattlePeers.FurnishBots(w, 2));
+        var ann = s.Enter(s.Clients[0], "Ann");
+        var bob = s.Enter(s.Clients[1], "Bob");
+        var round = BattlePeers.Round(s.Host);
+        var filler = s.Host.World.FindObjectOfType<BotFiller>(includeInactive: true)!;
+        s.RunUntil(() => round.IsBattleStart, 60 * 3);
+        s.Harness.RunFrames(2);
+
+        // All the bots come with the plane, and the filler, which would replace the dead, is off.
+        Assert.False(filler.Enabled);
+        Assert.Equal(2, round.AIs.Count);
+        Assert.Equal(4, round.PlayersAliveMax);
+        Assert.Equal(4, round.PlayersAlive);
+        var bots = round.AIs.Select(b => b.GetComponent<CharacterSystem>()!).ToArray();
+        s.RunUntil(() => bots.All(b => b.GetComponent<CharacterDriver>()!.CurrentVehicle == round.PlayersPlane), what: "the bots board the plane");
+        s.RunUntil(() => bots.All(b => b.GetComponent<CharacterSkyDriving>()!.isJumpped), 300, "the bots jump");
+
+        // The players die first: their ranks count the bots still alive, and the round goes on.
+        BattlePeers.Kill(s, ann, -1);
+        s.RunUntil(() => BattlePeers.Round(s.Clients[0]).EndgameRanked != 0);
+        BattlePeers.Kill(s, bob, -1);
+        s.RunUntil(() => BattlePeers.Round(s.Clients[1]).EndgameRanked != 0);
+        s.Harness.RunFrames(5);
+        Assert.Equal(new[] { 4, 3 }, s.Clients.Select(c => BattlePeers.Round(c).EndgameRanked));
+        Assert.False(round.IsBattleEnded);
+        Assert.Null(round.Winner);
+        Assert.Equal(2, round.PlayersAlive);
+
+        bots[0].ApplyDamage(255, Vector3.UnitX, -1, 0);
+        s.Harness.RunFrames(5);
+        Assert.True(round.IsBattleEnded);
+        Assert.Same(bots[1], round.Winner);
+        Assert.Equal(1, s.Host.Log.Lines.Count(l => l.Message == $"Round won by bot \"{bots[1].UserName}\""));
+        Assert.All(s.Clients, c => Assert.False(SessionPeers.Pages(c).IsPanelOpened(NetworkGameplayManager.WinPanel)));
+        s.Harness.RunFrames(60 * 2);
+        Assert.Equal(2, filler.Spawner!.spawnList.Count); // no bot comes to replace the dead
+    }
+
     private static int Reward(Peer peer, string page) => peer.World.Find(page)?.GetComponent<RewardProbe>()?.Received ?? -1;
 
     [Fact]

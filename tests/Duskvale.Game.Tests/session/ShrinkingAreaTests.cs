@@ -60,6 +60,30 @@ public sealed class ShrinkingAreaTests
     }
 
     [Fact]
+    public void A_bot_outside_the_ring_takes_the_area_damage_as_a_player_does_and_one_inside_does_not()
+    {
+        using var s = BattlePeers.Create(clients: 1, stages: Stages(), furnish: w => BattlePeers.FurnishBots(w, 2));
+        var ann = s.Enter(s.Clients[0], "Ann");
+        var round = BattlePeers.Round(s.Host);
+        s.RunUntil(() => round.IsBattleStart && round.AIs.Count == 2, what: "the battle starts with its bots");
+        var outside = round.AIs[0].GetComponent<CharacterSystem>()!;
+        var inside = round.AIs[1].GetComponent<CharacterSystem>()!;
+        var player = BattlePeers.OnHost<CharacterSystem>(s, ann);
+        void Place()
+        {
+            foreach (var c in new[] { outside, inside, player }) c.GetComponent<CharacterDriver>()!.NoVehicle();
+            outside.Transform.Position = player.Transform.Position = new Vector3(80f, 0.1f, 80f);
+            inside.Transform.Position = new Vector3(round.CentreArea.X, 0.1f, round.CentreArea.Z);
+        }
+        s.RunUntil(() => { Place(); return round.currentArea == 1; }, 60 * 4, "the second stage begins");
+        s.RunUntil(() => { Place(); return player.HP < player.HPmax; }, 60 * 2, "the first tick of area damage");
+        s.Harness.RunFrames(1);
+
+        Assert.Equal((player.HP, NetworkGameplayManager.AreaAttackerID), (outside.HP, outside.LastHitByID));
+        Assert.Equal(inside.HPmax, inside.HP);
+    }
+
+    [Fact]
     public void Without_stages_there_is_no_ring_and_no_area_damage()
     {
         using var s = BattlePeers.Create(clients: 1);
