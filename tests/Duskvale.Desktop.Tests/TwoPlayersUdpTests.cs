@@ -52,8 +52,10 @@ public sealed class TwoPlayersUdpTests
                     "--width", "640", "--height", "360", "--no-shadows", "--input-script", script);
                 players.Add(player);
                 all.Add(player);
+                // The second joins a game under way: on a loaded machine, a connection begun while
+                // the host is busy building the map for the first can time out.
+                Assert.True(player.WaitFor("Playing as player", 150), player.Describe());
             }
-            foreach (var p in players) Assert.True(p.WaitFor("Playing as player", 150), p.Describe());
 
             var ids = players.Select(p => int.Parse(Own.Match(string.Join("\n", p.Lines)).Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
             Assert.NotEqual(ids[0], ids[1]);
