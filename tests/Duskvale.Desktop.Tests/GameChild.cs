@@ -16,7 +16,16 @@ internal sealed class GameChild
     public static GameChild Start(string dataHome, params string[] args) => Start(dataHome, null, args);
 
     /// <summary>A windowed run on a virtual screen of its own (xvfb-run on a display number no lock claims).</summary>
-    public static GameChild StartWindowed(string dataHome, string xvfbRun, params string[] args) => Start(dataHome, xvfbRun, args);
+    public static GameChild StartWindowed(string dataHome, string xvfbRun, params string[] args)
+    {
+        // Another test run on the machine can claim the same free number between the look and the
+        // screen's start: the game then finds no display and ends at once, and starts again on the next.
+        for (int attempt = 1; ; attempt++)
+        {
+            var child = Start(dataHome, xvfbRun, args);
+            if (attempt == 3 || !child.FoundNoDisplay(30)) return child;
+        }
+    }
 
     /// <summary>Another program of ours (the matchmaker), headless, run the same way.</summary>
     public static GameChild StartDll(string dll, string dataHome, params string[] args) => Start(dataHome, null, args, dll);
@@ -36,6 +45,19 @@ internal sealed class GameChild
         child._process.BeginOutputReadLine();
         child._process.BeginErrorReadLine();
         return child;
+    }
+
+    // Until the game names its session (it has its window then) or ends.
+    private bool FoundNoDisplay(int seconds)
+    {
+        bool lost = false;
+        WaitFor(lines =>
+        {
+            lost = lines.Any(l => l.Contains("Failed to open display", StringComparison.Ordinal));
+            return lost || lines.Any(l => l.StartsWith("Session: ", StringComparison.Ordinal));
+        }, seconds);
+        if (lost) Kill();
+        return lost;
     }
 
     public bool WaitFor(string text, int seconds) => WaitFor(lines => lines.Any(l => l.Contains(text)), seconds);

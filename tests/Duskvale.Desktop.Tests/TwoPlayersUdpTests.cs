@@ -17,18 +17,27 @@ public sealed class TwoPlayersUdpTests
     private static readonly string? XvfbRun = GameProcess.FindOnPath("xvfb-run");
     private static readonly Regex Own = new(@"Playing as player (\d+) in ""duskvale""");
 
-    // Fails about half the time on a quiet machine: one client's copy of the other client's player
-    // is seen once, at rest, and never moves. Kept here, skipped, until that fault is found.
-    [NeedsVirtualScreenFact(Skip = "a client's copy of the other client's player often never moves; under investigation")]
+    // Each client walks from its own frame count, and two windows on a loaded machine can run at
+    // rates far apart: with a walk of fixed frames one could end before the other began to play.
+    // So both walk on at their own pace until each has seen the other move, however long they
+    // took to load; the host's leaving then ends them.
+    // The open map has its bots, and one may shoot a player dead at the spawn point before the walk
+    // (its copy then rests for good): such a play tells nothing of the two seeing each other, and
+    // is played once more.
+    [NeedsVirtualScreenFact]
     public void Two_players_on_a_host_see_each_other_walk()
+    {
+        if (!PlayTogether(lastChance: false)) PlayTogether(lastChance: true);
+    }
+
+    // False when a player was killed on the map before the other saw it move, unless it is the last chance.
+    private static bool PlayTogether(bool lastChance)
     {
         int port;
         using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
         var data = Directory.CreateTempSubdirectory("duskvale-two").FullName;
         var script = Path.Combine(data, "walk.txt");
-        // Each counts its frames from when it plays, and the frames run unthrottled: the walks are
-        // long so the two overlap even when one player's map takes seconds longer to load.
-        File.WriteAllLines(script, new[] { "1800 hold W", "3600 release W", "3600 hold D", "4200 release D" });
+        File.WriteAllLines(script, Staircase());
         var all = new List<GameChild>();
         try
         {
@@ -38,32 +47,62 @@ public sealed class TwoPlayersUdpTests
             var players = new List<GameChild>();
             foreach (var profile in new[] { "ann", "bram" })
             {
+                // Throttled to the display's rate with the frame time measured: both worlds keep to the clock.
                 var player = GameChild.StartWindowed(data, XvfbRun!, "--join", $"127.0.0.1:{port}", "--profile", profile,
-                    "--frames", "4500", "--input-script", script);
+                    "--width", "640", "--height", "360", "--no-shadows", "--input-script", script);
                 players.Add(player);
                 all.Add(player);
+                // The second joins a game under way: on a loaded machine, a connection begun while
+                // the host is busy building the map for the first can time out.
+                Assert.True(player.WaitFor("Playing as player", 150), player.Describe());
             }
-            foreach (var p in players) Assert.True(p.WaitFor("Playing as player", 150), p.Describe());
-            foreach (var p in players) Assert.True(p.WaitForExit(240), p.Describe());
 
             var ids = players.Select(p => int.Parse(Own.Match(string.Join("\n", p.Lines)).Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
             Assert.NotEqual(ids[0], ids[1]);
             for (int i = 0; i < 2; i++)
             {
                 var other = ids[1 - i];
+                var mover = players[1 - i];
+                players[i].WaitFor(lines => Travelled(Sightings(lines, other)) > 3f || Killed(mover), 180);
                 var seen = Sightings(players[i].Lines, other);
-                Assert.True(seen.Count >= 2, $"player {ids[i]} saw player {other} {seen.Count} times\n{players[i].Describe()}");
-                float travelled = Vector2.Distance(seen[0], seen[^1]);
-                Assert.True(travelled > 3f, $"player {ids[i]} saw player {other} move {travelled:0.0} m\n{players[i].Describe()}");
-                Assert.DoesNotContain(players[i].Lines, l => l.Contains("error:", StringComparison.Ordinal));
+                if (Travelled(seen) <= 3f && Killed(mover) && !lastChance) return false;
+                string why = $"{(Killed(mover) ? " (that player was killed on the map)" : "")}\n{players[i].Describe()}";
+                Assert.True(seen.Count >= 2, $"player {ids[i]} saw player {other} {seen.Count} times{why}");
+                Assert.True(Travelled(seen) > 3f, $"player {ids[i]} saw player {other} move {Travelled(seen):0.0} m{why}");
             }
             Assert.Equal(0, host.Terminate(30));
+            foreach (var p in players)
+            {
+                Assert.True(p.WaitForExit(60), $"the host left but the client plays on\n{p.Describe()}");
+                Assert.Contains(p.Lines, l => l.Contains("the connection to the host is gone", StringComparison.Ordinal));
+                // The virtual screen's wrapper reports its own clean-up troubles, which are not the game's.
+                Assert.DoesNotContain(p.Lines, l => l.Contains("error:", StringComparison.Ordinal) && !l.StartsWith("stderr: xvfb-run:", StringComparison.Ordinal));
+            }
+            return true;
         }
         finally
         {
             foreach (var child in all) child.Kill();
         }
     }
+
+    // Forward and right in turns, four seconds each at the display's rate, for half an hour: a wall
+    // ahead stops only half of it, and the walk keeps leading away from where it began.
+    private static IEnumerable<string> Staircase()
+    {
+        const int Step = 240;
+        for (int frame = 30, n = 0; n < 450; frame += Step, n++)
+        {
+            string key = n % 2 == 0 ? "W" : "D";
+            yield return $"{frame} hold {key}";
+            yield return $"{frame + Step} release {key}";
+        }
+    }
+
+    // The round tells a player of its own death.
+    private static bool Killed(GameChild player) => player.Lines.Any(l => l.Contains("*** You got kill", StringComparison.Ordinal));
+
+    private static float Travelled(List<Vector2> seen) => seen.Count < 2 ? 0f : Vector2.Distance(seen[0], seen[^1]);
 
     // Where one player saw the other, in order (x, z).
     private static List<Vector2> Sightings(List<string> lines, int player)

@@ -29,11 +29,13 @@ public partial class CharacterSystem
         RpcUpdateTransform(position, rotationY);
     }
 
-    /// <summary>Records a transform sample on every copy.</summary>
+    /// <summary>Records a transform sample on every copy, the server's own included.</summary>
     [Channel(1)]
     public void RpcUpdateTransform(Vector3 newposition, float rotationY)
     {
-        if (SendRpc(nameof(RpcUpdateTransform), newposition, rotationY)) return;
+        // A dedicated server has no client of its own to run the call, yet its copy of a player must
+        // follow too: hits, reach and who is near are judged there.
+        if (SendRpc(nameof(RpcUpdateTransform), newposition, rotationY) && !IsServer) return;
         float now = Now;
         positionLate = positionLastTrip;
         // The sample itself is the update of these two on every copy; going through the setter would

@@ -13,10 +13,11 @@ internal sealed class CharacterPeers : IDisposable
     public readonly PeerHarness Harness;
     private readonly Dictionary<NetworkSystem, (GameObject Survivor, GameObject Wolf)> _templates = new();
 
-    public CharacterPeers(int clients, LinkConditions? conditions = null)
+    /// <param name="dedicated">A server with no player of its own, as a headless host runs.</param>
+    public CharacterPeers(int clients, LinkConditions? conditions = null, bool dedicated = false)
     {
         Harness = new PeerHarness(Register, world: Furnish);
-        Harness.StartHost(conditions);
+        Harness.StartHost(conditions, dedicated);
         for (int i = 0; i < clients; i++) Harness.AddClient(conditions);
         Harness.RunUntilConnected();
     }

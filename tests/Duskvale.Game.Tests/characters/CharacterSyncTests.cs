@@ -180,6 +180,38 @@ public sealed class CharacterSyncTests
         }
     }
 
+    public static TheoryData<bool> Servers => new() { false, true };
+
+    // Both players walk at once by their keys, as two people on two machines do; on a dedicated
+    // server (a headless host) nobody plays on the server, so it only relays and follows.
+    [Theory]
+    [MemberData(nameof(Servers))]
+    public void Two_players_walking_by_their_keys_are_followed_by_the_server_and_by_each_other(bool dedicated)
+    {
+        using var peers = new CharacterPeers(clients: 2, dedicated: dedicated);
+        var bodies = new[] { peers.SpawnPlayer(peers.Clients[0], new Vector3(-5, 0, 0)), peers.SpawnPlayer(peers.Clients[1], new Vector3(5, 0, 0)) };
+        peers.Harness.RunUntil(() => bodies.All(b => peers.Harness.Peers.All(p => CharacterPeers.Find(p, b) != null)));
+        foreach (var client in peers.Clients)
+        {
+            client.World.CreateObject("Input").AddComponent<PlayerInputController>();
+            InputSystem.Of(client.World).State.Press(KeyCode.W);
+        }
+        peers.RunSeconds(2f);
+
+        var own = new[] { CharacterPeers.CopyOn(peers.Clients[0], bodies[0]), CharacterPeers.CopyOn(peers.Clients[1], bodies[1]) };
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(own[i].Transform.Position.Z > 3f, $"player {i} walked to {own[i].Transform.Position}");
+            foreach (var peer in peers.Harness.Peers)
+            {
+                if (peer == peers.Clients[i]) continue;
+                var copy = CharacterPeers.CopyOn(peer, bodies[i]);
+                float behind = Vector3.Distance(copy.Transform.Position, own[i].Transform.Position);
+                Assert.True(behind < 1.5f, $"{peer}'s copy of player {i} is at {copy.Transform.Position}, {behind:0.00} m from {own[i].Transform.Position}");
+            }
+        }
+    }
+
     public static TheoryData<bool, double> Movers => new()
     {
         // A player's character, driven on its client and relayed by the server: two lossy legs. The
