@@ -62,8 +62,7 @@ public class FPSItemPlacing : FPSItemEquipment
     {
         animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         audioSource = GetComponent<AudioSource>() ?? GetComponentInChildren<AudioSource>();
-        var root = Transform.Root.GameObject;
-        character = HeldItem.Live(root.GetComponent<IItemHolder>() ?? root.GetComponentInChildren<IItemHolder>());
+        character = HeldItem.Holder<IItemHolder>(this);
         timeTemp = HeldItem.Now(this);
         if (KeyPair.Count == 0) KeyPair.Add("");
         // The preview belongs to this device and to the player holding the tool; other copies show none.

@@ -37,4 +37,17 @@ internal static class HeldItem
 
     /// <summary>The holder's interface, or none when it belongs to a destroyed object.</summary>
     public static T? Live<T>(T? found) where T : class => found is EngineObject o && !o ? null : found;
+
+    /// <summary>
+    /// The holder of a view: the nearest one up the view's own parents, or else one on the root or
+    /// among its children. The nearest comes first because a character seated in a plane or a car
+    /// has the vehicle as its root, and the other passengers sit among that root's children.
+    /// </summary>
+    public static T? Holder<T>(Component view) where T : class
+    {
+        var found = Live(view.GetComponentInParent<T>());
+        if (found != null) return found;
+        var root = view.Transform.Root.GameObject;
+        return Live(root.GetComponent<T>() ?? root.GetComponentInChildren<T>());
+    }
 }

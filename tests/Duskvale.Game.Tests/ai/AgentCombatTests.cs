@@ -86,12 +86,36 @@ public sealed class AgentCombatTests
         Assert.Equal(target.HP, AIPeers.CopyOn(peers.Clients[0], target).HP);
     }
 
+    [Fact]
+    public void A_bot_armed_while_seated_among_passengers_shoots_through_its_own_body()
+    {
+        using var peers = new AIPeers(clients: 1);
+        var target = peers.Target(new Vector3(0f, 0f, 6f));
+        // A plane carries its passengers as children: the unarmed one sits first under the shared root.
+        var plane = peers.World.CreateObject("Plane");
+        var passenger = peers.Target(new Vector3(2f, 0f, 0f), tag: "Untagged");
+        passenger.Transform.SetParent(plane.Transform, true);
+        var (bot, rifle) = ArmedBot(peers, setUp: g => g.Transform.SetParent(plane.Transform, true));
+
+        peers.Harness.RunUntil(() => bot.ObjectTarget == target.GameObject, 120);
+        Assert.Same(bot.character, rifle.character);
+        bot.aiState = 0;
+        bot.aiTime = 1000f;
+        peers.Harness.RunUntil(() => target.HP < 100, 600);
+
+        Assert.True(target.HP < 100, "the seated bot's shots never landed");
+        Assert.Equal(100, passenger.HP);
+        Assert.Equal(0, peers.Host.Warnings("refused"));
+    }
+
     // A bot that aims exactly, pulls the trigger as soon as it may, never picks a state for close
     // range, and stands still once the test rifle, its only kit, is in its hands.
-    private static (AICharacterShooterNav Bot, FPSWeaponEquipment Rifle) ArmedBot(AIPeers peers, Action<AICharacterShooterNav>? tune = null)
+    private static (AICharacterShooterNav Bot, FPSWeaponEquipment Rifle) ArmedBot(AIPeers peers, Action<AICharacterShooterNav>? tune = null,
+        Action<GameObject>? setUp = null)
     {
         var bot = peers.Spawn<AICharacterShooterNav>(peers.Templates.Bot, Vector3.Zero, g =>
         {
+            setUp?.Invoke(g);
             var ai = g.GetComponent<AICharacterShooterNav>()!;
             ai.Accuracy = 1f;
             ai.AttackDelay = 0f;
