@@ -29,6 +29,8 @@ internal sealed class HeadlessBattle
         public bool Dead;
         public float DiedAt;
         public int KilledBy;
+        /// <summary>The bot that made the kill ("bot "name" #id"); none for a creature, the ring or a player.</summary>
+        public string? KillerBot;
         public int Place;
     }
 
@@ -120,9 +122,13 @@ internal sealed class HeadlessBattle
             f.Dead = true;
             f.DiedAt = now;
             f.KilledBy = gone ? int.MinValue : f.Body.LastHitByID;
+            if (!gone && f.KilledBy == -1 && f.Body.LastHitBy is CharacterSystem killer && IsBot(killer)) f.KillerBot = NameOf(killer);
             _deaths++;
         }
     }
+
+    // Bots and creatures both hit as attacker -1: a bot is the tagged fighter among them.
+    private static bool IsBot(CharacterSystem c) => c && c.NetID == -1 && c.GameObject.Tag == NetworkGameplayManager.CharacterBotTag;
 
     private static string NameOf(CharacterSystem c)
     {
@@ -148,21 +154,22 @@ internal sealed class HeadlessBattle
         }
         var winner = round.Winner;
         string winnerName = winner ? NameOf(winner!) : "none";
-        int ring = 0, bots = 0, players = 0, other = 0;
+        int ring = 0, bots = 0, creatures = 0, players = 0, other = 0;
         foreach (var f in _fighters)
         {
             if (!f.Dead) continue;
             if (f.KilledBy == NetworkGameplayManager.AreaAttackerID) ring++;
-            else if (f.KilledBy == -1) bots++;
+            else if (f.KilledBy == -1 && f.KillerBot != null) bots++;
+            else if (f.KilledBy == -1) creatures++;
             else if (f.KilledBy >= 0) players++;
             else other++;
         }
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(round.IsBattleEnded ? $"Battle round over: winner {winnerName}" : $"Battle round cut short after {GameSecondsLimit:0} game s: no winner");
-        output.WriteLine(string.Create(inv, $"{_fighters.Count} fighters, {_jumped} jumped from the plane, {_deaths} died: {ring} by the ring, {bots} by bots and creatures, {players} by players, {other} otherwise"));
+        output.WriteLine(string.Create(inv, $"{_fighters.Count} fighters, {_jumped} jumped from the plane, {_deaths} died: {ring} by the ring, {bots} by bots, {creatures} by creatures, {players} by players, {other} otherwise"));
         foreach (var f in byDeath)
             output.WriteLine(f.Dead
-                ? string.Create(inv, $"  {f.Place,3}. {f.Name}: {Cause(round, f.KilledBy)} at {f.DiedAt:0.0} s")
+                ? string.Create(inv, $"  {f.Place,3}. {f.Name}: {(f.KillerBot != null ? "killed by " + f.KillerBot : Cause(round, f.KilledBy))} at {f.DiedAt:0.0} s")
                 : $"  {f.Place,3}. {f.Name}: alive at the end");
         if (round.playersManager is { } registry)
             foreach (var p in registry.PlayerList)
@@ -177,13 +184,13 @@ internal sealed class HeadlessBattle
         output.WriteLine(string.Create(inv, $"Round length {gameSeconds:0.0} game s in {realSeconds:0.00} real s ({speedX:0}x real time), stage {round.currentArea + 1} of {round.DeadAreas.Length}"));
         output.WriteLine(string.Create(inv, $"Server frame: mean {mean / 1e6:0.000} ms, p99 {p99 / 1e6:0.000} ms over {frames.Length} frames"));
         output.WriteLine(string.Create(inv,
-            $"battle_winner={(winner ? (long)winner!.NetId : -1)} fighters={_fighters.Count} jumped={_jumped} deaths={_deaths} kills_ring={ring} kills_bots={bots} kills_players={players} round_game_s={gameSeconds:0.0} server_frame_ns_mean={mean:0} server_frame_ns_p99={p99:0} round_speed_x={speedX:0}"));
+            $"battle_winner={(winner ? (long)winner!.NetId : -1)} fighters={_fighters.Count} jumped={_jumped} deaths={_deaths} kills_ring={ring} kills_bots={bots} kills_creatures={creatures} kills_players={players} round_game_s={gameSeconds:0.0} server_frame_ns_mean={mean:0} server_frame_ns_p99={p99:0} round_speed_x={speedX:0}"));
     }
 
     private static string Cause(NetworkGameplayManager round, int killer) => killer switch
     {
         NetworkGameplayManager.AreaAttackerID => "killed by the ring",
-        -1 => "killed by a bot or a creature",
+        -1 => "killed by a creature",
         int.MinValue => "gone from the map",
         _ when round.playersManager is { } registry && registry.HasPlayer(killer) => $"killed by player \"{registry.GetPlayerData(killer).Name}\"",
         _ => "killed",

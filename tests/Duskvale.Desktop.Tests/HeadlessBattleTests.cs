@@ -21,7 +21,7 @@ public sealed class HeadlessBattleTests
         Assert.Equal(bots, (int)figures["fighters"]);
         Assert.Equal(bots, (int)figures["jumped"]);
         Assert.Equal(bots - 1, (int)figures["deaths"]);
-        Assert.True(figures["kills_ring"] + figures["kills_bots"] + figures["kills_players"] <= figures["deaths"], all);
+        Assert.True(figures["kills_ring"] + figures["kills_bots"] + figures["kills_creatures"] + figures["kills_players"] <= figures["deaths"], all);
         Assert.True(figures["round_game_s"] > 30, all); // the plane alone flies longer than that
         Assert.True(figures["server_frame_ns_mean"] > 0 && figures["server_frame_ns_p99"] >= figures["server_frame_ns_mean"], all);
         Assert.True(figures["round_speed_x"] > 1, all); // nothing waits for the clock

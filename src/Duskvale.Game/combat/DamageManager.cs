@@ -96,6 +96,12 @@ public partial class DamageManager : NetBehaviour
         set => SetSync(ref _lastHitByID, value);
     }
 
+    /// <summary>
+    /// The body that dealt the last hit, on the server, when the hit named it (shots, blows and
+    /// bites do); none for the ring, hunger and thirst. It tells one bot or creature from another.
+    /// </summary>
+    [NotCloned] public DamageManager? LastHitBy;
+
     /// <summary>Direction of the last hit seen on this peer; throws the corpse.</summary>
     public Vector3 directionHit;
 
@@ -142,10 +148,10 @@ public partial class DamageManager : NetBehaviour
     /// A hit seen on this peer: every peer that sees it remembers its direction and plays a pain
     /// sound, but only the server's copy loses health.
     /// </summary>
-    public void ApplyDamage(byte damage, Vector3 direction, int attackerID, byte team)
+    public void ApplyDamage(byte damage, Vector3 direction, int attackerID, byte team, DamageManager? attacker = null)
     {
         directionHit = direction;
-        DoApplyDamage(damage, direction, attackerID, team);
+        DoApplyDamage(damage, direction, attackerID, team, attacker);
         if (Audiosource && SoundPain.Length > 0)
             Audiosource!.PlayOneShot(SoundPain[World!.Rng.Range(0, SoundPain.Length)]);
     }
@@ -157,7 +163,7 @@ public partial class DamageManager : NetBehaviour
     /// The only place health goes down. Health is a byte that stops at 0, and a death is announced
     /// once because an object at 0 takes no more damage.
     /// </summary>
-    public void DoApplyDamage(byte damage, Vector3 direction, int attackerID, byte team)
+    public void DoApplyDamage(byte damage, Vector3 direction, int attackerID, byte team, DamageManager? attacker = null)
     {
         if (!IsServer) return;
         var gameManager = LocalGameManager;
@@ -170,6 +176,7 @@ public partial class DamageManager : NetBehaviour
         directionHit = direction;
         lastHP = HP;
         LastHitByID = attackerID;
+        LastHitBy = attacker;
 
         // Friendly fire is off for every team but 0.
         if (team != 0 && team == Team) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskvale.Engine;
 
 namespace Duskvale.Game.Combat;
 
@@ -25,6 +26,12 @@ public struct DamagePackage
 
     /// <summary>Kind of damage; every sender sets 0 today.</summary>
     public byte DamageType;
+
+    /// <summary>
+    /// The body that attacked, on this peer, when the sender knows it. Bots and creatures all carry
+    /// attacker id -1, so this is how the server tells which of them dealt a hit; it never travels.
+    /// </summary>
+    public Component? Attacker;
 
     public DamagePackage(Vector3 position, Vector3 direction, Vector3 normal, byte damage, int id, byte team, byte damageType = 0)
     {

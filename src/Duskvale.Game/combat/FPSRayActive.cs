@@ -110,7 +110,7 @@ public class FPSRayActive : Component
                 if (!hit.Collider || IsShooter(hit.Collider)) continue;
                 var target = hit.Collider.GameObject;
                 if (HasTag(IgnoreTag, target.Tag)) continue;
-                target.SendMessage(message, new DamagePackage(hit.Point, ray, hit.Normal, damage, id, team));
+                target.SendMessage(message, new DamagePackage(hit.Point, ray, hit.Normal, damage, id, team) { Attacker = Actor });
                 any = true;
                 if (++delivered >= limit || HasTag(DestroyerTag, target.Tag)) break;
             }
@@ -129,7 +129,7 @@ public class FPSRayActive : Component
         {
             var ray = _rays[r];
             if (!physics.Raycast(origin, ray, out var hit, size, Layers.Everything, QueryTriggerInteraction.Collide)) continue;
-            hit.Collider.GameObject.SendMessage(message, new DamagePackage(hit.Point, ray, hit.Normal, damage, id, team));
+            hit.Collider.GameObject.SendMessage(message, new DamagePackage(hit.Point, ray, hit.Normal, damage, id, team) { Attacker = Actor });
             any = true;
         }
         return any;
@@ -179,7 +179,7 @@ public class FPSRayActive : Component
             if (Vector3.Dot(forward, toTarget) < dot) continue;
             any = true;
             if (!send) break;
-            collider.GameObject.SendMessage(HitMessage, new DamagePackage(target.Position, forward, toTarget, damage, id, team));
+            collider.GameObject.SendMessage(HitMessage, new DamagePackage(target.Position, forward, toTarget, damage, id, team) { Attacker = Actor });
         }
         _found.Clear();
         return any;

@@ -38,7 +38,7 @@ public class HitMark : Component
     public void OnHit(DamagePackage pack)
     {
         if (DamageManage)
-            DamageManage!.ApplyDamage(DamageOf(pack.Damage), pack.Direction, pack.ID, pack.Team);
+            DamageManage!.ApplyDamage(DamageOf(pack.Damage), pack.Direction, pack.ID, pack.Team, pack.Attacker as DamageManager);
         OnHitTest(pack);
     }
 

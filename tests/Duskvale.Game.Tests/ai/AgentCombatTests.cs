@@ -106,6 +106,8 @@ public sealed class AgentCombatTests
         Assert.True(target.HP < 100, "the seated bot's shots never landed");
         Assert.Equal(100, passenger.HP);
         Assert.Equal(0, peers.Host.Warnings("refused"));
+        // Bots all hit as attacker -1: the server still knows which body made the hit.
+        Assert.Same(bot.character, target.LastHitBy);
     }
 
     // A bot that aims exactly, pulls the trigger as soon as it may, never picks a state for close
