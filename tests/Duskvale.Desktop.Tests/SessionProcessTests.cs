@@ -36,6 +36,23 @@ public sealed class SessionProcessTests
     }
 
     [Fact]
+    public void A_headless_client_whose_first_connection_fails_says_so_and_exits_with_code_1()
+    {
+        int port = FreeUdpPort(); // nobody listens there
+        var data = Directory.CreateTempSubdirectory("duskvale-session").FullName;
+        var client = GameChild.Start(data, "--headless", "--join", $"127.0.0.1:{port}", "--profile", "lost");
+        try
+        {
+            Assert.Equal(1, client.ExitCodeWithin(TimeoutSeconds));
+            Assert.Contains(client.Lines, l => l.StartsWith("stderr: ") && l.Contains($"Could not connect to 127.0.0.1:{port}"));
+        }
+        finally
+        {
+            client.Kill();
+        }
+    }
+
+    [Fact]
     public void Through_a_matchmaker_process_a_password_protected_room_takes_three_clients_and_refuses_a_wrong_password()
     {
         var data = Directory.CreateTempSubdirectory("duskvale-session").FullName;

@@ -10,6 +10,13 @@ public sealed partial class GameNetwork
     /// <summary>What a refused client is told, and shows: its password or matchmaker token did not pass.</summary>
     public const string RefusedText = "Join refused: wrong password or bad join token";
 
+    /// <summary>What a client whose connection never came up is told, and shows: the host it tried and why.</summary>
+    public static string ConnectFailedText(string address, int port, string reason) =>
+        string.Create(CultureInfo.InvariantCulture, $"Could not connect to {address}:{port}: {reason}");
+
+    // A client started and not connected yet: its end before the first connection is a failed join.
+    [NotCloned] private bool _awaitingConnection;
+
     protected override void Awake()
     {
         base.Awake();
@@ -53,12 +60,14 @@ public sealed partial class GameNetwork
     public override void OnStartClient()
     {
         RegisterSessionTemplates();
+        _awaitingConnection = !Network.IsServer;
         base.OnStartClient();
     }
 
     public override void OnClientConnect(NetworkConnection connection)
     {
         base.OnClientConnect(connection);
+        _awaitingConnection = false;
         Network.RegisterClientHandler(MsgKicked, OnKickedMessage);
         Network.RegisterClientHandler(MsgBegin, OnBeginMessage);
         if (Network.IsServer) return;
@@ -75,6 +84,14 @@ public sealed partial class GameNetwork
             World!.Log.Warning(RefusedText);
             Screens?.ShowMessage(RefusedText);
         }
+        else if (_awaitingConnection)
+        {
+            // Without this the client would wait for ever for a host that never answered.
+            JoinRefusal = ConnectFailedText(NetworkAddress, NetworkPort, reason);
+            World!.Log.Warning(JoinRefusal);
+            Screens?.ShowMessage(JoinRefusal);
+        }
+        _awaitingConnection = false;
         var screens = Screens;
         if (screens != null && !screens.OpenRememberedPanel()) screens.OpenPreviousPanel();
     }

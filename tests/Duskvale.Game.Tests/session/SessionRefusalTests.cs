@@ -27,6 +27,32 @@ public sealed class SessionRefusalTests
     }
 
     [Fact]
+    public void A_join_whose_first_connection_fails_ends_with_a_clear_message_and_a_later_join_gets_in()
+    {
+        using var s = new LobbySession();
+        var lost = s.Harness.NewPeer("lost");
+        var session = LobbySession.Session(lost);
+        session.TransportFactory = () => lost.Transport;
+        session.NetworkAddress = "inproc";
+        session.NetworkPort = PeerHarness.Port + 1; // nobody hosts there
+        session.JoinGame();
+        s.RunUntil(() => !lost.Net.IsActive);
+        s.Harness.RunFrames(5);
+
+        string expected = GameNetwork.ConnectFailedText("inproc", PeerHarness.Port + 1, "Connection failed");
+        Assert.Equal(expected, session.JoinRefusal);
+        Assert.Equal(1, lost.Warnings(expected));
+        Assert.Empty(s.Host.Net.Connections.Where(c => !c.IsLocal));
+
+        // The failure belongs to that attempt: the next join starts clean and gets in.
+        session.NetworkPort = PeerHarness.Port;
+        session.JoinGame();
+        s.RunUntil(() => LobbySession.Lobby(lost) != null);
+        Assert.Equal("", session.JoinRefusal);
+        Assert.Equal(1, lost.Warnings("Could not connect"));
+    }
+
+    [Fact]
     public void A_client_that_never_loads_the_scene_is_dropped_after_the_time_out()
     {
         using var s = new LobbySession(setUp: g => g.LoadTimeoutSeconds = 2f);
