@@ -26,6 +26,7 @@ public static class MapEnemies
         // The scene is still being built: its markers are found under the map, not among the loaded scenes.
         var markers = map.GameObject.GetComponentsInChildren<MapMarker>(includeInactive: true);
         var playerSpawns = new List<MapMarker>();
+        var enemyAreas = new List<GameObject>();
         foreach (var marker in markers)
         {
             if (marker.Kind == MapMarkerKind.PlayerSpawn) playerSpawns.Add(marker);
@@ -39,8 +40,9 @@ public static class MapEnemies
             spawner.ObjectSpawn = woods ? new[] { templates.Zombie, templates.Wolf } : new[] { templates.Zombie };
             foreach (var area in marker.Areas) area.AddComponent<SubSpawner>();
             spawner.SubSpawner = marker.Areas;
+            enemyAreas.AddRange(marker.Areas);
         }
-        AddBots(scene, templates.Bot, playerSpawns);
+        AddBots(scene, templates.Bot, enemyAreas, playerSpawns);
         return templates;
     }
 
@@ -57,22 +59,45 @@ public static class MapEnemies
         return templates;
     }
 
-    // Bots come down where players do: the players' spawn areas are the bots' areas too.
-    private static void AddBots(Scene scene, GameObject bot, List<MapMarker> playerSpawns)
+    // Bots come up in the wild, in the enemy places' areas out of a bot's shot of every player
+    // spawn: a bot armed at a player spawn would shoot every player who arrives there before he can
+    // move. A battle's bots board the plane, so for them the place only matters until take-off. A
+    // map without such areas uses its player spawns.
+    private static void AddBots(Scene scene, GameObject bot, List<GameObject> enemyAreas, List<MapMarker> playerSpawns)
     {
+        var agent = bot.GetComponent<AICharacterShooterNav>();
+        float reach = agent ? agent!.DistanceAttack : 0f;
+        enemyAreas.RemoveAll(area => WithinReach(area, playerSpawns, reach));
         var go = scene.CreateObject(BotsName);
         go.Layer = Layers.Markers;
         var spawner = go.AddComponent<EnemySpawner>();
         spawner.PlayerEnter = false;
         spawner.MaxObject = 0;
         spawner.ObjectSpawn = new[] { bot };
-        var areas = new GameObject[playerSpawns.Count];
-        for (int i = 0; i < areas.Length; i++)
+        if (enemyAreas.Count > 0)
         {
-            areas[i] = playerSpawns[i].GameObject;
-            areas[i].AddComponent<SubSpawner>();
+            spawner.SubSpawner = enemyAreas.ToArray();
         }
-        spawner.SubSpawner = areas;
+        else
+        {
+            var areas = new GameObject[playerSpawns.Count];
+            for (int i = 0; i < areas.Length; i++)
+            {
+                areas[i] = playerSpawns[i].GameObject;
+                areas[i].AddComponent<SubSpawner>();
+            }
+            spawner.SubSpawner = areas;
+        }
         go.AddComponent<BotFiller>().Spawner = spawner;
+    }
+
+    // Any point of the area (its box, half its scale's x to each side) within reach of a player spawn.
+    private static bool WithinReach(GameObject area, List<MapMarker> playerSpawns, float reach)
+    {
+        var at = area.Transform.Position;
+        float edge = area.Transform.LocalScale.X / 2f * MathF.Sqrt(2f);
+        for (int i = 0; i < playerSpawns.Count; i++)
+            if (System.Numerics.Vector3.Distance(at, playerSpawns[i].Transform.Position) - edge <= reach) return true;
+        return false;
     }
 }

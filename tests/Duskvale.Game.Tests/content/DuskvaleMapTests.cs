@@ -60,6 +60,27 @@ public class DuskvaleMapTests : IClassFixture<DuskvaleMapFixture>
         }
     }
 
+    [Fact]
+    public void TheFillersBotsComeUpInEnemyAreasOutOfShotOfEveryPlayerSpawn()
+    {
+        var spawners = new List<EnemySpawner>();
+        _map.World.FindObjectsOfType(spawners);
+        var bots = spawners.Single(s => s.Name == MapEnemies.BotsName);
+        var enemyAreas = MapMarker.FindAll(_map.World, MapMarkerKind.EnemyArea).Select(m => m.GameObject).ToList();
+        var spawns = MapMarker.FindAll(_map.World, MapMarkerKind.PlayerSpawn);
+        float reach = EnemyTemplates.Bot(null).GetComponent<AICharacterShooterNav>()!.DistanceAttack;
+        Assert.NotEmpty(bots.SubSpawner);
+        Assert.All(bots.SubSpawner, area =>
+        {
+            Assert.Contains(area, enemyAreas);
+            // The area's far edge counts: a bot may come up anywhere inside it.
+            float edge = area.Transform.LocalScale.X / 2f * MathF.Sqrt(2f);
+            foreach (var spawn in spawns)
+                Assert.True(Vector3.Distance(area.Transform.Position, spawn.Transform.Position) - edge > reach,
+                    $"{area.Name} of {area.GetComponent<MapMarker>()!.Place} is within a bot's shot of the player spawn of {spawn.Place}");
+        });
+    }
+
     [Theory]
     [InlineData(MapMarkerKind.PlayerSpawn)]
     [InlineData(MapMarkerKind.ItemSpawn)]
