@@ -23,6 +23,7 @@ internal sealed class SessionLaunch
     private int _carried = -1;
     private string _held = "";
     private bool _hitShown;
+    private bool _characterChosen;
     private readonly Dictionary<int, System.Numerics.Vector3> _seen = new();
 
     /// <summary>
@@ -124,6 +125,7 @@ internal sealed class SessionLaunch
     public int? Check(World world)
     {
         var s = _session;
+        ChooseCharacter(world);
         // The lobby writes its own field's count while it shows; the command line's holds on the map.
         if (_options.Bots is int bots && world.Registry.GameManager is { } game && game.BotNumber != bots && !s.IsOnLobby(""))
             game.BotNumber = bots;
@@ -161,6 +163,16 @@ internal sealed class SessionLaunch
             return SessionEnded;
         }
         return null;
+    }
+
+    // The menu would have chosen the profile's character; a player who joins nameless shows as "" to
+    // the others. Once, after the first frame: the game manager reads the stored name when it starts.
+    private void ChooseCharacter(World world)
+    {
+        if (_characterChosen) return;
+        _characterChosen = true;
+        bool player = !_options.Headless || _options.Session is SessionKind.Join or SessionKind.JoinRoom;
+        if (player) world.Registry.CharacterManager?.SetupSavedCharacter(world.Prefs.GetInt(CharacterCreatorCanvas.IndexKey));
     }
 
     private void ReportOtherPlayers(World world)

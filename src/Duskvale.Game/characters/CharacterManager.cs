@@ -58,6 +58,19 @@ public sealed class CharacterManager : Component, IRegisteredManager
         SetCharacter();
     }
 
+    /// <summary>
+    /// Plays the profile's saved character at <paramref name="index"/> (clamped to the list), as the
+    /// menu's character list does: its preset, name and key. A session started without the menu
+    /// needs it, or its player would join nameless. False when the profile has no character.
+    /// </summary>
+    public bool SetupSavedCharacter(int index)
+    {
+        var characters = World!.Registry.PlayerSave?.LoadAllCharacters();
+        if (characters == null || characters.Length == 0) return false;
+        SetupCharacter(characters[Math.Clamp(index, 0, characters.Length - 1)]);
+        return true;
+    }
+
     /// <summary>Takes the selected character's preset (clamped to the roster) and its name and key.</summary>
     public void SetCharacter()
     {

@@ -40,6 +40,24 @@ public sealed class CharacterManagerTests : IDisposable
         Assert.Empty(save.LoadAllCharacters());
     }
 
+    [Theory]
+    [InlineData(1, "Cy")]
+    [InlineData(9, "Cy")]
+    [InlineData(-3, "Bo")]
+    public void A_saved_character_is_played_by_its_place_in_the_profile_with_its_name_key_and_preset(int index, string name)
+    {
+        Assert.False(Manager.SetupSavedCharacter(0));
+        Assert.Equal("", Game.UserName);
+        Manager.SelectCreateCharacter(0);
+        Assert.True(Manager.SaveNewCharacter("Bo").IsSuccess);
+        Manager.SelectCreateCharacter(1);
+        Assert.True(Manager.SaveNewCharacter("Cy").IsSuccess);
+        var stored = _world.Registry.PlayerSave!.LoadAllCharacters().Single(c => c.PlayerName == name);
+
+        Assert.True(Manager.SetupSavedCharacter(index));
+        Assert.Equal((name, stored.CharacterKey, stored.CharacterIndex), (Game.UserName, Game.CharacterKey, Manager.CharacterIndex));
+    }
+
     [Fact]
     public void Without_a_save_store_nothing_is_created()
     {
