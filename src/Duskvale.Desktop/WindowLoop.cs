@@ -137,12 +137,14 @@ internal sealed class WindowLoop
             Raylib.BeginDrawing();
             // The view's meshes go up to the graphics card behind the screen too, a slice a frame,
             // so the first frame of play does not stall on them.
-            bool built = building != null;
+            // The frame whose step ended a load (a map built, a character made) paid for it:
+            // it is a frame of loading too.
+            bool loadingNow = wasLoading || loading.IsLoading || building != null;
             building?.Complete();
             building = null;
-            bool rehearsing = !loading.IsLoading && viewReady && rehearsed < RehearsalFrames;
-            bool behindScreen = loading.IsLoading || built || !viewReady || rehearsing;
-            if (loading.IsLoading || built) { viewReady = false; rehearsed = 0; }
+            bool rehearsing = !loadingNow && viewReady && rehearsed < RehearsalFrames;
+            bool behindScreen = loadingNow || !viewReady || rehearsing;
+            if (loadingNow) { viewReady = false; rehearsed = 0; }
             else if (!viewReady && renderer.Prepare(world, PrepareBudgetMs))
             {
                 viewReady = true;
@@ -159,6 +161,10 @@ internal sealed class WindowLoop
                     // drawing code warming up, the shadow map's first fill): behind the screen.
                     renderer.Draw(world, width, height);
                     Rlgl.DrawRenderBatchActive();
+                    // The interface's first pass over a new screen (its layout, the text of its
+                    // labels) is as heavy: it is laid out here too, under the loading screen.
+                    Overlays.DrawAll(world, width, height);
+                    ui.RunGuiPass();
                     rehearsed++;
                 }
                 LoadingScreen.Draw(loading, width, height, (float)clock.Elapsed.TotalSeconds);
