@@ -75,10 +75,10 @@ internal sealed class WindowLoop
 
         var load = new LoadTimer();
         // Building a map's scene takes a moment before the first frame: the screen says so meanwhile.
-        var building = new LoadingProgress();
-        building.Begin("Building the world");
+        var startup = new LoadingProgress();
+        startup.Begin("Building the world");
         Raylib.BeginDrawing();
-        LoadingScreen.Draw(building, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0f);
+        LoadingScreen.Draw(startup, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0f);
         Raylib.EndDrawing();
         using var world = GameSession.CreateWorld(options, catalog, new SystemClipboard());
         var stats = new FrameStats();
@@ -103,6 +103,17 @@ internal sealed class WindowLoop
 
         var session = SessionLaunch.Start(world, options);
         var loading = world.GetOrAddSystem<LoadingProgress>();
+        // A map the session switches to is built inside a frame and takes seconds: the loading
+        // screen goes up before it, and the frame that built it is a frame of loading, not of play.
+        LoadingTask? building = null;
+        Action<string> onSceneLoading = _ =>
+        {
+            building ??= loading.Begin("Building the world");
+            Raylib.BeginDrawing();
+            LoadingScreen.Draw(loading, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (float)load.Elapsed.TotalSeconds);
+            Raylib.EndDrawing();
+        };
+        world.SceneManager.SceneLoading += onSceneLoading;
         bool viewReady = false;
         int rehearsed = 0;
         var clock = Stopwatch.StartNew();
@@ -126,9 +137,14 @@ internal sealed class WindowLoop
             Raylib.BeginDrawing();
             // The view's meshes go up to the graphics card behind the screen too, a slice a frame,
             // so the first frame of play does not stall on them.
-            bool rehearsing = !loading.IsLoading && viewReady && rehearsed < RehearsalFrames;
-            bool behindScreen = loading.IsLoading || !viewReady || rehearsing;
-            if (loading.IsLoading) { viewReady = false; rehearsed = 0; }
+            // The frame whose step ended a load (a map built, a character made) paid for it:
+            // it is a frame of loading too.
+            bool loadingNow = wasLoading || loading.IsLoading || building != null;
+            building?.Complete();
+            building = null;
+            bool rehearsing = !loadingNow && viewReady && rehearsed < RehearsalFrames;
+            bool behindScreen = loadingNow || !viewReady || rehearsing;
+            if (loadingNow) { viewReady = false; rehearsed = 0; }
             else if (!viewReady && renderer.Prepare(world, PrepareBudgetMs))
             {
                 viewReady = true;
@@ -145,6 +161,10 @@ internal sealed class WindowLoop
                     // drawing code warming up, the shadow map's first fill): behind the screen.
                     renderer.Draw(world, width, height);
                     Rlgl.DrawRenderBatchActive();
+                    // The interface's first pass over a new screen (its layout, the text of its
+                    // labels) is as heavy: it is laid out here too, under the loading screen.
+                    Overlays.DrawAll(world, width, height);
+                    ui.RunGuiPass();
                     rehearsed++;
                 }
                 LoadingScreen.Draw(loading, width, height, (float)clock.Elapsed.TotalSeconds);
@@ -185,6 +205,7 @@ internal sealed class WindowLoop
             if (session?.Check(world) is int ended) { exitCode = ended; break; }
         }
         Console.CancelKeyPress -= onCancel;
+        world.SceneManager.SceneLoading -= onSceneLoading;
         session?.Stop(world);
         if (options.Fps)
         {

@@ -104,6 +104,29 @@ public sealed class SinglePlayTests
         }
     }
 
+    private static readonly Regex Allocated = new(@"([\d]+) bytes allocated per frame");
+    private static readonly Regex Casters = new(@"casters_mean=(\d+)");
+
+    [NeedsVirtualScreenFact]
+    public void Standing_in_the_played_map_allocates_nothing_and_redraws_only_the_moving_shadow_casters()
+    {
+        // The map the session switches to is built, and the character made, behind the loading
+        // screen: frames of play that paid for them would show here as hundreds of kilobytes a
+        // frame. The hands' camera shares the world's shadow map, so the kept map of houses and
+        // trees is not drawn again each frame: only the few casters that move are.
+        var run = GameProcess.Run(new[] { "--single", "--profile", "stander", "--frames", "300", "--fps" }, XvfbRun);
+        var all = run.Output + run.Error;
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{all}");
+        Assert.Matches(Start, all);
+        var allocated = Allocated.Match(all);
+        var casters = Casters.Match(all);
+        Assert.True(allocated.Success && casters.Success, "no frame figures in the output\n" + all);
+        // A periodic save of the player's changed record is the one thing left that allocates in play.
+        Assert.True(long.Parse(allocated.Groups[1].Value, CultureInfo.InvariantCulture) < 1024, allocated.Value);
+        Assert.True(int.Parse(casters.Groups[1].Value, CultureInfo.InvariantCulture) < 20, casters.Value);
+        Assert.DoesNotContain("error:", all);
+    }
+
     private static Vector3 Position(Match m) => new(
         float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
         float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),

@@ -13,6 +13,8 @@ internal sealed class DiagnosticsOverlay : IOverlayDrawer
 
     private readonly FrameStats _stats;
     private int _shownFps = -1, _shownUp = -1, _shownDown = -1;
+    // Made up front: the figure changes twice a second, and a new text each time is garbage in play.
+    private readonly string[] _fpsTexts = MakeFpsTexts(1000);
     private string _fpsText = "";
     private string _netText = "";
 
@@ -27,7 +29,9 @@ internal sealed class DiagnosticsOverlay : IOverlayDrawer
         if (fps != _shownFps)
         {
             _shownFps = fps;
-            _fpsText = fps > 0 ? fps + " fps" : "-- fps";
+            _fpsText = fps <= 0 ? "-- fps"
+                : fps < _fpsTexts.Length ? _fpsTexts[fps]
+                : fps.ToString(CultureInfo.InvariantCulture) + " fps";
         }
         var net = world.GetSystem<NetworkSystem>();
         bool online = net is not null && net.IsActive;
@@ -49,6 +53,13 @@ internal sealed class DiagnosticsOverlay : IOverlayDrawer
         var ink = new Raylib_cs.Color(235, 238, 240, 255);
         Fonts.Draw(_fpsText, new Vector2(20, 15), Size, ink);
         if (online) Fonts.Draw(_netText, new Vector2(20, 19 + fpsSize.Y), Size, ink);
+    }
+
+    private static string[] MakeFpsTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture) + " fps";
+        return texts;
     }
 
     private static string Rate(int bytesPerSecond) => bytesPerSecond < 1024

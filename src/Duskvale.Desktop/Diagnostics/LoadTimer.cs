@@ -15,6 +15,9 @@ internal sealed class LoadTimer
     private double _loadMs = -1;
     private float _longestAfter;
 
+    /// <summary>Time since the run started.</summary>
+    public TimeSpan Elapsed => _clock.Elapsed;
+
     /// <summary>A frame spent behind the loading screen.</summary>
     public void Loading() => _loadingFrames++;
 

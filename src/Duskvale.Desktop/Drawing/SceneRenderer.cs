@@ -112,7 +112,10 @@ internal sealed class SceneRenderer : IDisposable
             // The map is drawn before the camera clears: it draws into its own target.
             var sun = registry.Sun;
             bool shadows = settings.ShadowsEnabled && sun != null && _shadows.IsUsable && _shader.IsValid && sun.Intensity > 0f;
-            if (shadows)
+            // One map a frame, fitted to the camera that shows the world: the cameras drawn over it
+            // (the held weapon, the hands) stand in that world and take its shadows. A map of their
+            // own would hold only what they see, and each would throw out the kept map of the other.
+            if (shadows && i == start)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 _shadows.Render(cam, sun!, registry, settings, _meshes);

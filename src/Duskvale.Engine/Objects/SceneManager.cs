@@ -21,6 +21,12 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has loaded and its objects were created and enabled.</summary>
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
+    /// <summary>
+    /// Raised with a scene's name just before it is built: building a map takes a while, and a
+    /// window puts its loading screen up first so the wait does not look like a frozen frame.
+    /// </summary>
+    public event Action<string>? SceneLoading;
+
     /// <summary>Raised before a scene's objects are destroyed by a load.</summary>
     public event Action<Scene>? SceneUnloading;
 
@@ -117,6 +123,7 @@ public sealed class SceneManager
 
     private void Build(Scene scene, List<Component> pending)
     {
+        SceneLoading?.Invoke(scene.Name);
         var outer = SceneUnderConstruction;
         SceneUnderConstruction = scene;
         _world.BeginDeferredCreation(pending);

@@ -15,6 +15,7 @@ public sealed class PlayerConnector : NetBehaviour
     [NotCloned] private GameObject? _playingCharacter;
     [NotCloned] private int _connectID = -1;
     [NotCloned] private bool _reported, _spawnRequested;
+    [NotCloned] private LoadingTask? _arriving;
 
     /// <summary>The character this connection plays.</summary>
     [Sync]
@@ -42,6 +43,21 @@ public sealed class PlayerConnector : NetBehaviour
         // The team overlay asks this device's connector for the first spawn.
         KorvoRegistry.Of(World!).Set(this);
         GetNetID();
+        // Making the character is the heaviest moment after the map: a window keeps its loading
+        // screen up until this player's character is asked for, so that stall is not a frame of play.
+        if (AutoSpawn && ConnectID != -1) _arriving = World!.GetOrAddSystem<LoadingProgress>().Begin("Bringing in your character");
+    }
+
+    protected override void OnDestroy()
+    {
+        Arrived();
+        base.OnDestroy();
+    }
+
+    private void Arrived()
+    {
+        _arriving?.Complete();
+        _arriving = null;
     }
 
     /// <summary>Client: learns the player's id from this connector's network id and reports the player to the server.</summary>
@@ -104,6 +120,7 @@ public sealed class PlayerConnector : NetBehaviour
     // of its copy at once, so it sends no second request meanwhile.
     private void EndHere()
     {
+        Arrived();
         timetmp = World!.Clock.TimeSinceStart;
         var network = Network;
         if (network != null && network.IsServer) return; // the host's copy is the server's: it goes with the request

@@ -69,6 +69,34 @@ public class SceneTests
         Assert.True(loader == null); // the loader was part of the old scene
     }
 
+    public static TheoryData<string> LoadWays => new() { "now", "during a frame", "over frames" };
+
+    [Theory]
+    [MemberData(nameof(LoadWays))]
+    public void TheLoadingNoticeComesBeforeTheSceneIsBuiltWhileTheOldOneStands(string way)
+    {
+        var calls = new List<string>();
+        using var world = WithScenes(out _, calls);
+        world.SceneManager.Load("menu");
+        world.Step(0.01f);
+        var notices = new List<string>();
+        world.SceneManager.SceneLoading += name =>
+        {
+            // What a window shows in this moment is the old scene: nothing of the new one is made yet.
+            notices.Add($"{name} over {world.SceneManager.ActiveScene.Name}, terrain {(world.Find("Terrain") != null ? "made" : "not made")}, map calls {calls.FindAll(c => c.StartsWith("map.", StringComparison.Ordinal)).Count}");
+        };
+        switch (way)
+        {
+            case "now": world.SceneManager.Load("map"); break;
+            case "during a frame": world.CreateObject("loader").AddComponent<LoadInUpdate>().Scene = "map"; break;
+            default: world.SceneManager.LoadAsync("map"); break;
+        }
+        world.RunFrames(3);
+
+        Assert.Equal(new[] { "map over menu, terrain not made, map calls 0" }, notices);
+        Assert.Equal("map", world.SceneManager.ActiveScene.Name);
+    }
+
     private sealed class LoadInUpdate : Component
     {
         public string Scene = "";

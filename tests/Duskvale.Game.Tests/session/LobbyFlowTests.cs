@@ -83,6 +83,41 @@ public sealed class LobbyFlowTests
         Assert.All(s.Harness.Peers, p => Assert.Equal(4, p.World.Registry.Members<CharacterSystem>().Count));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_player_waiting_for_its_character_is_still_loading_until_it_is_asked_for(bool autoSpawn)
+    {
+        using var s = new LobbySession(dedicated: true, setUp: g => g.GamePlayerTemplate!.GetComponent<PlayerConnector>()!.AutoSpawn = autoSpawn);
+        var client = s.Join("Ann");
+        LobbySession.Lobby(client)!.OnReadyClicked();
+        s.RunUntil(() => LobbySession.LobbyPlayers(s.Host).All(p => p.ReadyToBegin));
+        LobbySession.Session(s.Host).StartServerGame();
+        s.RunUntil(() => LobbySession.SceneOf(client) == LobbySession.Arena && LobbySession.Own<PlayerConnector>(client)?.ConnectID > 0);
+        var loading = client.World.GetOrAddSystem<Duskvale.Engine.LoadingProgress>();
+        // Seen each frame until the character is asked for (automatic) or for a second (the player picks a team).
+        var stages = new List<string>();
+        for (int frame = 0; frame < 120 && LobbySession.Own<PlayerConnector>(client) != null; frame++)
+        {
+            stages.Add(loading.IsLoading ? loading.Stage : "");
+            s.Harness.RunFrames(1);
+        }
+
+        if (autoSpawn)
+        {
+            Assert.NotEmpty(stages);
+            Assert.All(stages, stage => Assert.Equal("Bringing in your character", stage));
+            s.RunUntil(() => LobbySession.Character(client) != null);
+            Assert.False(loading.IsLoading);
+        }
+        else
+        {
+            Assert.Equal(120, stages.Count);
+            Assert.DoesNotContain("Bringing in your character", stages);
+            Assert.Null(LobbySession.Character(client));
+        }
+    }
+
     [Fact]
     public void A_late_joiner_goes_straight_to_the_map_and_gets_its_character()
     {
