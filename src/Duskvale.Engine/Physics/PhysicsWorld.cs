@@ -548,7 +548,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         StepWheels(dt);
         for (int i = 0; i < _rigidbodies.Count; i++) PreStep(_rigidbodies[i], dt);
         _jitter.Step(dt, false);
-        for (int i = 0; i < _rigidbodies.Count; i++) PostStep(_rigidbodies[i]);
+        for (int i = 0; i < _rigidbodies.Count; i++) PostStep(_rigidbodies[i], dt);
         // The write-back moved whatever hangs below the bodies too: parts with bodies of their own
         // (a nested kinematic body, a mesh, a controller) follow before triggers and queries look.
         EnsureSynced();
@@ -610,7 +610,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     /// <summary>The share of velocity a drag per second takes in one step: v becomes v / (1 + drag × dt).</summary>
     private static float StepDamping(float drag, float dt) => drag > 0f ? 1f - 1f / (1f + drag * dt) : 0f;
 
-    private static void PostStep(Rigidbody rb)
+    private static void PostStep(Rigidbody rb, float dt)
     {
         var pb = rb.Body!;
         var body = pb.Body;
@@ -634,7 +634,36 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
             MarkCarriedSynced(pb);
             return;
         }
-        if (body.IsActive) WriteBack(pb);
+        if (!body.IsActive)
+        {
+            // Put down on its wheels, it sleeps standing still: the step's gravity, which its springs
+            // would have met in the next, is not left in its velocity.
+            if (pb.SleepSteps > 0) body.Velocity = body.AngularVelocity = JVector.Zero;
+            pb.SleepSteps = 0;
+            return;
+        }
+        // Put to sleep, it still steps until the physics takes it out: it stands where it was put
+        // down. Still awake after that, something woke it.
+        if (pb.SleepSteps > 0 && --pb.SleepSteps > 0) return;
+        WriteBack(pb);
+        if (rb.GroundedWheels > 0) RestOnWheels(rb, pb, dt);
+    }
+
+    /// <summary>Slower than this (metres and radians a second) a body on its wheels counts as at rest.</summary>
+    public const float WheelRestSpeed = 0.05f;
+
+    // A body on its wheels has its springs' and tyres' forces written into its velocity every step,
+    // which keeps the physics from ever finding it at rest: it is put to sleep here once it has
+    // stood still for as long as any resting body waits. Its wheels rest with it (see StepWheels).
+    private static void RestOnWheels(Rigidbody rb, PhysicsBody pb, float dt)
+    {
+        var body = pb.Body;
+        bool still = body.Velocity.LengthSquared() < WheelRestSpeed * WheelRestSpeed
+                     && body.AngularVelocity.LengthSquared() < WheelRestSpeed * WheelRestSpeed;
+        pb.RestSeconds = still ? pb.RestSeconds + dt : 0f;
+        if (pb.RestSeconds < body.DeactivationTime.TotalSeconds) return;
+        pb.RestSeconds = 0f;
+        rb.Sleep();
     }
 
     private static void WriteBack(PhysicsBody pb)
