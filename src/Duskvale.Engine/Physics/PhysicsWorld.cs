@@ -105,14 +105,17 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         return LayersCollide(a.GameObject.Layer, b.GameObject.Layer);
     }
 
-    // The tree keeps a list of overlapping proxy pairs that every step walks. Two pieces of level
-    // geometry overlap all over a map (walls, roads, terrain) but never need contacts, so they stay
-    // out of it; without this, a map of thousands of static shapes spends milliseconds a step there.
+    // The tree keeps a list of overlapping proxy pairs that every step walks. Only a rigid body
+    // ever gets contacts; two pieces of level geometry overlap all over a map (walls, roads,
+    // terrain), and a character's capsule and hit boxes overlap the ground under it, and neither
+    // pair needs one, so they stay out of it. Without this a map of thousands of static shapes
+    // spends milliseconds a step there, and every character that moves adds and removes the
+    // pairs of the ground it crosses. Whether a body has a rigid body holds for its life.
     private static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        JWorld.DefaultDynamicTreeFilter(a, b) && !(IsFixed(a) && IsFixed(b));
+        JWorld.DefaultDynamicTreeFilter(a, b) && !(WithoutRigidbody(a) && WithoutRigidbody(b));
 
-    private static bool IsFixed(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody { IsFixed: true } };
+    private static bool WithoutRigidbody(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody { Rigidbody: null } };
 
     private static bool IsDynamic(Collider c) => c.Body?.Rigidbody is { IsKinematic: false };
 
