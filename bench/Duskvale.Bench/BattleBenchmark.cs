@@ -50,6 +50,10 @@ public sealed class BattleBenchmark : IBenchmark
         long serverTicks = 0, bytes = 0;
         int peak = 0, jumped = 0;
         var net = server.Network!;
+        // The peak is of whole seconds inside the loop: the network's own per-second figure would
+        // first show the last second before it, the population's spawns included.
+        int framesPerSecond = (int)MathF.Round(1f / SessionWorlds.Frame);
+        long windowStart = net.Traffic.WireBytesSent;
         for (int f = 0; f < frames; f++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -64,7 +68,10 @@ public sealed class BattleBenchmark : IBenchmark
                 WalkPlayer(session.Worlds[i], i, f);
                 session.Worlds[i].Step(SessionWorlds.Frame);
             }
-            peak = Math.Max(peak, net.Traffic.WireBytesSentPerSecond / Clients);
+            if ((f + 1) % framesPerSecond != 0) continue;
+            long sent = net.Traffic.WireBytesSent;
+            peak = (int)Math.Max(peak, (sent - windowStart) / Clients);
+            windowStart = sent;
         }
         foreach (var c in server.Registry.LiveCharacters)
             if (c && c.GetComponent<CharacterSkyDriving>() is { isJumpped: true }) jumped++;
