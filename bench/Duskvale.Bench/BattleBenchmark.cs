@@ -50,13 +50,25 @@ public sealed class BattleBenchmark : IBenchmark
         long serverTicks = 0, bytes = 0;
         int peak = 0, jumped = 0;
         var net = server.Network!;
+        // Frames that wrote a log line allocate its text; the rest show what else the frame makes.
+        var serverLog = session.Logs[0];
+        int logLines = serverLog.Lines.Count, loggedFrames = 0, quietAllocFrames = 0;
+        long loggedBytes = 0;
+        // The peak is of whole seconds inside the loop: the network's own per-second figure would
+        // first show the last second before it, the population's spawns included.
+        int framesPerSecond = (int)MathF.Round(1f / SessionWorlds.Frame);
+        long windowStart = net.Traffic.WireBytesSent;
         for (int f = 0; f < frames; f++)
         {
+            int lines0 = serverLog.Lines.Count;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             server.Step(SessionWorlds.Frame);
             long t1 = Stopwatch.GetTimestamp();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
+            bytes += allocated;
+            if (serverLog.Lines.Count != lines0) { loggedBytes += allocated; loggedFrames++; }
+            else if (allocated > 0) quietAllocFrames++;
             serverTicks += t1 - t0;
             frameNs[f] = (t1 - t0) * 1e9 / Stopwatch.Frequency;
             for (int i = 1; i < session.Worlds.Count; i++)
@@ -64,7 +76,10 @@ public sealed class BattleBenchmark : IBenchmark
                 WalkPlayer(session.Worlds[i], i, f);
                 session.Worlds[i].Step(SessionWorlds.Frame);
             }
-            peak = Math.Max(peak, net.Traffic.WireBytesSentPerSecond / Clients);
+            if ((f + 1) % framesPerSecond != 0) continue;
+            long sent = net.Traffic.WireBytesSent;
+            peak = (int)Math.Max(peak, (sent - windowStart) / Clients);
+            windowStart = sent;
         }
         foreach (var c in server.Registry.LiveCharacters)
             if (c && c.GetComponent<CharacterSkyDriving>() is { isJumpped: true }) jumped++;
@@ -74,6 +89,7 @@ public sealed class BattleBenchmark : IBenchmark
         double speed = RoundSeconds / (serverTicks / (double)Stopwatch.Frequency);
         Console.WriteLine($"population: {Clients} players, {round.AIs.Count} bots, {zombies} zombies, {items} items, {cars.Count} cars (asked {Bots}, {Zombies}, {Items}, {Cars})");
         Console.WriteLine($"{RoundSeconds:0} s of round: stage {round.currentArea}, {round.PlayersAlive} alive of {round.PlayersAliveMax}, {jumped} jumped, {server.Registry.LiveCharacters.Count} characters on the server");
+        Console.WriteLine($"server log: {serverLog.Lines.Count - logLines} lines in {loggedFrames} frames, which allocated {loggedBytes} B; {quietAllocFrames} frames without a line allocated {bytes - loggedBytes} B");
         Console.WriteLine($"server_frame_ns_mean={mean:0} server_frame_ns_p99={p99:0} alloc_bytes_per_frame={bytes / frames} downstream_bytes_per_s_per_client_peak={peak} round_speed_x={speed:0}");
         return 0;
     }

@@ -13,6 +13,9 @@ public sealed class SessionWorlds : IDisposable
 
     public List<World> Worlds { get; } = new();
     public World Server => Worlds[0];
+
+    /// <summary>What each world logged, in the order of <see cref="Worlds"/>.</summary>
+    public List<CapturingLogSink> Logs { get; } = new();
     public int FramesToMap { get; private set; }
 
     /// <summary>Starts the session; false (with a line on the error stream) when the clients never reach the map.</summary>
@@ -24,7 +27,9 @@ public sealed class SessionWorlds : IDisposable
         var sessions = new List<GameNetwork>();
         for (int i = 0; i <= clients; i++)
         {
-            var world = new World(new WorldOptions { Name = i == 0 ? "server" : "client" + i, Headless = true, Seed = i + 1, LogSink = new CapturingLogSink() });
+            var log = new CapturingLogSink();
+            Logs.Add(log);
+            var world = new World(new WorldOptions { Name = i == 0 ? "server" : "client" + i, Headless = true, Seed = i + 1, LogSink = log });
             GameNetworkSettings.ApplyTo(world.GetOrAddSystem<NetworkSystem>().Settings);
             GameContent.RegisterScenes(world);
             world.SceneManager.Load(BootScene.Name);

@@ -35,6 +35,10 @@ internal sealed class PhysicsBody
     /// <summary>Some of its colliders moved within it: their shapes are placed anew at the next sync.</summary>
     public bool PoseDirty;
     public bool Removed;
+    /// <summary>How long a body on its wheels has stood still, in seconds.</summary>
+    public float RestSeconds;
+    /// <summary>Steps left for the physics to carry out a sleep asked for; nothing may push it meanwhile.</summary>
+    public int SleepSteps;
     /// <summary>The last rebuild threw and left no shapes: the next change to any of its poses rebuilds again.</summary>
     public bool Faulted;
 

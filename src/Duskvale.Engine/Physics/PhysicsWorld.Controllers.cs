@@ -223,6 +223,9 @@ public sealed partial class PhysicsWorld
 
 public sealed partial class PhysicsWorld
 {
+    // Each wheel's body this step, and whether it rests under that body asleep.
+    private readonly List<(Rigidbody? Body, bool Resting)> _wheelSteps = new();
+
     internal void Register(WheelCollider wheel)
     {
         if (wheel.Physics is not null) return;
@@ -241,7 +244,19 @@ public sealed partial class PhysicsWorld
     {
         if (_wheels.Count == 0) return;
         for (int i = 0; i < _rigidbodies.Count; i++) { _rigidbodies[i].GroundedWheels = 0; _rigidbodies[i].BrakedWheels = 0; }
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].Probe(this, _wheels[i].AttachedRigidbody, dt);
-        for (int i = 0; i < _wheels.Count; i++) _wheels[i].Drive(_wheels[i].AttachedRigidbody, dt);
+        _wheelSteps.Clear();
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            var wheel = _wheels[i];
+            var rb = wheel.AttachedRigidbody;
+            // A wheel under a body at rest has nothing to do: its spring holds what already stands
+            // still, and its last ground hit stays true. Drive torque wakes the body and the wheel.
+            bool resting = rb is { IsSleeping: true, IsKinematic: false } && wheel.MotorTorque == 0f;
+            if (!resting && rb is { IsSleeping: true, IsKinematic: false }) rb.WakeUp();
+            _wheelSteps.Add((rb, resting));
+            if (!resting) wheel.Probe(this, rb, dt);
+        }
+        for (int i = 0; i < _wheels.Count; i++)
+            if (!_wheelSteps[i].Resting) _wheels[i].Drive(_wheelSteps[i].Body, dt);
     }
 }

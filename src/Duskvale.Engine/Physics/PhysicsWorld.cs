@@ -105,14 +105,17 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         return LayersCollide(a.GameObject.Layer, b.GameObject.Layer);
     }
 
-    // The tree keeps a list of overlapping proxy pairs that every step walks. Two pieces of level
-    // geometry overlap all over a map (walls, roads, terrain) but never need contacts, so they stay
-    // out of it; without this, a map of thousands of static shapes spends milliseconds a step there.
+    // The tree keeps a list of overlapping proxy pairs that every step walks. Only a rigid body
+    // ever gets contacts; two pieces of level geometry overlap all over a map (walls, roads,
+    // terrain), and a character's capsule and hit boxes overlap the ground under it, and neither
+    // pair needs one, so they stay out of it. Without this a map of thousands of static shapes
+    // spends milliseconds a step there, and every character that moves adds and removes the
+    // pairs of the ground it crosses. Whether a body has a rigid body holds for its life.
     private static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        JWorld.DefaultDynamicTreeFilter(a, b) && !(IsFixed(a) && IsFixed(b));
+        JWorld.DefaultDynamicTreeFilter(a, b) && !(WithoutRigidbody(a) && WithoutRigidbody(b));
 
-    private static bool IsFixed(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody { IsFixed: true } };
+    private static bool WithoutRigidbody(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody { Rigidbody: null } };
 
     private static bool IsDynamic(Collider c) => c.Body?.Rigidbody is { IsKinematic: false };
 
@@ -548,7 +551,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         StepWheels(dt);
         for (int i = 0; i < _rigidbodies.Count; i++) PreStep(_rigidbodies[i], dt);
         _jitter.Step(dt, false);
-        for (int i = 0; i < _rigidbodies.Count; i++) PostStep(_rigidbodies[i]);
+        for (int i = 0; i < _rigidbodies.Count; i++) PostStep(_rigidbodies[i], dt);
         // The write-back moved whatever hangs below the bodies too: parts with bodies of their own
         // (a nested kinematic body, a mesh, a controller) follow before triggers and queries look.
         EnsureSynced();
@@ -610,7 +613,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     /// <summary>The share of velocity a drag per second takes in one step: v becomes v / (1 + drag × dt).</summary>
     private static float StepDamping(float drag, float dt) => drag > 0f ? 1f - 1f / (1f + drag * dt) : 0f;
 
-    private static void PostStep(Rigidbody rb)
+    private static void PostStep(Rigidbody rb, float dt)
     {
         var pb = rb.Body!;
         var body = pb.Body;
@@ -634,7 +637,36 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
             MarkCarriedSynced(pb);
             return;
         }
-        if (body.IsActive) WriteBack(pb);
+        if (!body.IsActive)
+        {
+            // Put down on its wheels, it sleeps standing still: the step's gravity, which its springs
+            // would have met in the next, is not left in its velocity.
+            if (pb.SleepSteps > 0) body.Velocity = body.AngularVelocity = JVector.Zero;
+            pb.SleepSteps = 0;
+            return;
+        }
+        // Put to sleep, it still steps until the physics takes it out: it stands where it was put
+        // down. Still awake after that, something woke it.
+        if (pb.SleepSteps > 0 && --pb.SleepSteps > 0) return;
+        WriteBack(pb);
+        if (rb.GroundedWheels > 0) RestOnWheels(rb, pb, dt);
+    }
+
+    /// <summary>Slower than this (metres and radians a second) a body on its wheels counts as at rest.</summary>
+    public const float WheelRestSpeed = 0.05f;
+
+    // A body on its wheels has its springs' and tyres' forces written into its velocity every step,
+    // which keeps the physics from ever finding it at rest: it is put to sleep here once it has
+    // stood still for as long as any resting body waits. Its wheels rest with it (see StepWheels).
+    private static void RestOnWheels(Rigidbody rb, PhysicsBody pb, float dt)
+    {
+        var body = pb.Body;
+        bool still = body.Velocity.LengthSquared() < WheelRestSpeed * WheelRestSpeed
+                     && body.AngularVelocity.LengthSquared() < WheelRestSpeed * WheelRestSpeed;
+        pb.RestSeconds = still ? pb.RestSeconds + dt : 0f;
+        if (pb.RestSeconds < body.DeactivationTime.TotalSeconds) return;
+        pb.RestSeconds = 0f;
+        rb.Sleep();
     }
 
     private static void WriteBack(PhysicsBody pb)

@@ -119,11 +119,22 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>True while the body rests and the simulation skips it.</summary>
-    public bool IsSleeping => Body is not null && !Body.Body.IsActive;
+    public bool IsSleeping => Body is not null && (!Body.Body.IsActive || Body.SleepSteps > 0);
 
-    public void Sleep() => Body?.Body.SetActivationState(false);
+    /// <summary>The body sleeps from the next step on; until it wakes, it counts as asleep already.</summary>
+    public void Sleep()
+    {
+        if (Body is null) return;
+        Body.Body.SetActivationState(false);
+        Body.SleepSteps = 3; // the physics takes a body out at the start of its step after next
+    }
 
-    public void WakeUp() => Body?.Body.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body is null) return;
+        Body.Body.SetActivationState(true);
+        Body.SleepSteps = 0;
+    }
 
     private bool Dynamic => Body is not null && !_isKinematic;
 
@@ -137,7 +148,7 @@ public sealed class Rigidbody : Component
             case ForceMode.Impulse: Velocity = Velocity + force / _mass; break;
             case ForceMode.VelocityChange: Velocity = Velocity + force; break;
         }
-        WakeUp();
+        WakeIfAsleep();
     }
 
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
@@ -164,7 +175,14 @@ public sealed class Rigidbody : Component
             case ForceMode.Impulse: AngularVelocity = AngularVelocity + InverseInertiaTimes(body, torque); break;
             case ForceMode.VelocityChange: AngularVelocity = AngularVelocity + torque; break;
         }
-        WakeUp();
+        WakeIfAsleep();
+    }
+
+    // Waking an awake body starts its rest timer over: the steady forces of a body at rest (its
+    // springs holding it up) would keep it awake for ever and the simulation would never skip it.
+    private void WakeIfAsleep()
+    {
+        if (IsSleeping) WakeUp();
     }
 
     /// <summary>

@@ -14,7 +14,8 @@ public class AntiRoll : Component
 
     protected override void FixedUpdate()
     {
-        if (!WheelL || !WheelR || !_body) return;
+        // A car at rest sleeps and its wheels hold still: no roll to resist.
+        if (!WheelL || !WheelR || !_body || _body!.IsSleeping) return;
         bool groundedL = Travel(WheelL!, out float travelL);
         bool groundedR = Travel(WheelR!, out float travelR);
         float force = (travelL - travelR) * antiRoll;

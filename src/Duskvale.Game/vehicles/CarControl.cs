@@ -98,7 +98,12 @@ public class CarControl : NetBehaviour
         inputBrake = brake;
     }
 
-    public void StartEngine(bool start) => IsEngineStarted = start;
+    /// <summary>Starting the engine wakes a parked car that has fallen asleep: its driver is about to move it.</summary>
+    public void StartEngine(bool start)
+    {
+        if (start && !IsEngineStarted && _body && _body!.IsSleeping) _body.WakeUp();
+        IsEngineStarted = start;
+    }
 
     protected override void Update()
     {

@@ -94,10 +94,11 @@ public partial class CharacterDriver : NetBehaviour, IVehicleOccupant, IVehicleD
             view.OrbitDistance = seat.ViewDistance;
         }
         var t = Transform;
-        if (seat.FixRotation) t.Rotation = seat.Transform.Rotation;
+        // Seated every frame: a pose set again, unchanged, would still mark the whole body moved.
+        if (seat.FixRotation && t.Rotation != seat.Transform.Rotation) t.Rotation = seat.Transform.Rotation;
         if (character && character!.Motor) character.Motor!.grounded = false;
         if (t.Parent != seat.Transform) t.SetParent(seat.Transform);
-        t.LocalPosition = Vector3.Zero;
+        if (t.LocalPosition != Vector3.Zero) t.LocalPosition = Vector3.Zero;
         CurrentVehicle = vehicle;
         var controller = character ? character!.controller : null;
         if (controller && controller!.Enabled) controller.Enabled = false;

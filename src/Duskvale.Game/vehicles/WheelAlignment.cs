@@ -17,10 +17,16 @@ public class WheelAlignment : Component
     /// <summary>Spin accumulated so far, in degrees.</summary>
     [NotCloned] public float RotationValue;
 
+    [NotCloned] private Rigidbody? _body;
+
+    protected override void Start() => _body = CorrespondingCollider ? CorrespondingCollider!.AttachedRigidbody : null;
+
     protected override void Update()
     {
         var wheel = CorrespondingCollider;
         if (!wheel || World is not { } world) return;
+        // A car asleep stands where it stood and its wheels do not turn: the model is already there.
+        if (_body && _body!.IsSleeping && !_body.IsKinematic) return;
         var wt = wheel!.Transform;
         var up = wt.Up;
         // The collider has cast its ray down the suspension in the physics step: its ground hit is that ray's.

@@ -64,4 +64,34 @@ public class LevelGeometryTests
 
         Assert.InRange(lid.Transform.Position.Y, 0.45f, 0.55f);
     }
+
+    // A character's capsule and the hit box on it cross the level every step; without a rigid body
+    // neither ever gets a contact, so they keep no pairs either, while a crate beside them still does.
+    [Fact]
+    public void AWalkingCapsuleAndItsHitBoxFormNoPairsWithTheLevelButADroppedCrateStillLands()
+    {
+        using var world = PhysicsFixture.NewWorld(out var log);
+        BuildLevel(world);
+        var walker = world.CreateObject("walker");
+        walker.Transform.Position = new Vector3(-8f, 1.2f, 1.5f);
+        var cc = walker.AddComponent<CharacterController>();
+        cc.Height = 2f;
+        cc.Radius = 0.3f;
+        var box = PhysicsFixture.Box(world, "hit box", walker.Transform.Position, new Vector3(0.5f, 1.8f, 0.5f), trigger: true);
+        box.Transform.SetParent(walker.Transform, true);
+        PhysicsFixture.Steps(world, 2);
+
+        for (int i = 0; i < 120; i++)
+        {
+            cc.Move(new Vector3(0.15f, -0.1f, -0.02f));
+            PhysicsFixture.Steps(world, 1);
+            Assert.Equal(0, PairCount(world));
+        }
+        Assert.True(walker.Transform.Position.X > 4f, $"walked only to {walker.Transform.Position}");
+
+        var crate = PhysicsFixture.DynamicBox(world, "crate", new Vector3(8f, 3f, 3f), 0.5f);
+        PhysicsFixture.Steps(world, 150);
+        Assert.InRange(crate.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.Empty(log.Lines);
+    }
 }

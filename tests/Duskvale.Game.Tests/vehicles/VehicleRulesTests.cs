@@ -143,4 +143,60 @@ public sealed class VehicleRulesTests : IDisposable
         Assert.Equal(0f, control.Wheel_FR!.MotorTorque);
         Assert.Equal(-control.SteerAngle, control.Wheel_FL.SteerAngle);
     }
+
+    // Nine parked cars on a map cost the server their wheels' rays and forces every step unless a
+    // car at rest sleeps; it must still wake for the explosion that throws it and for its driver.
+    public static TheoryData<string> Wakers => new() { "explosion", "driver" };
+
+    [Theory]
+    [MemberData(nameof(Wakers))]
+    public void A_parked_car_at_rest_sleeps_without_moving_and_wakes_when_thrown_or_driven(string waker)
+    {
+        TestWorlds.LoadScene(_world, "car", scene =>
+        {
+            var ground = scene.CreateObject("Ground");
+            ground.Layer = Layers.Terrain;
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        });
+        var car = _world.Instantiate(CarTemplates.Build(CarTemplates.Hatchback), Vector3.Zero, Quaternion.Identity, null).GetComponent<Car>()!;
+        var driver = _world.Instantiate(CharacterTemplates.Survivor(), new Vector3(4f, 0f, 0f), Quaternion.Identity, null).GetComponent<CharacterDriver>()!;
+        var body = car.GetComponent<Rigidbody>()!;
+        var wheel = car.car!.Wheel_RL!;
+        var model = car.GetComponentsInChildren<WheelAlignment>()[0].Transform;
+        for (int i = 0; i < 300 && !body.IsSleeping; i++) _world.Step(TestWorld.Frame);
+        Assert.True(body.IsSleeping, $"a parked car still awake at {body.Velocity} after 5 s");
+
+        var rest = car.Transform.Position;
+        int carVersion = car.Transform.Version, modelVersion = model.Version;
+        for (int i = 0; i < 120; i++) _world.Step(TestWorld.Frame);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(rest, car.Transform.Position);
+        Assert.Equal(carVersion, car.Transform.Version);
+        Assert.Equal(modelVersion, model.Version);
+        Assert.True(wheel.GetGroundHit(out var hit) && hit.Force > 0f, "a sleeping car still stands on its wheels");
+
+        if (waker == "explosion")
+        {
+            body.AddExplosionForce(400000f, rest + new Vector3(0f, -1f, 3f), 10f);
+            _world.Step(TestWorld.Frame);
+            _world.Step(TestWorld.Frame);
+            Assert.False(body.IsSleeping);
+            for (int i = 0; i < 30; i++) _world.Step(TestWorld.Frame);
+            Assert.True(Vector3.Distance(rest, car.Transform.Position) > 0.3f, $"thrown only to {car.Transform.Position}");
+        }
+        else
+        {
+            driver.PickupCarCallback(car);
+            Assert.Same(car, driver.CurrentVehicle);
+            for (int i = 0; i < 120; i++)
+            {
+                driver.Drive(new Vector2(0f, 1f), false);
+                _world.Step(TestWorld.Frame);
+            }
+            Assert.False(body.IsSleeping);
+            Assert.True(Vector3.Distance(rest, car.Transform.Position) > 2f, $"driven only to {car.Transform.Position}");
+            Assert.NotEqual(modelVersion, model.Version);
+        }
+    }
 }
