@@ -112,6 +112,11 @@ public sealed partial class NavMesh
         return packed;
     }
 
+    /// <summary>Makes the memory path searches work in (a slot for every cell) unless it is there; the first search does it otherwise.</summary>
+    public void PrepareSearch() => EnsureScratch();
+
+    internal bool HasSearchMemory => _nodes.Length > 0;
+
     private void EnsureScratch()
     {
         int scratch = Math.Max(_floor.Length, (_clusters?.NodeCount ?? 0) + 1);

@@ -39,12 +39,18 @@ public sealed class NavigationSystem : WorldSystem
     {
         Surface = mesh;
         SurfaceVersion++;
+        if (_agents.Count > 0) mesh?.PrepareSearch();
         World.Logger.Info(mesh == null ? "Navigation surface cleared" : $"Navigation surface ready: {mesh.CellCount} cells, {mesh.RegionCount} islands");
     }
 
     internal void Add(NavMeshAgent agent)
     {
-        if (!_agents.Contains(agent)) _agents.Add(agent);
+        if (_agents.Contains(agent)) return;
+        _agents.Add(agent);
+        // The first agent makes the search memory now, as it appears (behind the loading screen
+        // when a map spawns its creatures), not in the middle of play at its first path; a world
+        // with no agents (a view of the map) never pays for it.
+        Surface?.PrepareSearch();
     }
 
     internal void Remove(NavMeshAgent agent) => _agents.Remove(agent);

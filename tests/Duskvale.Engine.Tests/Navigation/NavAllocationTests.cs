@@ -37,4 +37,24 @@ public class NavAllocationTests
 
         Assert.Equal(0, SteadyState.AllocatedBytes(() => world.RunFrames(600, 1f / 60f)));
     }
+
+    [Fact]
+    public void TheSearchMemoryComesWithTheFirstAgentNotAtItsFirstPath()
+    {
+        using var world = NewWorld(WallWithDoor(-2f), out var nav);
+        var surface = nav.Surface!;
+        Assert.False(surface.HasSearchMemory); // a world of no agents never pays for it
+
+        var agent = Agent(world, "walker", new Vector3(-6, 0, -6));
+        world.Step(1f / 60f);
+        Assert.True(surface.HasSearchMemory);
+        // Its first path through the door needs no search memory of its own (the surface holds
+        // a slot for each of its tens of thousands of cells).
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        agent.SetDestination(new Vector3(6, 0, 6));
+        world.Step(1f / 60f);
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(agent.HasPath, "no path found");
+        Assert.True(first < 16 * 1024, $"the first path made {first} bytes");
+    }
 }
