@@ -32,8 +32,11 @@ public class FPSRayActive : Component
     /// <summary>Shots pass through objects with one of these tags.</summary>
     public string[] IgnoreTag = { "Player" };
 
+    /// <summary>The tag of the solid world: ground, walls, trees.</summary>
+    public const string SceneryTag = "scene";
+
     /// <summary>A shot's ray ends at the first object with one of these tags it hits: the world stops bullets.</summary>
-    public string[] DestroyerTag = { "scene" };
+    public string[] DestroyerTag = { SceneryTag };
 
     // Hit handlers may run queries of their own, so every result is copied out of the physics
     // world's buffers into these before the first message goes out. Each copy makes its own.

@@ -42,10 +42,7 @@ public sealed class MenuBackdrop : Component
         var scene = GameObject.Scene!;
         var heights = new MapHeights(MapLayout.Seed);
         var root = scene.CreateObject("Menu Backdrop").Transform;
-        MapTerrain.Build(scene, root, heights);
-        MapSkirt.Build(scene, root, heights);
-        MapWater.Build(scene, Child(scene, root, "Water"), heights);
-        MapRoads.Build(scene, Child(scene, root, "Roads"), heights);
+        DuskvaleMap.BuildGround(scene, root, heights);
         var sun = scene.CreateObject("Sun");
         sun.Transform.SetParent(root, false);
         var sky = sun.AddComponent<DayNightCycle>();
@@ -83,12 +80,5 @@ public sealed class MenuBackdrop : Component
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(look.X, look.Z));
         PreviewSpot!.Position = at + Vector3.Transform(PreviewOffset, yaw);
         PreviewSpot.Rotation = yaw * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.85f);
-    }
-
-    private static Transform Child(Scene scene, Transform parent, string name)
-    {
-        var go = scene.CreateObject(name);
-        go.Transform.SetParent(parent, false);
-        return go.Transform;
     }
 }

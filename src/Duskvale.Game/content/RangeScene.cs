@@ -35,7 +35,7 @@ public static class RangeScene
         }
         Board(scene, "Target 0", new Vector3(0f, y0 + 1.6f, 9f));
         var berm = scene.CreateObject("Backstop");
-        berm.Tag = "scene";
+        berm.Tag = FPSRayActive.SceneryTag;
         berm.Transform.Position = new Vector3(0f, ground(0f, 36f) + 2f, 36f);
         berm.AddComponent<BoxCollider>().Size = new Vector3(16f, 4f, 2f);
         var draw = berm.AddComponent<MeshRenderer>();

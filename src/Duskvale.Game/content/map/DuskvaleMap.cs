@@ -52,10 +52,7 @@ public static class DuskvaleMap
     {
         var heights = new MapHeights(MapLayout.Seed);
         var map = scene.CreateObject("Duskvale").Transform;
-        MapTerrain.Build(scene, map, heights, drawScale);
-        MapSkirt.Build(scene, map, heights);
-        MapWater.Build(scene, Group(scene, map, "Water"), heights);
-        MapRoads.Build(scene, Group(scene, map, "Roads"), heights);
+        BuildGround(scene, map, heights, drawScale);
         var buildings = MapTowns.Build(scene, Group(scene, map, "Towns"), heights);
         MapNature.Build(scene, Group(scene, map, "Nature"), heights, buildings, drawScale);
         MapFences.Build(scene, Group(scene, map, "Fences"), heights);
@@ -66,6 +63,15 @@ public static class DuskvaleMap
         TagSolidScenery(map);
         root = map;
         return heights;
+    }
+
+    /// <summary>The map's light version under <paramref name="root"/>: its ground, the skirt round it, water and roads, without towns, forests or props.</summary>
+    public static void BuildGround(Scene scene, Transform root, MapHeights heights, float drawScale = 1f)
+    {
+        MapTerrain.Build(scene, root, heights, drawScale);
+        MapSkirt.Build(scene, root, heights);
+        MapWater.Build(scene, Group(scene, root, "Water"), heights);
+        MapRoads.Build(scene, Group(scene, root, "Roads"), heights);
     }
 
     /// <summary>
@@ -81,12 +87,9 @@ public static class DuskvaleMap
             var go = c.GameObject;
             if (c.IsTrigger || go.Tag != GameObject.DefaultTag || !IsSceneryLayer(go.Layer)) continue;
             if (c.GetComponentInParent<NetworkIdentity>() != null || c.GetComponentInParent<Rigidbody>() != null) continue;
-            go.Tag = SceneryTag;
+            go.Tag = FPSRayActive.SceneryTag;
         }
     }
-
-    /// <summary>The tag that stops a shot's ray.</summary>
-    public const string SceneryTag = "scene";
 
     private static bool IsSceneryLayer(int layer) =>
         layer is Layers.Terrain or Layers.Buildings or Layers.Props or Layers.Vegetation;
