@@ -4,7 +4,8 @@ namespace Duskvale.Game.Characters;
 
 /// <summary>
 /// The effect of a food or medicine item, spawned on its holder when the item is used: it heals the
-/// human at the root of its hierarchy and gives it pills, then removes itself.
+/// human that carries it (the nearest one above it, also when it sits in a vehicle) and gives it
+/// pills, then removes itself.
 /// </summary>
 public class ApplyFood : Component
 {
@@ -15,7 +16,7 @@ public class ApplyFood : Component
 
     protected override void Start()
     {
-        var human = Transform.Root.GameObject.GetComponent<HumanCharacter>();
+        var human = HeldItem.Holder<HumanCharacter>(this);
         if (human)
         {
             human!.UseHeal(HealthPlus);

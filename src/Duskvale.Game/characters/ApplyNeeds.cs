@@ -4,7 +4,8 @@ namespace Duskvale.Game.Characters;
 
 /// <summary>
 /// The food and drink side of a consumed item, beside <see cref="ApplyFood"/>: it feeds and waters
-/// the character at the root of its hierarchy through that character's needs, then removes itself.
+/// the character that carries it (the nearest one above it, also when it sits in a vehicle) through
+/// that character's needs, then removes itself.
 /// </summary>
 public class ApplyNeeds : Component
 {
@@ -13,7 +14,7 @@ public class ApplyNeeds : Component
 
     protected override void Start()
     {
-        var needs = Transform.Root.GameObject.GetComponent<CharacterLiving>();
+        var needs = HeldItem.Holder<CharacterLiving>(this);
         if (needs)
         {
             if (FoodPlus > 0) needs!.Eating(FoodPlus);

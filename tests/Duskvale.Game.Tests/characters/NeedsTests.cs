@@ -276,6 +276,26 @@ public sealed class NeedsTests : IDisposable
     }
 
     [Fact]
+    public void Food_eaten_while_seated_in_a_vehicle_feeds_the_eater_not_nobody()
+    {
+        _peers.StartHost();
+        var owner = _peers.Join();
+        var human = _peers.Spawn(_peers.RemoteConnection(0));
+        Needs(human).Hungry = 40;
+        _peers.Harness.RunFrames(3);
+
+        // A seated character hangs under its vehicle, which becomes the root of its hierarchy.
+        var own = NeedsPeers.CopyOn<HumanCharacter>(owner, human);
+        var vehicle = owner.World.CreateObject("Vehicle");
+        own.Transform.SetParent(vehicle.Transform, true);
+        var food = owner.World.CreateObject("Apple effect");
+        food.Transform.SetParent(own.Transform, false);
+        food.AddComponent<ApplyNeeds>().FoodPlus = 20;
+        _peers.Harness.RunUntil(() => Needs(human).Hungry > 40);
+        Assert.Equal(60, Needs(human).Hungry);
+    }
+
+    [Fact]
     public void A_client_cannot_feed_a_character_it_does_not_own()
     {
         var host = _peers.StartHost();
