@@ -40,9 +40,7 @@ public sealed class BattleSceneDirector : Component
     protected override void Start()
     {
         var world = World!;
-        var net = world.GetOrAddSystem<NetworkSystem>();
-        if (!net.IsActive && !net.StartHost(new InProcessTransport(new InProcessNetwork()), Port)) return;
-        if (!net.IsServer) return;
+        if (DemoHost.Start(world, Port) is not { } net) return;
         var spawners = new List<EnemySpawner>();
         world.FindObjectsOfType(spawners);
         foreach (var s in spawners) s.Enabled = false;

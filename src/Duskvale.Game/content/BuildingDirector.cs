@@ -27,14 +27,8 @@ public sealed class BuildingDirector : Component
     protected override void Start()
     {
         var world = World!;
-        var net = world.GetOrAddSystem<NetworkSystem>();
-        if (!net.IsActive && !net.StartHost(new InProcessTransport(new InProcessNetwork()), Port)) return;
-        if (!net.IsServer) return;
-        if (world.Registry.GameManager is { } game)
-        {
-            game.IsBattleStart = true;
-            game.PlayerNetID = PlayerID;
-        }
+        if (DemoHost.Start(world, Port) is not { } net) return;
+        DemoHost.BeginFight(world, PlayerID);
 
         var template = CharacterTemplates.Survivor();
         template.Name = "Builder";
@@ -44,9 +38,7 @@ public sealed class BuildingDirector : Component
         var character = body.GetComponent<HumanCharacter>()!;
         character.NetID = PlayerID;
         character.IsMine = true;
-        NetworkConnection? own = null;
-        foreach (var c in net.Connections) if (c.IsLocal) own = c;
-        if (own == null || !net.AddPlayer(own, body)) return;
+        if (!DemoHost.AddLocalPlayer(net, body)) return;
 
         var rig = body.GetComponent<PlayerView>()!.FPSCamera!;
         rig.GameObject.Tag = Camera.MainCameraTag;

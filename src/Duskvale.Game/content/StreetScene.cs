@@ -54,8 +54,7 @@ public sealed class StreetDirector : Component
     protected override void Start()
     {
         var world = World!;
-        var net = world.GetOrAddSystem<NetworkSystem>();
-        if (!net.IsActive) net.StartHost(new InProcessTransport(new InProcessNetwork()), 7777);
+        DemoHost.Start(world, 7777);
         _door = FrontDoorNear(world, new Vector3(MapLayout.Valeford.Centre.X, 0f, MapLayout.Valeford.Centre.Y));
     }
 

@@ -29,10 +29,8 @@ public sealed class ZombieChaseDirector : Component
     protected override void Start()
     {
         var world = World!;
-        var net = world.GetOrAddSystem<NetworkSystem>();
-        if (!net.IsActive && !net.StartHost(new InProcessTransport(new InProcessNetwork()), Port)) return;
-        if (!net.IsServer) return;
-        if (world.Registry.GameManager is { } game) game.IsBattleStart = true;
+        if (DemoHost.Start(world, Port) is not { } net) return;
+        DemoHost.BeginFight(world);
         var spawners = new List<EnemySpawner>();
         world.FindObjectsOfType(spawners);
         foreach (var s in spawners) s.Enabled = false;
