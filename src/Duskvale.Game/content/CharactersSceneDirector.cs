@@ -26,14 +26,12 @@ public sealed class CharactersSceneDirector : Component
     protected override void Start()
     {
         var world = World!;
-        var net = world.GetOrAddSystem<NetworkSystem>();
-        if (!net.IsActive && !net.StartHost(new InProcessTransport(new InProcessNetwork()), Port)) return;
-        if (!net.IsServer) return;
+        if (DemoHost.Start(world, Port) is not { } net) return;
         _start = world.Clock.TimeSinceStart;
         // The scene shows a death: the fight is on from the start.
-        if (world.Registry.GameManager is { } game) game.IsBattleStart = true;
+        DemoHost.BeginFight(world);
 
-        var survivor = Register(net, CharacterTemplates.Survivor());
+        var survivor = Register(net, CharacterTemplates.Survivor("Walking survivor"));
         var zombie = Register(net, CharacterTemplates.Zombie());
         var wolf = Register(net, CharacterTemplates.Wolf());
 

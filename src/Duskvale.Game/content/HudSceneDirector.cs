@@ -32,18 +32,12 @@ public sealed class HudSceneDirector : Component, IBattleRoundView
     protected override void Start()
     {
         var world = World!;
-        var net = world.GetOrAddSystem<NetworkSystem>();
-        if (!net.IsActive && !net.StartHost(new InProcessTransport(new InProcessNetwork()), Port)) return;
-        if (!net.IsServer || Parts is not { } parts) return;
+        if (DemoHost.Start(world, Port) is not { } net || Parts is not { } parts) return;
         _start = world.Clock.TimeSinceStart;
-        if (world.Registry.GameManager is { } game)
-        {
-            game.IsBattleStart = true;
-            game.PlayerNetID = PlayerId;
-        }
+        DemoHost.BeginFight(world, PlayerId);
         world.Prefs.SetString(GameManager.UserNameKey, "Ann");
 
-        var template = CharacterTemplates.Survivor();
+        var template = CharacterTemplates.Survivor("HUD survivor");
         net.RegisterTemplate(template);
         var body = net.Spawn(template, Ground + Vec.Up * 0.05f, Facing)!;
         _player = body.GetComponent<HumanCharacter>()!;

@@ -33,22 +33,14 @@ public sealed class RangeDirector : Component, ICrosshairDisplay
     protected override void Start()
     {
         var world = World!;
-        var net = world.GetOrAddSystem<NetworkSystem>();
-        if (!net.IsActive && !net.StartHost(new InProcessTransport(new InProcessNetwork()), Port)) return;
-        if (!net.IsServer) return;
-        if (world.Registry.GameManager is { } game)
-        {
-            game.IsBattleStart = true;
-            game.PlayerNetID = PlayerID;
-        }
+        if (DemoHost.Start(world, Port) is not { } net) return;
+        DemoHost.BeginFight(world, PlayerID);
 
-        var template = CharacterTemplates.Survivor();
+        var template = CharacterTemplates.Survivor("Range survivor");
         net.RegisterTemplate(template);
         var body = world.Instantiate(template, StandAt, Quaternion.Identity, null);
         body.GetComponent<HumanCharacter>()!.NetID = PlayerID;
-        NetworkConnection? own = null;
-        foreach (var c in net.Connections) if (c.IsLocal) own = c;
-        if (own == null || !net.AddPlayer(own, body)) return;
+        if (!DemoHost.AddLocalPlayer(net, body)) return;
 
         // The survivor's own eyes: its view shows them as the local player's.
         var rig = body.GetComponent<PlayerView>()!.FPSCamera!;
