@@ -74,7 +74,7 @@ public sealed class BattleBenchmark : IBenchmark
             for (int i = 1; i < session.Worlds.Count; i++)
             {
                 WalkPlayer(session.Worlds[i], i, f);
-                session.Worlds[i].Step(SessionWorlds.Frame);
+                StepClient(session.Worlds[i]);
             }
             if ((f + 1) % framesPerSecond != 0) continue;
             long sent = net.Traffic.WireBytesSent;
@@ -142,6 +142,10 @@ public sealed class BattleBenchmark : IBenchmark
         var from = live[live.Count - 1].Transform.Position;
         return surface.FindPath(from, from + new Vector3(20f, 0f, 20f), new NavPath()) != NavPathStatus.Invalid;
     }
+
+    // Kept out of line so a profile tells the clients' frames from the server's.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void StepClient(World client) => client.Step(SessionWorlds.Frame);
 
     // A player on the ground walks a wide loop of its own; in the plane or the air it waits.
     private static void WalkPlayer(World client, int index, int frame)
