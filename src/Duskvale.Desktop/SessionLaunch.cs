@@ -165,14 +165,20 @@ internal sealed class SessionLaunch
         return null;
     }
 
-    // The menu would have chosen the profile's character; a player who joins nameless shows as "" to
-    // the others. Once, after the first frame: the game manager reads the stored name when it starts.
+    // The menu would have chosen (or made) the profile's character; a player who joins nameless shows
+    // as "" to the others. Once, after the first frame: the game manager reads the stored name when it starts.
     private void ChooseCharacter(World world)
     {
         if (_characterChosen) return;
         _characterChosen = true;
         bool player = !_options.Headless || _options.Session is SessionKind.Join or SessionKind.JoinRoom;
-        if (player) world.Registry.CharacterManager?.SetupSavedCharacter(world.Prefs.GetInt(CharacterCreatorCanvas.IndexKey));
+        if (!player || world.Registry.CharacterManager is not { } manager) return;
+        int index = world.Prefs.GetInt(CharacterCreatorCanvas.IndexKey);
+        if (manager.SetupSavedCharacter(index)) return;
+        // A fresh profile has no character yet: it plays one named after the profile.
+        string name = PlayersText.Clean(_options.Profile);
+        if (manager.PlaySavedOrNewCharacter(index, name))
+            world.Log.Info($"Profile \"{_options.Profile}\" had no character: created \"{name}\"");
     }
 
     private void ReportOtherPlayers(World world)

@@ -71,6 +71,18 @@ public sealed class CharacterManager : Component, IRegisteredManager
         return true;
     }
 
+    /// <summary>
+    /// Plays the profile's saved character at <paramref name="index"/>, or, on a profile that has
+    /// none yet, creates one named <paramref name="newName"/> with the first preset and plays it,
+    /// so a session started without the menu never joins nameless. False when neither can be done.
+    /// </summary>
+    public bool PlaySavedOrNewCharacter(int index, string newName)
+    {
+        if (SetupSavedCharacter(index)) return true;
+        SelectCreateCharacter(0);
+        return CreateCharacter(newName);
+    }
+
     /// <summary>Takes the selected character's preset (clamped to the roster) and its name and key.</summary>
     public void SetCharacter()
     {

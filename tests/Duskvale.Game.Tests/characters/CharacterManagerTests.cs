@@ -59,6 +59,21 @@ public sealed class CharacterManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_profile_without_a_character_gets_one_once_and_plays_it_after()
+    {
+        Assert.False(Manager.PlaySavedOrNewCharacter(0, ""));
+        Assert.Empty(_world.Registry.PlayerSave!.LoadAllCharacters());
+        Assert.True(Manager.PlaySavedOrNewCharacter(0, "newbie"));
+        var stored = Assert.Single(_world.Registry.PlayerSave!.LoadAllCharacters());
+        Assert.Equal(("newbie", "newbie", stored.CharacterKey), (stored.PlayerName, Game.UserName, Game.CharacterKey));
+
+        Game.UserName = "";
+        Assert.True(Manager.PlaySavedOrNewCharacter(0, "other"));
+        Assert.Single(_world.Registry.PlayerSave!.LoadAllCharacters());
+        Assert.Equal("newbie", Game.UserName);
+    }
+
+    [Fact]
     public void Without_a_save_store_nothing_is_created()
     {
         KorvoRegistry.Of(_world).PlayerSave = null;
