@@ -12,6 +12,8 @@ public sealed partial class Animator
     [NotCloned] private bool[] _posed = Array.Empty<bool>();
     [NotCloned] private bool[] _boneRead = Array.Empty<bool>();
     [NotCloned] private List<Transform>? _readTransforms;
+    [NotCloned] private Component[] _ikScanned = Array.Empty<Component>();
+    [NotCloned] private List<Component>? _ikReceivers;
 
     /// <summary>
     /// Advances every layer by <paramref name="deltaTime"/> seconds (times <see cref="Speed"/>), takes
@@ -38,7 +40,7 @@ public sealed partial class Animator
             SamplePose(controller);
             WritePose();
             for (int l = 0; l < _layers.Length; l++)
-                if (controller.Layers[l].IkPass) GameObject.SendMessage(IkMessage, l);
+                if (controller.Layers[l].IkPass) SendIk(l);
             ApplyLook();
         }
         ApplyOverrides();
@@ -99,6 +101,36 @@ public sealed partial class Animator
         if (_readTransforms != null)
             for (int i = 0; i < _readTransforms.Count; i++) MarkRead(_readTransforms[i]);
         _bonesBound = true;
+    }
+
+    // The IK message goes to the components that handle it, found again only when the object's
+    // components change: a look-up per component and frame showed in every server frame.
+    private void SendIk(int layer)
+    {
+        var go = GameObject;
+        if (go.DestroyedFlag || !go.ActiveInHierarchy) return;
+        var comps = go.ComponentList;
+        if (!IkScanFresh(comps)) ScanIkReceivers(comps);
+        var receivers = _ikReceivers!;
+        for (int i = 0; i < receivers.Count; i++)
+            if (!receivers[i].DestroyedFlag) MessageDispatcher.SendTo(receivers[i], IkMessage, layer);
+    }
+
+    private bool IkScanFresh(List<Component> comps)
+    {
+        var scanned = _ikScanned;
+        if (_ikReceivers is null || scanned.Length != comps.Count) return false;
+        for (int i = 0; i < scanned.Length; i++)
+            if (!ReferenceEquals(scanned[i], comps[i])) return false;
+        return true;
+    }
+
+    private void ScanIkReceivers(List<Component> comps)
+    {
+        _ikScanned = comps.ToArray();
+        (_ikReceivers ??= new List<Component>(2)).Clear();
+        for (int i = 0; i < _ikScanned.Length; i++)
+            if (MessageDispatcher.Handles<int>(_ikScanned[i].GetType(), IkMessage)) _ikReceivers.Add(_ikScanned[i]);
     }
 
     private void ChoosePosedBones(bool unseen)
