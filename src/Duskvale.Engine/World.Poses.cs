@@ -11,6 +11,9 @@ public sealed partial class World
     /// </summary>
     internal List<Transform> WatchedMoves => _watchedMoves;
 
+    /// <summary>The present report round, from 1 on; it grows with each <see cref="ClearWatchedMoves"/>.</summary>
+    internal int PoseRound => _poseReportRound;
+
     internal void ReportWatchedMove(Transform t)
     {
         if (t.PoseReportRound == _poseReportRound) return;

@@ -20,13 +20,20 @@ public sealed class AnimationSystem : WorldSystem
 
     internal void Remove(Animator animator) => _animators.Remove(animator);
 
+    /// <summary>
+    /// Nothing shows this world's poses: no window, and a server without a client of its own. Its
+    /// animators then pose only the bones something reads (the hit boxes' bones, for one).
+    /// </summary>
+    public bool PosesUnseen => World.App.IsHeadless && World.Network is { IsServer: true, IsClient: false };
+
     protected internal override void OnLateFrame()
     {
         float dt = World.Clock.DeltaTime;
+        bool unseen = PosesUnseen;
         for (int i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
-            try { a.Evaluate(dt); }
+            try { a.Evaluate(dt, unseen); }
             catch (Exception ex) { World.LogCallbackException(a, "Evaluate", ex); }
         }
     }

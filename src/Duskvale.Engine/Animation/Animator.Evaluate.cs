@@ -7,12 +7,28 @@ public sealed partial class Animator
     [NotCloned] private bool _bonesBound;
     [NotCloned] private int _lookBone = -1;
 
+    // Bones this frame's pose is worked out for and written to: all of them while anything may
+    // show the pose, else those something reads (see AnimationSystem.PosesUnseen).
+    [NotCloned] private bool[] _posed = Array.Empty<bool>();
+    [NotCloned] private bool[] _boneRead = Array.Empty<bool>();
+    [NotCloned] private List<Transform>? _readTransforms;
+    [NotCloned] private Component[] _ikScanned = Array.Empty<Component>();
+    [NotCloned] private List<Component>? _ikReceivers;
+
     /// <summary>
     /// Advances every layer by <paramref name="deltaTime"/> seconds (times <see cref="Speed"/>), takes
     /// transitions, fires clip events, samples and blends the pose onto the bones, then runs the
     /// inverse-kinematics pass. The world calls this once per frame; tools may call it directly.
     /// </summary>
-    public void Evaluate(float deltaTime)
+    public void Evaluate(float deltaTime) => Evaluate(deltaTime, unseen: false);
+
+    /// <summary>
+    /// As <see cref="Evaluate(float)"/>; when <paramref name="unseen"/>, only the bones something
+    /// reads get their pose: those with a watched transform (a collider, a body) at or below them,
+    /// and those handed out by <see cref="GetBone"/>, with their parents. Playback, transitions,
+    /// events and the IK pass run as ever, and the bones that are posed get the very same pose.
+    /// </summary>
+    internal void Evaluate(float deltaTime, bool unseen)
     {
         if (EnsureParameters())
         {
@@ -20,10 +36,11 @@ public sealed partial class Animator
             var controller = _boundController!;
             float step = deltaTime * Speed;
             for (int l = 0; l < _layers.Length; l++) AdvanceLayer(ref _layers[l], controller.Layers[l], step);
+            ChoosePosedBones(unseen);
             SamplePose(controller);
             WritePose();
             for (int l = 0; l < _layers.Length; l++)
-                if (controller.Layers[l].IkPass) GameObject.SendMessage(IkMessage, l);
+                if (controller.Layers[l].IkPass) SendIk(l);
             ApplyLook();
         }
         ApplyOverrides();
@@ -70,6 +87,8 @@ public sealed partial class Animator
         _layerPos = new Vector3[n];
         _markPrev = new int[n];
         _markCur = new int[n];
+        _posed = new bool[n];
+        _boneRead = new bool[n];
         _lookBone = -1;
         for (int b = 0; b < n; b++)
         {
@@ -79,7 +98,62 @@ public sealed partial class Animator
             _bindPos[b] = bone?.LocalPosition ?? Vector3.Zero;
             if (names[b] == LookBone) _lookBone = b;
         }
+        if (_readTransforms != null)
+            for (int i = 0; i < _readTransforms.Count; i++) MarkRead(_readTransforms[i]);
         _bonesBound = true;
+    }
+
+    // The IK message goes to the components that handle it, found again only when the object's
+    // components change: a look-up per component and frame showed in every server frame.
+    private void SendIk(int layer)
+    {
+        var go = GameObject;
+        if (go.DestroyedFlag || !go.ActiveInHierarchy) return;
+        var comps = go.ComponentList;
+        if (!IkScanFresh(comps)) ScanIkReceivers(comps);
+        var receivers = _ikReceivers!;
+        for (int i = 0; i < receivers.Count; i++)
+            if (!receivers[i].DestroyedFlag) MessageDispatcher.SendTo(receivers[i], IkMessage, layer);
+    }
+
+    private bool IkScanFresh(List<Component> comps)
+    {
+        var scanned = _ikScanned;
+        if (_ikReceivers is null || scanned.Length != comps.Count) return false;
+        for (int i = 0; i < scanned.Length; i++)
+            if (!ReferenceEquals(scanned[i], comps[i])) return false;
+        return true;
+    }
+
+    private void ScanIkReceivers(List<Component> comps)
+    {
+        _ikScanned = comps.ToArray();
+        (_ikReceivers ??= new List<Component>(2)).Clear();
+        for (int i = 0; i < _ikScanned.Length; i++)
+            if (MessageDispatcher.Handles<int>(_ikScanned[i].GetType(), IkMessage)) _ikReceivers.Add(_ikScanned[i]);
+    }
+
+    private void ChoosePosedBones(bool unseen)
+    {
+        for (int b = 0; b < _bones.Length; b++)
+            _posed[b] = !unseen || _boneRead[b] || _bones[b] is { WatchedAtOrBelow: true };
+    }
+
+    // A transform handed out to code is read: the bones it hangs from keep their pose unseen too,
+    // through later bindings as well.
+    private void NoteRead(Transform? read)
+    {
+        if (read is null) return;
+        _readTransforms ??= new List<Transform>(2);
+        if (!_readTransforms.Contains(read)) _readTransforms.Add(read);
+        MarkRead(read);
+    }
+
+    private void MarkRead(Transform read)
+    {
+        for (var t = read; t is not null; t = t.Parent)
+            for (int b = 0; b < _bones.Length; b++)
+                if (ReferenceEquals(_bones[b], t)) _boneRead[b] = true;
     }
 
     // Puts the bones back as they were found, before binding anew.
@@ -269,6 +343,7 @@ public sealed partial class Animator
         for (int c = 0; c < curves.Count; c++)
         {
             int b = state.CurveBones[c];
+            if (!_posed[b]) continue;
             var curve = curves[c];
             if (curve.HasRotation)
             {
@@ -284,10 +359,11 @@ public sealed partial class Animator
         }
     }
 
+    // A bone whose pose is what it holds already stays as it is: nothing below it counts as moved.
     private void WritePose()
     {
         for (int b = 0; b < _bones.Length; b++)
-            if (_bones[b] is { DestroyedFlag: false } bone) bone.SetLocalPositionAndRotation(_posePos[b], _poseRot[b]);
+            if (_posed[b] && _bones[b] is { DestroyedFlag: false } bone) bone.SetLocalPoseIfChanged(_posePos[b], _poseRot[b]);
     }
 
     private void ApplyLook()

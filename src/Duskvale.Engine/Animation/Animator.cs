@@ -137,15 +137,21 @@ public sealed partial class Animator : Component
 
     // ---- bones and inverse kinematics ----
 
-    /// <summary>The bone object of that name the controller animates, or any descendant of that name.</summary>
+    /// <summary>
+    /// The bone object of that name the controller animates, or any descendant of that name. What
+    /// it hands out counts as read: it keeps its pose where nothing shows the animator.
+    /// </summary>
     public Transform? GetBone(string name)
     {
         EnsureBound();
         var bones = _boundController?.Bones;
+        Transform? found = null;
         if (bones != null)
-            for (int i = 0; i < bones.Count; i++)
-                if (bones[i] == name && _bones[i]) return _bones[i];
-        return GameObject.Name == name ? Transform : Transform.FindDeep(name);
+            for (int i = 0; i < bones.Count && found is null; i++)
+                if (bones[i] == name && _bones[i]) found = _bones[i];
+        found ??= GameObject.Name == name ? Transform : Transform.FindDeep(name);
+        NoteRead(found);
+        return found;
     }
 
     /// <summary>Sets a bone's local rotation for this frame, over whatever the clips sampled.</summary>

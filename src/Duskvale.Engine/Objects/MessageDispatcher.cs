@@ -46,22 +46,33 @@ internal static class MessageDispatcher
         {
             var c = comps[i];
             if (c.DestroyedFlag) continue;
-            var handlers = Lookup<T>(c.GetType(), name);
-            for (int h = 0; h < handlers.Length; h++)
+            ran += SendTo(c, name, arg);
+        }
+        return ran;
+    }
+
+    /// <summary>Calls the handlers of one component; returns how many ran.</summary>
+    public static int SendTo<T>(Component c, string name, T arg)
+    {
+        int ran = 0;
+        var handlers = Lookup<T>(c.GetType(), name);
+        for (int h = 0; h < handlers.Length; h++)
+        {
+            try
             {
-                try
-                {
-                    if (((Func<Component, T, bool>)handlers[h])(c, arg)) ran++;
-                }
-                catch (Exception ex)
-                {
-                    LogException(c, name, ex);
-                    ran++;
-                }
+                if (((Func<Component, T, bool>)handlers[h])(c, arg)) ran++;
+            }
+            catch (Exception ex)
+            {
+                LogException(c, name, ex);
+                ran++;
             }
         }
         return ran;
     }
+
+    /// <summary>Whether components of that type have a handler for the message with such an argument.</summary>
+    public static bool Handles<T>(Type componentType, string name) => Lookup<T>(componentType, name).Length > 0;
 
     private static void LogException(Component c, string name, Exception ex)
     {

@@ -20,16 +20,46 @@ public sealed class Transform : Component
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
+    // A dirty transform's descendants are all dirty too, and none of them has been read since it
+    // became dirty (a read refreshes the whole chain above it), so marking can stop at one.
     private bool _worldDirty = true;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
 
-    /// <summary>Grows each time this transform's world pose may have changed (its own or an ancestor's move).</summary>
-    public int Version { get; private set; }
+    private int _version;
+    private bool _poseWatched;
+
+    // Something at or below this transform is watched (set for good, never cleared): a dirty
+    // subtree without a watcher needs no walk at all.
+    private bool _watchedBelow;
+
+    // The world's report round in which this dirty subtree was last walked whole: every watcher
+    // below is listed in that round already, so a further move in it stops here.
+    private int _subtreeRound;
+
+    /// <summary>
+    /// Differs from every value read before the latest change of this transform's world pose (its
+    /// own or an ancestor's move); it grows, so a reader keeps the last value it saw.
+    /// </summary>
+    public int Version
+    {
+        get { Refresh(); return _version; }
+    }
 
     /// <summary>A system mirrors this pose (physics: a collider or body sits here), so moves are reported to the world.</summary>
-    internal bool PoseWatched;
+    internal bool PoseWatched
+    {
+        get => _poseWatched;
+        set
+        {
+            _poseWatched = value;
+            if (value) NoteWatcherAtOrBelow(this);
+        }
+    }
+
+    /// <summary>Whether this transform or one below it is, or once was, watched.</summary>
+    internal bool WatchedAtOrBelow => _watchedBelow;
 
     /// <summary>The world's report round this transform was last listed in, so it is listed once per round.</summary>
     internal int PoseReportRound;
@@ -139,6 +169,16 @@ public sealed class Transform : Component
     {
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    /// <summary>As <see cref="SetLocalPositionAndRotation"/>, but a pose equal to the present one changes nothing, its version included.</summary>
+    internal void SetLocalPoseIfChanged(Vector3 position, Quaternion rotation)
+    {
+        var q = Quaternion.Normalize(rotation);
+        if (position == _localPosition && q == _localRotation) return;
+        _localPosition = position;
+        _localRotation = q;
         MarkDirty();
     }
 
@@ -258,6 +298,7 @@ public sealed class Transform : Component
         _parent = parent;
         if (parent is null) oldScene?.AddRoot(go);
         else parent._children.Add(this);
+        if (_watchedBelow && parent is not null) NoteWatcherAtOrBelow(parent);
 
         if (worldPositionStays)
         {
@@ -288,10 +329,33 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        var world = World;
+        // Round 0 is never a world's: a detached tree (a template, a clone being made) reports nothing.
+        MarkDirty(world, world?.PoseRound ?? 0);
+    }
+
+    // A subtree that is dirty already needs nothing more when no watcher sits in it, or when this
+    // round's walk listed its watchers: its versions grew and nobody has looked since.
+    private void MarkDirty(World? world, int round)
+    {
+        if (_worldDirty && (!_watchedBelow || _subtreeRound == round)) return;
         _worldDirty = true;
-        Version++;
-        if (PoseWatched) World?.ReportWatchedMove(this);
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        _version++;
+        _subtreeRound = round;
+        if (_poseWatched) world?.ReportWatchedMove(this);
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty(world, round);
+    }
+
+    // The chain up from a new watcher: its subtrees now hold one, and no earlier walk of this
+    // round listed it.
+    private static void NoteWatcherAtOrBelow(Transform from)
+    {
+        for (var t = from; t is not null; t = t._parent)
+        {
+            t._watchedBelow = true;
+            t._subtreeRound = 0;
+        }
     }
 
     private void Refresh()
@@ -328,6 +392,7 @@ public sealed class Transform : Component
     {
         child._parent = this;
         _children.Add(child);
+        if (child._watchedBelow) NoteWatcherAtOrBelow(this);
     }
 
     internal void ClearHierarchyForClone()

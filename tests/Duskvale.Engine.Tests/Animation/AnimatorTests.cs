@@ -208,6 +208,28 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ComponentsAddedOrRemovedLaterGetTheIkMessageFromTheirNextFrame()
+    {
+        using var world = NewWorld();
+        var c = new AnimatorController("t");
+        var layer = c.AddLayer("Base");
+        layer.IkPass = true;
+        layer.AddState("Pose", Hold("pose", "Arm", 30));
+        var (root, _, _) = Rig(world, c);
+        var first = root.AddComponent<IkSetter>();
+        world.RunFrames(2, Dt);
+        var second = root.AddComponent<IkSetter>();
+        world.Step(Dt);
+        EngineObject.Destroy(first);
+        world.RunFrames(2, Dt);
+        root.SetActive(false);
+        world.Step(Dt);
+
+        Assert.Equal(3, first.Layers.Count);
+        Assert.Equal(3, second.Layers.Count);
+    }
+
+    [Fact]
     public void CrossFadeBlendsFromTheOldStateToTheNew()
     {
         using var world = NewWorld();
