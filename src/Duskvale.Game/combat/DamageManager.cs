@@ -216,9 +216,14 @@ public partial class DamageManager : NetBehaviour
         IsAlive = enable;
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(enable);
-        var renderers = GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-        for (int i = 0; i < renderers.Length; i++) renderers[i].Enabled = enable;
+        var renderers = _renderers;
+        GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        for (int i = 0; i < renderers.Count; i++) renderers[i].Enabled = enable;
+        renderers.Clear();
     }
+
+    // Filled for each death and respawn, so a kill makes no array of the body's renderers.
+    [NotCloned] private readonly List<MeshRenderer> _renderers = new(32);
 
     /// <summary>The kind's handling of a kill (scores, kill feed); runs on every peer after <see cref="OnThisThingDead"/>.</summary>
     public virtual void OnKilled(int killer, int me, string killtype) { }

@@ -38,13 +38,18 @@ public class ItemSticker : Component
     /// <summary>The hand slot and the first-person view slot; every other kind is a body slot.</summary>
     public bool IsBodySlot => equipType != EquipType.PrimaryUse && equipType != EquipType.FPSItemView;
 
+    // Filled on each switch, so taking a weapon into the hands makes no array of renderers.
+    [NotCloned] private readonly List<MeshRenderer> _renderers = new();
+
     /// <summary>Switches every renderer of every attached model on or off.</summary>
     public void Visible(bool visible)
     {
+        var renderers = _renderers;
         for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var renderers = Transform.GetChild(i).GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-            for (int r = 0; r < renderers.Length; r++) renderers[r].Enabled = visible;
+            Transform.GetChild(i).GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+            for (int r = 0; r < renderers.Count; r++) renderers[r].Enabled = visible;
+            renderers.Clear();
         }
         if (Pair != null)
             for (int i = 0; i < Pair.ChildCount; i++)
