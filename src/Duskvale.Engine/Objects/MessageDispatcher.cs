@@ -103,6 +103,12 @@ internal static class MessageDispatcher
     // names (most of them with no handler), and each first meeting would otherwise walk its methods.
     private static readonly ConcurrentDictionary<Type, Dictionary<string, MethodInfo[]>> HandlersByName = new();
 
+    /// <summary>
+    /// Reads the handlers of a component type ahead of its first message; the world does it as the
+    /// type's first component registers (at a scene's load or a spawn, not at a hit mid-round).
+    /// </summary>
+    public static void Prepare(Type componentType) => HandlersByName.GetOrAdd(componentType, static t => IndexHandlers(t));
+
     /// <summary>Methods of that name declared on the type or its bases below Component; most derived wins per signature.</summary>
     private static MethodInfo[] HandlerMethods(Type type, string name)
     {

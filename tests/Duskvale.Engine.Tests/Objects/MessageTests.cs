@@ -115,6 +115,26 @@ public class MessageTests
         Assert.Equal(1, other.Pings);
     }
 
+    // An object meets many names it has no handler for (hits, landings, seats); the first of each
+    // comes mid-round, so it must not walk the component's methods again.
+    [Fact]
+    public void ANameNoComponentHandlesCostsOnlyItsCacheEntryTheFirstTime()
+    {
+        using var world = TestWorlds.New();
+        var go = world.CreateObject("target");
+        go.AddComponent<DerivedListener>();
+        go.AddComponent<Other>();
+        var names = new string[5];
+        for (int i = 0; i < names.Length; i++) names[i] = "NeverHandled" + Guid.NewGuid().ToString("N");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var name in names) go.SendMessage(name, 7);
+        long perName = (GC.GetAllocatedBytesForCurrentThread() - before) / names.Length;
+
+        Assert.True(perName < 400, $"a first unhandled name cost {perName} B");
+        Assert.Empty(go.GetComponent<DerivedListener>()!.Got);
+    }
+
     [Fact]
     public void PrivateHandlersRunAndAnOverrideRunsOnce()
     {
