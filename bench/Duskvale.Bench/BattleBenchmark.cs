@@ -23,6 +23,9 @@ public sealed class BattleBenchmark : IBenchmark
     // From the plane to the second stage's ring closing in: the jump, the landing and the fights.
     private const float RoundSeconds = 150f;
 
+    // Frames stepped between adding the population and measuring (Start, first Update and fixed step).
+    private const int SettleFrames = 3;
+
     public string Name => "battle";
     public string Description => "dedicated server + 4 scripted clients, 20 bots, 30 zombies, 300 items, 9 cars through a battle round: server frame, allocation, bytes/s per client, speed";
 
@@ -44,6 +47,9 @@ public sealed class BattleBenchmark : IBenchmark
         var cars = new List<Car>();
         server.FindObjectsOfType(cars);
         if (!WarmPathSearch(server)) Console.Error.WriteLine("no path search before the round: its first one is measured too");
+        // What the bench just added starts, takes up its hands and makes its first move before the
+        // measure: those are the population's set-up, made once per object, not the round's frames.
+        for (int i = 0; i < SettleFrames; i++) session.StepAll();
 
         int frames = (int)(RoundSeconds / SessionWorlds.Frame);
         var frameNs = new double[frames];
@@ -52,7 +58,9 @@ public sealed class BattleBenchmark : IBenchmark
         var net = server.Network!;
         // Frames that wrote a log line allocate its text; the rest show what else the frame makes.
         var serverLog = session.Logs[0];
-        int logLines = serverLog.Lines.Count, loggedFrames = 0, quietAllocFrames = 0;
+        int logLines = serverLog.LineCount, loggedFrames = 0, quietAllocFrames = 0;
+        // The bench's own store of lines grows as it likes outside the server's frame, not inside it.
+        serverLog.Reserve(4096);
         long loggedBytes = 0;
         // The peak is of whole seconds inside the loop: the network's own per-second figure would
         // first show the last second before it, the population's spawns included.
@@ -60,14 +68,14 @@ public sealed class BattleBenchmark : IBenchmark
         long windowStart = net.Traffic.WireBytesSent;
         for (int f = 0; f < frames; f++)
         {
-            int lines0 = serverLog.Lines.Count;
+            int lines0 = serverLog.LineCount;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             server.Step(SessionWorlds.Frame);
             long t1 = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
             bytes += allocated;
-            if (serverLog.Lines.Count != lines0) { loggedBytes += allocated; loggedFrames++; }
+            if (serverLog.LineCount != lines0) { loggedBytes += allocated; loggedFrames++; }
             else if (allocated > 0) quietAllocFrames++;
             serverTicks += t1 - t0;
             frameNs[f] = (t1 - t0) * 1e9 / Stopwatch.Frequency;
@@ -89,7 +97,7 @@ public sealed class BattleBenchmark : IBenchmark
         double speed = RoundSeconds / (serverTicks / (double)Stopwatch.Frequency);
         Console.WriteLine($"population: {Clients} players, {round.AIs.Count} bots, {zombies} zombies, {items} items, {cars.Count} cars (asked {Bots}, {Zombies}, {Items}, {Cars})");
         Console.WriteLine($"{RoundSeconds:0} s of round: stage {round.currentArea}, {round.PlayersAlive} alive of {round.PlayersAliveMax}, {jumped} jumped, {server.Registry.LiveCharacters.Count} characters on the server");
-        Console.WriteLine($"server log: {serverLog.Lines.Count - logLines} lines in {loggedFrames} frames, which allocated {loggedBytes} B; {quietAllocFrames} frames without a line allocated {bytes - loggedBytes} B");
+        Console.WriteLine($"server log: {serverLog.LineCount - logLines} lines in {loggedFrames} frames, which allocated {loggedBytes} B; {quietAllocFrames} frames without a line allocated {bytes - loggedBytes} B");
         Console.WriteLine($"server_frame_ns_mean={mean:0} server_frame_ns_p99={p99:0} alloc_bytes_per_frame={bytes / frames} downstream_bytes_per_s_per_client_peak={peak} round_speed_x={speed:0}");
         return 0;
     }

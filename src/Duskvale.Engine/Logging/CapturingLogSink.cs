@@ -11,6 +11,18 @@ public sealed class CapturingLogSink : ILogSink
         get { lock (_gate) return _lines.ToArray(); }
     }
 
+    /// <summary>How many lines have been written, without copying them.</summary>
+    public int LineCount
+    {
+        get { lock (_gate) return _lines.Count; }
+    }
+
+    /// <summary>Makes room for <paramref name="lines"/> more lines, so writing them does not grow the store.</summary>
+    public void Reserve(int lines)
+    {
+        lock (_gate) _lines.EnsureCapacity(_lines.Count + lines);
+    }
+
     public void Write(LogLevel level, string message)
     {
         lock (_gate) _lines.Add((level, message));

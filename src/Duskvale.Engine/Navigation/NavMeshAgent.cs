@@ -46,8 +46,9 @@ public sealed partial class NavMeshAgent : Component
     // How far a destination may wander from where the path was searched for before a new search.
     private const float RetargetDistance = 2f;
 
-    [NotCloned] private NavPath? _path;
-    [NotCloned] private List<float>? _lengthAfter;   // path length from each corner to the end
+    // Made with the agent, so its first path in a round allocates nothing.
+    [NotCloned] private NavPath? _path = new();
+    [NotCloned] private List<float>? _lengthAfter = new(32);   // path length from each corner to the end
     [NotCloned] private int _corner;
     [NotCloned] private bool _hasDestination;
     [NotCloned] private Vector3 _destination;

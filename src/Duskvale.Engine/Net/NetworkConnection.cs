@@ -24,7 +24,8 @@ public sealed class NetworkConnection
 
     // The ids of the spawned objects this client has been sent and not told to remove. Kept while
     // the connection is not ready (a scene switch), since it may still hold them.
-    internal readonly HashSet<uint> View = new();
+    // Sized for a full map (players, bots, creatures, loot, cars), so it does not regrow mid-round.
+    internal readonly HashSet<uint> View = new(1024);
 
     internal NetworkConnection(NetworkSystem system, int id, string address, bool isLocal, ITransport? transport)
     {

@@ -254,7 +254,7 @@ public sealed partial class NetworkSystem
 
     private List<NetworkIdentity> SnapshotSpawned()
     {
-        var list = _snapshots.Count > 0 ? _snapshots.Pop() : new List<NetworkIdentity>();
+        var list = _snapshots.Count > 0 ? _snapshots.Pop() : new List<NetworkIdentity>(1024);
         list.AddRange(_spawned.Values);
         return list;
     }

@@ -27,6 +27,7 @@ internal static class ComponentCallbacks
         if (Overrides(type, "LateUpdate")) mask |= CallbackMask.LateUpdate;
         if (Overrides(type, "FixedUpdate")) mask |= CallbackMask.FixedUpdate;
         if (Overrides(type, "OnGUI")) mask |= CallbackMask.Gui;
+        MessageDispatcher.Prepare(type);
         return mask;
     }
 

@@ -91,9 +91,11 @@ internal static class MessageDispatcher
 
     private static Delegate[] Build(Key key)
     {
-        var result = new List<Delegate>();
+        var methods = HandlerMethods(key.Component, key.Name);
+        if (methods.Length == 0) return Array.Empty<Delegate>();
+        var result = new List<Delegate>(methods.Length);
         bool noArg = key.Arg == typeof(NoArg);
-        foreach (var m in HandlerMethods(key.Component, key.Name))
+        foreach (var m in methods)
         {
             var ps = m.GetParameters();
             if (noArg)
@@ -108,21 +110,42 @@ internal static class MessageDispatcher
         return result.ToArray();
     }
 
+    // The candidate handlers of each component type by name, read once per type: a type meets many
+    // names (most of them with no handler), and each first meeting would otherwise walk its methods.
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, MethodInfo[]>> HandlersByName = new();
+
+    /// <summary>
+    /// Reads the handlers of a component type ahead of its first message; the world does it as the
+    /// type's first component registers (at a scene's load or a spawn, not at a hit mid-round).
+    /// </summary>
+    public static void Prepare(Type componentType) => HandlersByName.GetOrAdd(componentType, static t => IndexHandlers(t));
+
     /// <summary>Methods of that name declared on the type or its bases below Component; most derived wins per signature.</summary>
-    private static IEnumerable<MethodInfo> HandlerMethods(Type type, string name)
+    private static MethodInfo[] HandlerMethods(Type type, string name)
     {
+        var byName = HandlersByName.GetOrAdd(type, static t => IndexHandlers(t));
+        return byName.TryGetValue(name, out var methods) ? methods : Array.Empty<MethodInfo>();
+    }
+
+    private static Dictionary<string, MethodInfo[]> IndexHandlers(Type type)
+    {
+        var found = new Dictionary<string, List<MethodInfo>>();
         var seen = new HashSet<string>();
         for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition || m.GetParameters().Length > 1) continue;
+                if (m.IsGenericMethodDefinition || m.GetParameters().Length > 1) continue;
                 // An override and the method it overrides share a signature: only the most derived runs.
-                var sig = string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName));
+                var sig = m.Name + "(" + string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName)) + ")";
                 if (!seen.Add(sig)) continue;
-                yield return m;
+                if (!found.TryGetValue(m.Name, out var list)) found[m.Name] = list = new List<MethodInfo>(1);
+                list.Add(m);
             }
         }
+        var index = new Dictionary<string, MethodInfo[]>(found.Count);
+        foreach (var (name, list) in found) index[name] = list.ToArray();
+        return index;
     }
 
     private static Delegate BuildNoArg(MethodInfo m)

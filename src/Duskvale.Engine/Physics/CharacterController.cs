@@ -44,7 +44,7 @@ public sealed class CharacterController : Collider
 
     [NotCloned] private CollisionFlags _flags;
     [NotCloned] private Vector3 _velocity;
-    [NotCloned] private ControllerColliderHit? _hit;
+    [NotCloned] private ControllerColliderHit? _hit = new();
     [NotCloned] private Vector3 _groundNormal;
     [NotCloned] private float _groundPointY;
 
@@ -256,13 +256,14 @@ public sealed class CharacterController : Collider
     // queues at most one hit going up and one per slide sideways and down, so the list never grows
     // past its first size.
     private const int MaxQueuedHits = 1 + 2 * MaxSlides;
-    [NotCloned] private List<(RaycastHit Hit, Vector3 Surface, Vector3 Dir, float Length)>? _pendingHits;
+    // Made with the controller: a body's first hit (its landing) comes mid-round.
+    [NotCloned] private List<(RaycastHit Hit, Vector3 Surface, Vector3 Dir, float Length)>? _pendingHits = new(MaxQueuedHits);
 
     private void QueueHit(in RaycastHit h, Vector3 surface, Vector3 dir, float moved) => (_pendingHits ??= new(MaxQueuedHits)).Add((h, surface, dir, moved));
 
     private void DeliverHits()
     {
-        if (_pendingHits is null) return;
+        if (_pendingHits is null || _pendingHits.Count == 0) return;
         _hit ??= new ControllerColliderHit();
         var comps = GameObject.ComponentList;
         for (int k = 0; k < _pendingHits.Count; k++)

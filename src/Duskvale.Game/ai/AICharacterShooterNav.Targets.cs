@@ -10,7 +10,7 @@ public sealed partial class AICharacterShooterNav
     private const float SightMargin = 2f;
 
     // Every collider along a sight ray, nearest first; the agent's own body parts are passed over.
-    [NotCloned] private List<RaycastHit>? _sightHits;
+    [NotCloned] private List<RaycastHit>? _sightHits = new(16); // made with the agent: its first look is mid-round
 
     /// <summary>
     /// The nearest live object of the target tags within the chase band or weapon range that the

@@ -159,7 +159,7 @@ public partial class CharacterInventory : NetBehaviour, IItemStackOwner, IAttach
     public void AddItemFromText(string? itemdatatext) => InventoryText.AddItemFromText(_stacks, itemdatatext);
 
     /// <summary>The attachment text of this character's slots.</summary>
-    public string GenStickerTextData() => AttachmentText.Write(this);
+    public string GenStickerTextData() => AttachmentText.Write(this, StickerTextData);
 
     /// <summary>Attaches the models an attachment text names.</summary>
     public void onReceivedStickers(string? text) => AttachmentText.Apply(text, this, Database);

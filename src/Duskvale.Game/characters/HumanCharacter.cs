@@ -80,9 +80,11 @@ public class HumanCharacter : CharacterSystem
 
     public override void SetEnable(bool enable)
     {
-        EnableBodyParts(enable);
-        // A body that dies or comes back is never left sitting in a vehicle.
+        // A body that dies or comes back is never left sitting in a vehicle. Leaving one switches the
+        // character's collider back on, so the body parts come after: a dead body keeps no capsule
+        // in the world for the living to bump into.
         GetComponent<IVehicleOccupant>()?.NoVehicle();
+        EnableBodyParts(enable);
         base.SetEnable(enable);
     }
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text;
+using System.Buffers;
 
 namespace Duskvale.Game.Items;
 
@@ -11,15 +11,31 @@ public static class AttachmentText
 {
     private const char EntrySeparator = ',';
 
-    public static string Write(IAttachmentSlots slots)
+    // An entry is at most an int's eleven characters and the separator.
+    private const int LongestEntry = 12;
+
+    /// <summary>
+    /// The text of the slots; <paramref name="previous"/> itself when it already says the same, so
+    /// an owner that republishes on every inventory change (a round of ammunition) makes no new text.
+    /// </summary>
+    public static string Write(IAttachmentSlots slots, string? previous = null)
     {
-        var text = new StringBuilder();
-        for (int i = 0; i < slots.SlotCount; i++)
+        int count = slots.SlotCount;
+        char[]? rented = null;
+        int longest = count * LongestEntry;
+        Span<char> text = longest <= 512 ? stackalloc char[512] : (rented = ArrayPool<char>.Shared.Rent(longest));
+        int length = 0;
+        for (int i = 0; i < count; i++)
         {
             int index = slots.IsSlotShown(i) ? slots.GetSlotItemIndex(i) : -1;
-            text.Append(index.ToString(CultureInfo.InvariantCulture)).Append(EntrySeparator);
+            index.TryFormat(text[length..], out int written, provider: CultureInfo.InvariantCulture);
+            length += written;
+            text[length++] = EntrySeparator;
         }
-        return text.ToString();
+        var result = text[..length];
+        string made = previous != null && result.SequenceEqual(previous) ? previous : new string(result);
+        if (rented != null) ArrayPool<char>.Shared.Return(rented);
+        return made;
     }
 
     /// <summary>

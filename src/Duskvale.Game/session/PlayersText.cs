@@ -26,7 +26,10 @@ public static class PlayersText
 
     public static string Write(List<PlayerData> players, List<string> teams)
     {
-        var text = new StringBuilder();
+        // One builder for the thread: the text is rewritten on every kill.
+        var text = s_text ?? new StringBuilder(256);
+        s_text = null;
+        text.Clear();
         for (int section = 0; section < Sections - 1; section++)
         {
             foreach (var p in players)
@@ -45,8 +48,12 @@ public static class PlayersText
             text.Append(SectionSeparator);
         }
         foreach (var team in teams) text.Append(team).Append(PieceSeparator);
-        return text.ToString();
+        string written = text.ToString();
+        s_text = text;
+        return written;
     }
+
+    [ThreadStatic] private static StringBuilder? s_text;
 
     /// <summary>
     /// Fills both lists from <paramref name="text"/> (they are emptied first). A text with fewer than

@@ -162,7 +162,19 @@ public sealed class PlayerHUDCanvas : PanelsManager, IHud, IPanelPages, IRegiste
     {
         if (alive == _shownAlive) return;
         _shownAlive = alive;
-        AliveText!.Content = alive.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Alive";
+        AliveText!.Content = (uint)alive < (uint)AliveTexts.Length
+            ? AliveTexts[alive]
+            : alive.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Alive";
+    }
+
+    // Made with the type, so the count that drops with every kill makes no text mid-round.
+    private static readonly string[] AliveTexts = MakeAliveTexts(128);
+
+    private static string[] MakeAliveTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Alive";
+        return texts;
     }
 
     private static void Hide(Image? image)

@@ -115,6 +115,32 @@ public class MessageTests
         Assert.Equal(1, other.Pings);
     }
 
+    // An object meets many names it has no handler for (hits, landings, seats); the first of each
+    // comes mid-round, so it must not walk the component's methods again.
+    [Fact]
+    public void ANameNoComponentHandlesCostsOnlyItsCacheEntryTheFirstTime()
+    {
+        using var world = TestWorlds.New();
+        var go = world.CreateObject("target");
+        go.AddComponent<DerivedListener>();
+        go.AddComponent<Other>();
+        // Fresh names for each of the measured runs; the fewest bytes of them leaves out a one-off
+        // of the shared cache (its table growing under the other tests' names).
+        const int Runs = 3, Names = 5;
+        var names = new string[Runs * Names];
+        for (int i = 0; i < names.Length; i++) names[i] = "NeverHandled" + Guid.NewGuid().ToString("N");
+        int run = 0;
+
+        long perName = SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < Names; i++) go.SendMessage(names[run * Names + i], 7);
+            run++;
+        }, Runs) / Names;
+
+        Assert.True(perName < 400, $"a first unhandled name cost {perName} B");
+        Assert.Empty(go.GetComponent<DerivedListener>()!.Got);
+    }
+
     [Fact]
     public void PrivateHandlersRunAndAnOverrideRunsOnce()
     {

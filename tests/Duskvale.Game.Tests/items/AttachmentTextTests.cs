@@ -44,6 +44,31 @@ public sealed class AttachmentTextTests
         Assert.Equal("", AttachmentText.Write(new Slots()));
     }
 
+    [Fact]
+    public void RepublishingUnchangedSlotsKeepsThePublishedTextAndMakesNothing()
+    {
+        var slots = new Slots(12, -1, -1, 3);
+        string published = AttachmentText.Write(slots);
+        // An equal text written elsewhere (as received from a peer) is just as good a previous one.
+        string received = new string(published.AsSpan());
+
+        Assert.Same(published, AttachmentText.Write(slots, published));
+        Assert.Same(received, AttachmentText.Write(slots, received));
+        Assert.Equal(0, Duskvale.Engine.Tests.SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 100; i++) AttachmentText.Write(slots, published);
+        }));
+
+        slots.Index[1] = 40;
+        slots.Visible[1] = true;
+        string changed = AttachmentText.Write(slots, published);
+        Assert.Equal("12,40,-1,3,", changed);
+        Assert.Equal("12,-1,-1,3,", published);
+        // A previous text that is only the start of the new one, or longer, is not taken.
+        Assert.Equal("12,40,-1,3,", AttachmentText.Write(slots, "12,40,"));
+        Assert.Equal("12,40,-1,3,", AttachmentText.Write(slots, "12,40,-1,3,-1,"));
+    }
+
     /// <summary>Every text is applied to three slots holding items 7, 8 and 9.</summary>
     public static TheoryData<string?, int[], bool> Applies => new()
     {
