@@ -159,6 +159,42 @@ public sealed partial class NavMesh
         return end;
     }
 
+    /// <summary>
+    /// Puts back on the surface a point that moved a little from cell <paramref name="cell"/>: true
+    /// when it stands over that cell or one it steps to (sides and corners) within
+    /// <paramref name="rise"/> of the floor, with <paramref name="onSurface"/> on that floor and the
+    /// cell updated; false when it went farther and needs <see cref="SamplePosition"/>.
+    /// </summary>
+    public bool TryFollow(ref int cell, Vector3 position, float rise, out Vector3 onSurface)
+    {
+        onSurface = default;
+        if ((uint)cell >= (uint)_floor.Length || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+            return false;
+        int x = (int)MathF.Floor((position.X - _origin.X) / _cellSize), z = (int)MathF.Floor((position.Z - _origin.Z) / _cellSize);
+        if ((uint)x >= (uint)_width || (uint)z >= (uint)_depth) return false;
+        int col = z * _width + x;
+        int found = _column[cell] == col ? cell : -1;
+        for (int side = 0; side < 4 && found < 0; side++)
+        {
+            int n = Link(cell, side);
+            if (n < 0) continue;
+            if (_column[n] == col) { found = n; break; }
+            // A corner neighbour is reached over one of the two sides that lead to it.
+            for (int turn = 1; turn < 4 && found < 0; turn += 2)
+            {
+                int d = Link(n, (side + turn) & 3);
+                if (d >= 0 && _column[d] == col) found = d;
+            }
+        }
+        if (found < 0) return false;
+        var p = new Vector3(position.X, 0f, position.Z);
+        p.Y = HeightAt(found, p);
+        if (MathF.Abs(p.Y - position.Y) > rise) return false;
+        cell = found;
+        onSurface = p;
+        return true;
+    }
+
     /// <summary>The cell a point on the surface stands on (the floor nearest its height in its column), or -1.</summary>
     public int CellAt(Vector3 position)
     {
