@@ -46,6 +46,10 @@ public sealed partial class NavMesh
         float minX = _origin.X, minZ = _origin.Z, maxX = _origin.X + _width * cs, maxZ = _origin.Z + _depth * cs;
         var centre = new Vector2(Math.Clamp(position.X, minX, maxX), Math.Clamp(position.Z, minZ, maxZ));
         float outside2 = Vector2.DistanceSquared(centre, new Vector2(position.X, position.Z));
+        // Every floor lies between the lowest and the highest: a point farther above or below them
+        // (a body in a plane or falling from it) is as far from every cell as that.
+        float vertical = MathF.Max(0f, MathF.Max(position.Y - _highestFloor, _lowestFloor - position.Y));
+        outside2 += vertical * vertical;
         float best = maxDistance * maxDistance;
         if (outside2 > best) return false;
         int cx = Math.Clamp((int)MathF.Floor((centre.X - minX) / cs), 0, _width - 1);

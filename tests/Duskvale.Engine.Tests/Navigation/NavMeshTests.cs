@@ -209,6 +209,32 @@ public class NavMeshTests
         Assert.False(mesh.SamplePosition(new Vector3(-500, 0, -5), 100f, out _));
         Assert.False(mesh.SamplePosition(new Vector3(-5, 0, -5), float.NaN, out _));
     }
+
+    public static TheoryData<Vector3, bool, float> HeightsAroundTheFloors => new()
+    {
+        // where the point is (the ground at 0, a deck at 4 over -3..3), whether a search of 3 m finds a floor, at which height
+        { new Vector3(0, 6.9f, 0), true, 4f },
+        { new Vector3(0, 7.1f, 0), false, 0f },
+        { new Vector3(8, 2.9f, 0), true, 0f },
+        { new Vector3(0, -2.9f, 0), true, 0f },
+        { new Vector3(0, -3.1f, 0), false, 0f },
+        { new Vector3(11f, -2.5f, 0), true, 0f },    // beside the floor and below it: both distances add up
+        { new Vector3(12f, -2.5f, 0), false, 0f },
+    };
+
+    [Theory, MemberData(nameof(HeightsAroundTheFloors))]
+    public void A_search_finds_a_floor_within_its_reach_above_below_and_beside_the_floors(Vector3 at, bool found, float height)
+    {
+        var g = new NavGeometry();
+        Floor(g, -10, 10, -10, 10);
+        Floor(g, -3, 3, -3, 3, 4f);
+        var mesh = NavMesh.Build(g, Settings);
+        Assert.Equal(found, mesh.SamplePosition(at, 3f, out var hit));
+        if (!found) return;
+        Assert.Equal(height, hit.Position.Y, 2);
+        Assert.True(hit.Distance <= 3f);
+    }
+
     // A floor at 0 for x < 0 and a step up to 0.3 beyond, with a wall across z = 4.
     private static NavMesh SteppedFloor()
     {
