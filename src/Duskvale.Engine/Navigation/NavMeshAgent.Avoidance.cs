@@ -27,7 +27,7 @@ public sealed partial class NavMeshAgent
     private Vector3 Avoid(NavMesh mesh, Vector3 desired, float dt)
     {
         if (AvoidanceHorizon <= 0f) return desired;
-        var system = World!.GetSystem<NavigationSystem>()!;
+        var system = Navigation!;
         var near = system.AvoidanceScratch;
         if (!GatherThreats(system.Agents, near)) return desired;
 
@@ -123,7 +123,7 @@ public sealed partial class NavMeshAgent
     // Never end a step inside an agent we give way to: step out of it (halfway between equals).
     private void Separate(NavMesh mesh)
     {
-        var agents = World!.GetSystem<NavigationSystem>()!.Agents;
+        var agents = Navigation!.Agents;
         for (int i = 0; i < agents.Count; i++)
         {
             var o = agents[i];

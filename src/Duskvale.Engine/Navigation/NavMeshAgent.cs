@@ -66,6 +66,7 @@ public sealed partial class NavMeshAgent : Component
     [NotCloned] private Vector3 _writtenPosition = new(float.NaN);
     [NotCloned] private int _surfaceVersion = -1;
     [NotCloned] private NavMesh? _mesh;
+    [NotCloned] private NavigationSystem? _navigation;
 
     public Vector3 Destination
     {
@@ -148,12 +149,16 @@ public sealed partial class NavMeshAgent : Component
 
     protected override void OnEnable()
     {
-        World?.GetOrAddSystem<NavigationSystem>().Add(this);
+        _navigation = World?.GetOrAddSystem<NavigationSystem>();
+        _navigation?.Add(this);
         _writtenVersion = -1;
         _writtenPosition = new Vector3(float.NaN);
     }
 
-    protected override void OnDisable() => World?.GetSystem<NavigationSystem>()?.Remove(this);
+    protected override void OnDisable() => Navigation?.Remove(this);
+
+    // Looked up once: the world's list of systems is searched by type, and an agent asks every frame.
+    private NavigationSystem? Navigation => _navigation ??= World?.GetSystem<NavigationSystem>();
 
     protected override void Update()
     {
@@ -179,7 +184,7 @@ public sealed partial class NavMeshAgent : Component
 
     private NavMesh? Surface()
     {
-        var system = World?.GetSystem<NavigationSystem>();
+        var system = Navigation;
         if (system == null) return null;
         if (system.SurfaceVersion != _surfaceVersion)
         {
