@@ -50,13 +50,15 @@ public sealed partial class NavMeshAgent
     }
 
     // Lists into near the agents this one gives way to that any candidate could run into within
-    // the horizon; false when none is within reach of a walk at both speeds (nobody to avoid).
+    // the horizon or the step could end inside; false when none is within reach of a walk at both
+    // speeds (nobody to avoid).
     private bool GatherThreats(IReadOnlyList<NavMeshAgent> agents, List<NavMeshAgent> near)
     {
         near.Clear();
         bool threatened = false;
         var own = Vec.Flat(_position);
-        // The fastest a candidate closes in: twice the speed less our velocity between equals.
+        // The fastest a candidate closes in on another: between equals twice our speed and our own
+        // velocity (each takes half the turn), before a more important one our speed; plus its velocity.
         float ownClosing = 2f * Speed + _velocity.Length();
         for (int i = 0; i < agents.Count; i++)
         {
@@ -66,7 +68,8 @@ public sealed partial class NavMeshAgent
             float reach = Radius + o.Radius + (Speed + o.Speed) * AvoidanceHorizon;
             if (d2 < reach * reach) threatened = true;
             float closing = (o.AvoidancePriority == AvoidancePriority ? ownClosing : Speed) + o._velocity.Length();
-            float contact = Radius + o.Radius + 0.05f + closing * AvoidanceHorizon;
+            // Both radii once more: the separation after the step may push us that far.
+            float contact = 2f * (Radius + o.Radius) + 0.05f + closing * AvoidanceHorizon;
             if (d2 < contact * contact) near.Add(o);
         }
         return threatened;
@@ -121,9 +124,8 @@ public sealed partial class NavMeshAgent
     }
 
     // Never end a step inside an agent we give way to: step out of it (halfway between equals).
-    private void Separate(NavMesh mesh)
+    private void Separate(NavMesh mesh, IReadOnlyList<NavMeshAgent> agents)
     {
-        var agents = Navigation!.Agents;
         for (int i = 0; i < agents.Count; i++)
         {
             var o = agents[i];

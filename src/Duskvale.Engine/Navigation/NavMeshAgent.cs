@@ -174,7 +174,8 @@ public sealed partial class NavMeshAgent : Component
         var before = _position;
         _velocity = Vec.MoveTowards(_velocity, chosen, Acceleration * dt);
         if (_velocity.LengthSquared() > 1e-8f) _position = mesh.MoveAlongSurface(ref _cell, _position, _position + _velocity * dt);
-        Separate(mesh);
+        // Whoever this step could end inside was near before it: the avoidance's list holds them all.
+        Separate(mesh, _stopped || AvoidanceHorizon <= 0f ? Navigation!.Agents : Navigation!.AvoidanceScratch);
         // What actually happened, so a blocked agent does not keep a velocity it cannot have.
         _velocity = Vec.Flat(_position - before) / dt;
         WriteTransform();
