@@ -46,6 +46,10 @@ public sealed partial class NavMesh
         float minX = _origin.X, minZ = _origin.Z, maxX = _origin.X + _width * cs, maxZ = _origin.Z + _depth * cs;
         var centre = new Vector2(Math.Clamp(position.X, minX, maxX), Math.Clamp(position.Z, minZ, maxZ));
         float outside2 = Vector2.DistanceSquared(centre, new Vector2(position.X, position.Z));
+        // Every floor lies between the lowest and the highest: a point farther above or below them
+        // (a body in a plane or falling from it) is as far from every cell as that.
+        float vertical = MathF.Max(0f, MathF.Max(position.Y - _highestFloor, _lowestFloor - position.Y));
+        outside2 += vertical * vertical;
         float best = maxDistance * maxDistance;
         if (outside2 > best) return false;
         int cx = Math.Clamp((int)MathF.Floor((centre.X - minX) / cs), 0, _width - 1);
@@ -157,6 +161,42 @@ public sealed partial class NavMesh
         end = ClampInto(slideCell, end);
         end.Y = HeightAt(slideCell, end);
         return end;
+    }
+
+    /// <summary>
+    /// Puts back on the surface a point that moved a little from cell <paramref name="cell"/>: true
+    /// when it stands over that cell or one it steps to (sides and corners) within
+    /// <paramref name="rise"/> of the floor, with <paramref name="onSurface"/> on that floor and the
+    /// cell updated; false when it went farther and needs <see cref="SamplePosition"/>.
+    /// </summary>
+    public bool TryFollow(ref int cell, Vector3 position, float rise, out Vector3 onSurface)
+    {
+        onSurface = default;
+        if ((uint)cell >= (uint)_floor.Length || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+            return false;
+        int x = (int)MathF.Floor((position.X - _origin.X) / _cellSize), z = (int)MathF.Floor((position.Z - _origin.Z) / _cellSize);
+        if ((uint)x >= (uint)_width || (uint)z >= (uint)_depth) return false;
+        int col = z * _width + x;
+        int found = _column[cell] == col ? cell : -1;
+        for (int side = 0; side < 4 && found < 0; side++)
+        {
+            int n = Link(cell, side);
+            if (n < 0) continue;
+            if (_column[n] == col) { found = n; break; }
+            // A corner neighbour is reached over one of the two sides that lead to it.
+            for (int turn = 1; turn < 4 && found < 0; turn += 2)
+            {
+                int d = Link(n, (side + turn) & 3);
+                if (d >= 0 && _column[d] == col) found = d;
+            }
+        }
+        if (found < 0) return false;
+        var p = new Vector3(position.X, 0f, position.Z);
+        p.Y = HeightAt(found, p);
+        if (MathF.Abs(p.Y - position.Y) > rise) return false;
+        cell = found;
+        onSurface = p;
+        return true;
     }
 
     /// <summary>The cell a point on the surface stands on (the floor nearest its height in its column), or -1.</summary>

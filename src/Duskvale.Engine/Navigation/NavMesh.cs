@@ -30,6 +30,7 @@ public sealed partial class NavMesh
     private readonly int[] _sideColumnOffset;
     private readonly int[] _region;        // cells that reach each other share a region
     private readonly int[] _regionBox;     // 4 per region: the lowest x and z of its columns, then the highest
+    private readonly float _lowestFloor = float.PositiveInfinity, _highestFloor = float.NegativeInfinity;
 
     private const uint NoLink = 0xFF;
 
@@ -52,6 +53,11 @@ public sealed partial class NavMesh
         _sideColumnOffset = new[] { -1, width, 1, -width };
         _region = region;
         _regionBox = regionBox;
+        for (int c = 0; c < floor.Length; c++)
+        {
+            _lowestFloor = MathF.Min(_lowestFloor, floor[c]);
+            _highestFloor = MathF.Max(_highestFloor, floor[c]);
+        }
         RegionCount = regions;
         _clusters = clusters;
         if (clusters != null)

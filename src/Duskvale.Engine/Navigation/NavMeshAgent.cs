@@ -53,6 +53,7 @@ public sealed partial class NavMeshAgent : Component
     [NotCloned] private bool _hasDestination;
     [NotCloned] private Vector3 _destination;
     [NotCloned] private Vector3 _searchedFor;
+    [NotCloned] private Vector3 _endFor;       // the destination the path's end was last placed for
     [NotCloned] private bool _repath;
     [NotCloned] private bool _stopped;
     [NotCloned] private Vector3 _position;
@@ -61,8 +62,12 @@ public sealed partial class NavMeshAgent : Component
     [NotCloned] private Vector3 _desired;
     [NotCloned] private float _remaining;
     [NotCloned] private int _writtenVersion = -1;
+    // The object's position as the agent last left it: a write of the rotation alone (the body
+    // turned) bumps the version yet leaves nothing to follow.
+    [NotCloned] private Vector3 _writtenPosition = new(float.NaN);
     [NotCloned] private int _surfaceVersion = -1;
     [NotCloned] private NavMesh? _mesh;
+    [NotCloned] private NavigationSystem? _navigation;
 
     public Vector3 Destination
     {
@@ -145,11 +150,16 @@ public sealed partial class NavMeshAgent : Component
 
     protected override void OnEnable()
     {
-        World?.GetOrAddSystem<NavigationSystem>().Add(this);
+        _navigation = World?.GetOrAddSystem<NavigationSystem>();
+        _navigation?.Add(this);
         _writtenVersion = -1;
+        _writtenPosition = new Vector3(float.NaN);
     }
 
-    protected override void OnDisable() => World?.GetSystem<NavigationSystem>()?.Remove(this);
+    protected override void OnDisable() => Navigation?.Remove(this);
+
+    // Looked up once: the world's list of systems is searched by type, and an agent asks every frame.
+    private NavigationSystem? Navigation => _navigation ??= World?.GetSystem<NavigationSystem>();
 
     protected override void Update()
     {
@@ -165,7 +175,8 @@ public sealed partial class NavMeshAgent : Component
         var before = _position;
         _velocity = Vec.MoveTowards(_velocity, chosen, Acceleration * dt);
         if (_velocity.LengthSquared() > 1e-8f) _position = mesh.MoveAlongSurface(ref _cell, _position, _position + _velocity * dt);
-        Separate(mesh);
+        // Whoever this step could end inside was near before it: the avoidance's list holds them all.
+        Separate(mesh, _stopped || AvoidanceHorizon <= 0f ? Navigation!.Agents : Navigation!.AvoidanceScratch);
         // What actually happened, so a blocked agent does not keep a velocity it cannot have.
         _velocity = Vec.Flat(_position - before) / dt;
         WriteTransform();
@@ -175,7 +186,7 @@ public sealed partial class NavMeshAgent : Component
 
     private NavMesh? Surface()
     {
-        var system = World?.GetSystem<NavigationSystem>();
+        var system = Navigation;
         if (system == null) return null;
         if (system.SurfaceVersion != _surfaceVersion)
         {
@@ -193,15 +204,30 @@ public sealed partial class NavMeshAgent : Component
     private void SyncWithTransform(NavMesh mesh)
     {
         if (_cell >= 0 && (Transform.Version == _writtenVersion || !UpdatePosition)) return;
-        var wanted = Transform.Position - new Vector3(0, BaseOffset, 0);
-        if (!mesh.SamplePosition(wanted, SnapDistance, out var hit))
+        var at = Transform.Position;
+        if (_cell >= 0 && at == _writtenPosition)
         {
-            _cell = -1;
+            _writtenVersion = Transform.Version;
             return;
         }
-        bool jumped = _cell < 0 || Vector3.DistanceSquared(hit.Position, _position) > mesh.CellSize * mesh.CellSize * 4f;
-        _position = hit.Position;
-        _cell = hit.Cell;
+        var wanted = at - new Vector3(0, BaseOffset, 0);
+        int cell = _cell;
+        Vector3 onSurface;
+        // A small move (the body's motor settling it on the ground, a push) stays over its cell or
+        // steps to a neighbour, whose floor is the nearest point: no search of the surface.
+        if (cell < 0 || !mesh.TryFollow(ref cell, wanted, MathF.Max(mesh.Settings.MaxStep, mesh.CellSize), out onSurface))
+        {
+            if (!mesh.SamplePosition(wanted, SnapDistance, out var hit))
+            {
+                _cell = -1;
+                return;
+            }
+            cell = hit.Cell;
+            onSurface = hit.Position;
+        }
+        bool jumped = _cell < 0 || Vector3.DistanceSquared(onSurface, _position) > mesh.CellSize * mesh.CellSize * 4f;
+        _position = onSurface;
+        _cell = cell;
         if (jumped && _hasDestination) _repath = true;
         if (UpdatePosition)
         {
@@ -216,7 +242,7 @@ public sealed partial class NavMeshAgent : Component
         _path ??= new NavPath();
         _lengthAfter ??= new List<float>(32);
         mesh.FindPath(_position, _destination, _path);
-        _searchedFor = _destination;
+        _searchedFor = _endFor = _destination;
         MeasurePath();
         _corner = Math.Min(1, _path.Corners.Count - 1);
     }
@@ -227,6 +253,9 @@ public sealed partial class NavMeshAgent : Component
     {
         if (!HasPath || _path!.Status != NavPathStatus.Complete || _cell < 0 || _path.Corners.Count < 2) return false;
         if (target == _destination) return true;
+        // Less than a cell from where the end lies: the same way (a target standing or shuffling, the
+        // agent's own spot sent again while it stands and shoots).
+        if (Vector3.DistanceSquared(target, _endFor) < mesh.CellSize * mesh.CellSize) return true;
         if (Vector3.DistanceSquared(target, _searchedFor) > RetargetDistance * RetargetDistance) return false;
         if (!mesh.SamplePosition(target, mesh.Settings.AgentRadius + mesh.CellSize, out var end)) return false;
         var corners = _path.Corners;
@@ -234,6 +263,7 @@ public sealed partial class NavMeshAgent : Component
         var legStart = _corner >= last ? _position : corners[last - 1];
         if (!mesh.Raycast(legStart, end.Position, out _)) return false;
         corners[last] = end.Position;
+        _endFor = target;
         MeasurePath();
         return true;
     }
@@ -269,9 +299,13 @@ public sealed partial class NavMeshAgent : Component
         return toCorner / distance * speed;
     }
 
+    // Writes only a changed position: every write marks the whole body's hierarchy moved.
     private void WriteTransform()
     {
-        if (UpdatePosition) Transform.Position = _position + new Vector3(0, BaseOffset, 0);
+        if (!UpdatePosition) return;
+        var at = _position + new Vector3(0, BaseOffset, 0);
+        if (Transform.Position != at) Transform.Position = at;
+        _writtenPosition = Transform.Position;
     }
 
     private void Turn(float dt)

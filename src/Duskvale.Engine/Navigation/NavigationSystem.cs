@@ -21,6 +21,9 @@ public sealed class NavigationSystem : WorldSystem
 
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
+    /// <summary>The agents one agent steers round this frame; shared, as agents update one at a time.</summary>
+    internal List<NavMeshAgent> AvoidanceScratch { get; } = new();
+
     public NavMesh Build(INavGeometrySource source, NavBuildSettings? settings = null)
     {
         var mesh = NavMesh.Build(source, settings ?? new NavBuildSettings());

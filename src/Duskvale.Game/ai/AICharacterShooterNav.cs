@@ -123,6 +123,9 @@ public sealed partial class AICharacterShooterNav : NetBehaviour
         aiState = 0;
         attackTemp = soundTime = now;
         soundTimeDuration = world.Rng.Range(0f, IdleSoundDelay);
+        // Agents that come up together would otherwise all think in the same frames: each starts at
+        // its own point of the step, so the steps spread over the frames at the same rate.
+        if (Manager is { } manager) timeTmp = now - manager.NextThinkPhase() * StepTime;
         if (navAgent)
         {
             navAgent!.AvoidancePriority = world.Rng.Range(0, 100);
@@ -177,6 +180,9 @@ public sealed partial class AICharacterShooterNav : NetBehaviour
 
     private float StepTime => 1f / AIUpdateRate;
 
+    // Cosine of half the angle below which the body counts as facing its aim.
+    private const float SettledTurn = 0.9999999f;
+
     private Vector3 TravelDirection => navAgent ? Vec.Normalized(navAgent!.DesiredVelocity) : Vector3.Zero;
 
     private AIManager? Manager => World?.Registry.AIManager;
@@ -194,7 +200,14 @@ public sealed partial class AICharacterShooterNav : NetBehaviour
             look.X = 0f;
             look.Z = 0f;
             if (look.LengthSquared() > 1e-8f)
-                Transform.Rotation = Rot.Lerp(Transform.Rotation, Quaternion.Normalize(look), TurnSpeed * dt);
+            {
+                look = Quaternion.Normalize(look);
+                var current = Transform.Rotation;
+                // Facing there already (within a few hundredths of a degree): every write marks the
+                // whole body moved, so a settled turn writes nothing.
+                if (MathF.Abs(Quaternion.Dot(current, look)) < SettledTurn)
+                    Transform.Rotation = Rot.Lerp(current, look, TurnSpeed * dt);
+            }
         }
         if (navAgent) navAgent!.Speed = character!.GetCurrentMoveSpeed();
     }

@@ -22,6 +22,20 @@ public sealed class AIManager : Component, IRegisteredManager, ITargetTags
     /// <summary>Stopwatch ticks every agent of this world has spent in its think steps so far; read by the benchmark.</summary>
     [NotCloned] public long ThinkTicks;
 
+    [NotCloned] private int _thinkers;
+
+    /// <summary>
+    /// Where in its think step the next agent to start begins, as a fraction of the step: spread
+    /// evenly whatever the number of agents (each a golden-ratio turn on from the last), and the
+    /// same for the same order of starts, so a seeded world decides the same.
+    /// </summary>
+    public float NextThinkPhase()
+    {
+        const double GoldenTurn = 0.6180339887498949;
+        double phase = _thinkers++ * GoldenTurn;
+        return (float)(phase - Math.Floor(phase));
+    }
+
     public void Register(KorvoRegistry registry)
     {
         if (registry.AIManager == null) registry.AIManager = this;

@@ -98,6 +98,7 @@ public class NavMeshAgentTests
         { new Vector3(3, 2.5f, 3), 2.9f, 3.1f },          // dropped from above: lands on the floor
         { new Vector3(25, 0, 3), 4.3f, 4.6f },            // pushed off the edge: back to the nearest point
         { new Vector3(-2, -1f, 3), -2.1f, -1.9f },        // pushed below: back up
+        { new Vector3(0.3f, 0.15f, 0.05f), 0.29f, 0.31f }, // nudged a cell on and lifted (a motor's step): on the floor there
     };
 
     [Theory, MemberData(nameof(Moves))]
@@ -115,6 +116,56 @@ public class NavMeshAgentTests
         Assert.InRange(p.X, minX, maxX);
         Assert.Equal(0f, p.Y, 3);
         Assert.True(agent.IsOnNavMesh);
+    }
+
+    [Fact]
+    public void TheAgentWritesItsObjectOnlyWhenItsPlaceOnTheSurfaceChanges()
+    {
+        using var world = NewWorld(OpenFloor(), out _);
+        var agent = Agent(world, "walker", new Vector3(2, 0, 2));
+        world.RunFrames(5, Dt);
+        int version = agent.Transform.Version;
+        world.RunFrames(30, Dt);
+        Assert.Equal(version, agent.Transform.Version);
+
+        // Other code turning the body each frame leaves the place alone: only its own writes count.
+        var at = agent.Transform.Position;
+        for (int i = 0; i < 30; i++)
+        {
+            agent.Transform.Rotation = Rot.Euler(0, i * 5f, 0);
+            world.Step(Dt);
+        }
+        Assert.Equal(version + 30, agent.Transform.Version);
+        Assert.Equal(at, agent.Transform.Position);
+
+        agent.SetDestination(new Vector3(8, 0, 2));
+        var last = agent.Transform.Position;
+        for (int i = 0; i < 30; i++)
+        {
+            world.Step(Dt);
+            Assert.True(agent.Transform.Position.X > last.X, $"frame {i}: the walker did not move on");
+            last = agent.Transform.Position;
+        }
+    }
+
+    [Fact]
+    public void ADestinationCreepingByLessThanACellAtATimeKeepsThePathEndWithinACellOfIt()
+    {
+        using var world = NewWorld(OpenFloor(), out var nav);
+        var agent = Agent(world, "walker", new Vector3(-6, 0, 0));
+        var goal = new Vector3(6, 0, 0);
+        Assert.True(agent.SetDestination(goal));
+        float cell = nav.Surface!.CellSize;
+        for (int i = 1; i <= 20; i++)
+        {
+            world.Step(Dt);
+            goal += new Vector3(0.05f, 0, 0.04f);
+            Assert.True(agent.SetDestination(goal));
+            Assert.Equal(goal, agent.Destination);
+            Assert.True(Vec.Flat(agent.PathCorners[^1] - goal).Length() <= cell, $"step {i}: the end {agent.PathCorners[^1]} lags {goal}");
+        }
+        world.RunFrames(60 * 6, Dt);
+        Assert.True(Vec.Flat(agent.Transform.Position - goal).Length() <= cell + 0.05f);
     }
 
     [Fact]

@@ -209,4 +209,71 @@ public class NavMeshTests
         Assert.False(mesh.SamplePosition(new Vector3(-500, 0, -5), 100f, out _));
         Assert.False(mesh.SamplePosition(new Vector3(-5, 0, -5), float.NaN, out _));
     }
+
+    public static TheoryData<Vector3, bool, float> HeightsAroundTheFloors => new()
+    {
+        // where the point is (the ground at 0, a deck at 4 over -3..3), whether a search of 3 m finds a floor, at which height
+        { new Vector3(0, 6.9f, 0), true, 4f },
+        { new Vector3(0, 7.1f, 0), false, 0f },
+        { new Vector3(8, 2.9f, 0), true, 0f },
+        { new Vector3(0, -2.9f, 0), true, 0f },
+        { new Vector3(0, -3.1f, 0), false, 0f },
+        { new Vector3(11f, -2.5f, 0), true, 0f },    // beside the floor and below it: both distances add up
+        { new Vector3(12f, -2.5f, 0), false, 0f },
+    };
+
+    [Theory, MemberData(nameof(HeightsAroundTheFloors))]
+    public void A_search_finds_a_floor_within_its_reach_above_below_and_beside_the_floors(Vector3 at, bool found, float height)
+    {
+        var g = new NavGeometry();
+        Floor(g, -10, 10, -10, 10);
+        Floor(g, -3, 3, -3, 3, 4f);
+        var mesh = NavMesh.Build(g, Settings);
+        Assert.Equal(found, mesh.SamplePosition(at, 3f, out var hit));
+        if (!found) return;
+        Assert.Equal(height, hit.Position.Y, 2);
+        Assert.True(hit.Distance <= 3f);
+    }
+
+    // A floor at 0 for x < 0 and a step up to 0.3 beyond, with a wall across z = 4.
+    private static NavMesh SteppedFloor()
+    {
+        var g = new NavGeometry();
+        Floor(g, -6, 0, -6, 6);
+        Floor(g, 0, 6, -6, 6, top: 0.3f);
+        WallAlongX(g, -6, 6, 4);
+        return NavMesh.Build(g, Settings);
+    }
+
+    public static TheoryData<string, Vector3, Vector3, bool> Follows => new()
+    {
+        // case, a point on the floor, where it moved to, whether the move is followed without a search
+        { "settled on its own cell", new Vector3(-2.1f, 0f, -1.1f), new Vector3(-2.05f, 0.05f, -1.05f), true },
+        { "into the next cell", new Vector3(-2.1f, 0f, -1.1f), new Vector3(-1.9f, 0f, -1.1f), true },
+        { "over a corner into the diagonal cell", new Vector3(-2.1f, 0f, -1.1f), new Vector3(-1.95f, 0f, -0.95f), true },
+        { "up the step", new Vector3(-0.1f, 0f, 1.1f), new Vector3(0.1f, 0.3f, 1.1f), true },
+        { "three cells on", new Vector3(-2.1f, 0f, -1.1f), new Vector3(-1.3f, 0f, -1.1f), false },
+        { "high above its cell", new Vector3(-2.1f, 0f, -1.1f), new Vector3(-2.1f, 1.5f, -1.1f), false },
+        { "against the wall, off the surface", new Vector3(1f, 0.3f, 3.3f), new Vector3(1f, 0.3f, 3.8f), false },
+    };
+
+    [Theory, MemberData(nameof(Follows))]
+    public void A_point_that_moved_a_little_is_put_back_where_a_full_search_would_put_it(string what, Vector3 from, Vector3 to, bool followed)
+    {
+        var mesh = SteppedFloor();
+        Assert.True(mesh.SamplePosition(from, 1f, out var start), what);
+        int cell = start.Cell;
+
+        bool done = mesh.TryFollow(ref cell, to, Settings.MaxStep, out var onSurface);
+
+        Assert.True(followed == done, what);
+        if (!done)
+        {
+            Assert.Equal(start.Cell, cell);
+            return;
+        }
+        Assert.True(mesh.SamplePosition(to, 5f, out var searched), what);
+        Assert.Equal(searched.Cell, cell);
+        Assert.True(Vector3.Distance(searched.Position, onSurface) < 1e-4f, $"{what}: {onSurface} against {searched.Position}");
+    }
 }

@@ -40,6 +40,70 @@ public sealed class AgentTimingTests
         Assert.InRange(steps.Count, (int)(4f / (0.125f + frame)) - 1, 32);
     }
 
+    [Fact]
+    public void Agents_that_start_in_one_frame_think_in_different_frames_each_at_its_rate()
+    {
+        using var peers = new AIPeers();
+        const int count = 8;
+        var zombies = new AICharacterShooterNav[count];
+        for (int i = 0; i < count; i++)
+            zombies[i] = peers.Spawn<AICharacterShooterNav>(peers.Templates.Zombie, new Vector3(i * 4f - 14f, 0f, -20f));
+        peers.Harness.RunFrames(1);
+        var last = new float[count];
+        for (int i = 0; i < count; i++) last[i] = zombies[i].timeTmp;
+        var times = new List<float>[count];
+        for (int i = 0; i < count; i++) times[i] = new List<float>();
+        var firstFrames = new HashSet<int>();
+        int busiest = 0;
+        for (int f = 0; f < 120; f++)
+        {
+            peers.Harness.RunFrames(1);
+            int thinking = 0;
+            for (int i = 0; i < count; i++)
+            {
+                if (zombies[i].timeTmp == last[i]) continue;
+                if (times[i].Count == 0) firstFrames.Add(f);
+                times[i].Add(last[i] = zombies[i].timeTmp);
+                thinking++;
+            }
+            busiest = Math.Max(busiest, thinking);
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            Assert.InRange(times[i].Count, 14, 16);
+            for (int k = 1; k < times[i].Count; k++)
+                Assert.InRange(times[i][k] - times[i][k - 1], 0.125f, 0.125f + TestWorld.Frame + 1e-4f);
+        }
+        Assert.True(firstFrames.Count >= count - 2, $"the first steps fell in only {firstFrames.Count} frames");
+        Assert.True(busiest <= 3, $"{busiest} of {count} agents thought in one frame");
+    }
+
+    [Fact]
+    public void An_agent_thinking_at_its_rate_takes_a_target_within_a_step_and_runs_it_down()
+    {
+        using var peers = new AIPeers();
+        // A roaming point held for a second at most, so that a fight's first state comes soon after.
+        var zombie = peers.Spawn<AICharacterShooterNav>(peers.Templates.Zombie, Vector3.Zero, g => g.GetComponent<AICharacterShooterNav>()!.IdleTime = 1f);
+        peers.RunSeconds(1f); // roaming, asking for the lists of its prey every step
+        var at = zombie.Transform.Position;
+        var target = peers.Target(at + zombie.Transform.Forward * 10f);
+        var manager = peers.World.Registry.AIManager!;
+
+        int frames = 0;
+        while (zombie.ObjectTarget != target.GameObject && frames < 120)
+        {
+            peers.Harness.RunFrames(1);
+            frames++;
+        }
+        // The prey lists take up to their refresh to list it, then the next step sees it.
+        float most = manager.UpdateInterval + 1f / zombie.AIUpdateRate + 2f * TestWorld.Frame;
+        Assert.True(frames * TestWorld.Frame <= most + 1e-4f, $"took {frames} frames");
+
+        peers.Harness.RunUntil(() => target.HP < 100, 60 * 15);
+        Assert.True(Vector3.Distance(zombie.Transform.Position, target.Transform.Position) < 2f);
+    }
+
     public static TheoryData<Vector3, float, float?> Circles => new()
     {
         // centre of the safe circle, its radius, height of the ground under it (none: no ground)
