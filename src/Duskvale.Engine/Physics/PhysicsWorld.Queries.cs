@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Queries asked of this world so far: rays, casts, overlaps and controller sweeps (for tests and tools).</summary>
-    internal int Queries;
+    public int Queries { get; private set; }
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers, JRigidBody? ignore = null)
     {
