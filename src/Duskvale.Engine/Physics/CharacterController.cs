@@ -60,7 +60,7 @@ public sealed class CharacterController : Collider
     [NotCloned] private PhysicsBody? _restGroundBody;
     [NotCloned] private int _restGroundVersion;
     [NotCloned] private (RaycastHit Hit, Vector3 Surface) _restHit;
-    // Set by the down slide: the capsule came to stand with its first sweep, clear of the ground by its skin.
+    // Set by the down slide: the capsule came to stand against the ground with its first sweep, out of its push-out's reach.
     [NotCloned] private bool _landedClear;
     [NotCloned] private RaycastHit _landing;
     [NotCloned] private Vector3 _landingSurface;
@@ -313,9 +313,10 @@ public sealed class CharacterController : Collider
             remaining = dir * (dist - moved);
             if (!TooSteep(surface))
             {
-                // Standing. Stopped by the first sweep, the skin left along the fall keeps the capsule
+                // Standing. Stopped by the first sweep, the gap left along the fall keeps the capsule
                 // out of reach of the ground's push-out when the contact faces up steeply enough.
-                if (i == 0 && h.Normal.Y * SkinWidth > SkinWidth * 0.5f + ClearMargin)
+                float gap = h.Distance - moved;
+                if (i == 0 && moved < dist && gap * h.Normal.Y > SkinWidth * 0.5f + ClearMargin)
                 {
                     _landedClear = true;
                     _landing = h;
