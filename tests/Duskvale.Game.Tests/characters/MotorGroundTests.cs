@@ -121,14 +121,17 @@ public class MotorGroundTests
     {
         using var w = new MotorWorld();
         var physics = w.World.GetOrAddSystem<PhysicsWorld>();
-        var floor = w.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        // A floor and a body turned at odd angles, where carrying the body along would turn it by rounding.
+        var floor = w.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), Rot.Euler(0, 33f, 0));
         var motor = w.Character(new Vector3(0, 0.2f, 0));
+        motor.Transform.Rotation = Rot.Euler(0, 71f, 0);
         var messages = motor.GetComponent<MotorMessages>()!;
         w.Steps(10);
         var rest = motor.Transform.Position;
-        int asked = physics.Queries;
+        int asked = physics.Queries, version = motor.Transform.Version;
         w.Steps(50);
         Assert.Equal(asked, physics.Queries);
+        Assert.Equal(version, motor.Transform.Version); // not even written: its body is not marked moved
         Assert.Equal(rest, motor.Transform.Position);
         Assert.True(motor.IsGrounded());
         Assert.True(motor.IsGroundedTest(), "the floor is still reported under it");
