@@ -48,6 +48,23 @@ public sealed class CharacterController : Collider
     [NotCloned] private Vector3 _groundNormal;
     [NotCloned] private float _groundPointY;
 
+    // What the last move left behind, so the next one can skip what cannot have changed. The capsule
+    // is known clear of everything where the last move ended when none of its sweeps met anything
+    // but walkable ground under the fall; it rests when that ground was met and still stands as it
+    // was. Both hold only while the capsule stays where it was, keeps its shape and nothing pushes on it.
+    [NotCloned] private bool _endedClear;
+    [NotCloned] private Vector3 _endCenter;
+    [NotCloned] private Vector3 _endShape;
+    [NotCloned] private PhysicsBody? _endBody;
+    [NotCloned] private Collider? _restGround;
+    [NotCloned] private PhysicsBody? _restGroundBody;
+    [NotCloned] private int _restGroundVersion;
+    [NotCloned] private (RaycastHit Hit, Vector3 Surface) _restHit;
+    // Set by the down slide: the capsule came to stand against the ground with its first sweep, out of its push-out's reach.
+    [NotCloned] private bool _landedClear;
+    [NotCloned] private RaycastHit _landing;
+    [NotCloned] private Vector3 _landingSurface;
+
     /// <summary>The controller stood on something at the end of its last move.</summary>
     public bool IsGrounded => (_flags & CollisionFlags.Below) != 0;
 
@@ -97,12 +114,18 @@ public sealed class CharacterController : Collider
         float length2 = motion.LengthSquared();
         if (!float.IsFinite(length2) || length2 < MinMoveDistance * MinMoveDistance) return CollisionFlags.None;
 
+        var center = CapsuleCenter;
+        bool unchanged = center == _endCenter && ReferenceEquals(Body, _endBody) && CurrentShape == _endShape && !Pushed();
+        if (unchanged && motion.X == 0f && motion.Z == 0f && motion.Y < 0f && StillStanding())
+            return StayAtRest();
+
         physics.EnsureSynced();
-        var start = CapsuleCenter;
+        // Where the last move left the capsule clear, nothing can be in it to push out of.
+        var start = unchanged && _endedClear ? center : physics.Depenetrate(this, center, SkinWidth);
         bool wasGrounded = IsGrounded;
         var flags = TryMove(physics, start, motion, wasGrounded ? StepOffset : 0f, out var end);
-        float feet = start.Y - HalfLength(ScaledRadius) - ScaledRadius;
-        if (flags.Stepped && end.Y > start.Y + 1e-4f &&
+        float feet = center.Y - HalfLength(ScaledRadius) - ScaledRadius;
+        if (flags.Stepped && end.Y > center.Y + 1e-4f &&
             (TooSteep(_groundNormal) || _groundPointY - feet > StepOffset + 1e-3f))
         {
             // The step carried us onto something too steep or too high to stand on: walk again without it.
@@ -110,24 +133,80 @@ public sealed class CharacterController : Collider
         }
         _flags = flags.Flags;
 
-        Transform.Position += end - start;
-        physics.MoveControllerBody(this);
+        if (end != center)
+        {
+            Transform.Position += end - center;
+            physics.MoveControllerBody(this);
+        }
+        else KeepContactsAsMoved();
+        NoteEnd(flags);
 
         float dt = world.Clock.DeltaTime;
-        _velocity = dt > 0f ? (end - start) / dt : Vector3.Zero;
+        _velocity = dt > 0f ? (end - center) / dt : Vector3.Zero;
         DeliverHits();
         return _flags;
     }
 
-    private readonly record struct MoveResult(CollisionFlags Flags, bool Stepped);
+    // Radius, height and centre height of the capsule as it stands now.
+    private Vector3 CurrentShape => new(ScaledRadius, ScaledHeight, Center.Y * Transform.LossyScale.Y);
+
+    // A rigid body leaning on the capsule may have pushed into it since the last move.
+    private bool Pushed() => Body!.Body.Contacts.Count > 0;
+
+    // Placing the body anew drops the contacts the physics found on it. A capsule that stays put
+    // drops them too, so bodies meet a standing character as they meet a moving one.
+    private void KeepContactsAsMoved()
+    {
+        var body = Body!.Body;
+        if (body.Contacts.Count > 0) body.ClearContactCache();
+    }
+
+    // The ground the last move stood on is still there, unmoved.
+    private bool StillStanding()
+    {
+        var ground = _restGround;
+        return ground is not null && ground.Body is { } body && ReferenceEquals(body, _restGroundBody) &&
+               ground.Transform.Version == _restGroundVersion;
+    }
+
+    // Pushed down onto the same ground from the same place, a move would meet it at its skin again
+    // and go nowhere: report that contact once more without asking the physics.
+    private CollisionFlags StayAtRest()
+    {
+        _flags = CollisionFlags.Below;
+        _velocity = Vector3.Zero;
+        KeepContactsAsMoved();
+        QueueHit(_restHit.Hit, _restHit.Surface, Vec.Down, 0f);
+        DeliverHits();
+        return _flags;
+    }
+
+    private void NoteEnd(MoveResult result)
+    {
+        _endCenter = CapsuleCenter;
+        _endShape = CurrentShape;
+        _endBody = Body;
+        _endedClear = result.Clear;
+        _restGround = null;
+        if (!result.Clear || !_landedClear || _flags != CollisionFlags.Below) return;
+        var ground = _landing.Collider;
+        _restGround = ground;
+        _restGroundBody = ground.Body;
+        _restGroundVersion = ground.Transform.Version;
+        _restHit = (_landing, _landingSurface);
+    }
+
+    /// <summary>Clear: no sweep met anything but walkable ground at the end of the fall.</summary>
+    private readonly record struct MoveResult(CollisionFlags Flags, bool Stepped, bool Clear);
 
     private MoveResult TryMove(PhysicsWorld physics, Vector3 start, Vector3 motion, float stepOffset, out Vector3 position)
     {
         _pendingHits?.Clear();
         _groundNormal = Vector3.Zero;
         _groundPointY = float.NegativeInfinity;
+        _landedClear = false;
         var flags = CollisionFlags.None;
-        position = physics.Depenetrate(this, start, SkinWidth);
+        position = start;
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         float up = MathF.Max(motion.Y, 0f);
         float down = MathF.Max(-motion.Y, 0f);
@@ -143,22 +222,35 @@ public sealed class CharacterController : Collider
 
         // Up: the wished climb plus the step lift, stopped by a ceiling.
         float lifted = 0f;
+        bool clear = true;
         if (up + lift > 0f)
         {
             float moved = SweepStraight(physics, ref position, Vec.Up, up + lift, out bool hitCeiling);
             if (hitCeiling && up > 0f && moved < up + lift - 1e-5f) flags |= CollisionFlags.Above;
             lifted = MathF.Min(lift, moved);
+            clear = !hitCeiling;
         }
 
         // Sideways: slide along walls; walls stay walls however they lean, so the height never changes here.
         // When nothing rose, the check above was this very sweep and found the way clear: just go.
         if (wayClear && up <= 0f) position += horizontal;
-        else if (horizontal.LengthSquared() > 0f) flags |= SlideSideways(physics, ref position, horizontal);
+        else if (horizontal.LengthSquared() > 0f)
+        {
+            int queued = _pendingHits?.Count ?? 0;
+            flags |= SlideSideways(physics, ref position, horizontal);
+            clear &= (_pendingHits?.Count ?? 0) == queued;
+        }
 
         // Down: undo the lift, then fall; land on walkable ground, slide along steep ground.
         float drop = lifted + down;
-        if (drop > 0f) flags |= SlideDown(physics, ref position, drop);
-        return new MoveResult(flags, lifted > 0f);
+        if (drop > 0f)
+        {
+            int queued = _pendingHits?.Count ?? 0;
+            flags |= SlideDown(physics, ref position, drop);
+            int met = (_pendingHits?.Count ?? 0) - queued;
+            clear &= met == 0 || (met == 1 && _landedClear);
+        }
+        return new MoveResult(flags, lifted > 0f, clear);
     }
 
     private float SweepStraight(PhysicsWorld physics, ref Vector3 position, Vector3 dir, float distance, out bool hit)
@@ -206,26 +298,44 @@ public sealed class CharacterController : Collider
         {
             float dist = remaining.Length();
             var dir = remaining / dist;
-            if (!physics.SweepCapsule(this, position, dir, dist + SkinWidth, out var h))
+            if (!physics.SweepCapsule(this, position, dir, dist + SkinWidth, out var h, out bool onFace))
             {
                 position += remaining;
                 break;
             }
             float moved = MathF.Min(dist, MathF.Max(0f, h.Distance - SkinWidth));
             position += dir * moved;
-            var surface = SurfaceNormal(physics, h);
+            var surface = onFace || h.Normal.Y >= FlatNormalY ? h.Normal : SurfaceNormal(physics, h);
             QueueHit(h, surface, dir, moved);
             flags |= FlagFor(h.Point, position);
             _groundPointY = MathF.Max(_groundPointY, h.Point.Y);
             if (surface.Y > _groundNormal.Y) _groundNormal = surface;
             remaining = dir * (dist - moved);
-            if (!TooSteep(surface)) break; // standing
+            if (!TooSteep(surface))
+            {
+                // Standing. Stopped by the first sweep, the gap left along the fall keeps the capsule
+                // out of reach of the ground's push-out when the contact faces up steeply enough.
+                float gap = h.Distance - moved;
+                if (i == 0 && moved < dist && gap * h.Normal.Y > SkinWidth * 0.5f + ClearMargin)
+                {
+                    _landedClear = true;
+                    _landing = h;
+                    _landingSurface = surface;
+                }
+                break;
+            }
             // Too steep: the rest of the fall runs along the slope.
             remaining -= h.Normal * Vector3.Dot(remaining, h.Normal);
             if (remaining.Y >= 0f) break;
         }
         return flags;
     }
+
+    // A contact facing straight up lies on a flat top, not on an edge: no probe for the face under it.
+    private const float FlatNormalY = 0.9999f;
+
+    // Beyond the push-out's own reach (half the skin) and its tolerance, with some to spare.
+    private const float ClearMargin = 2e-3f;
 
     private bool TooSteep(Vector3 normal) => normal.Y < MathF.Cos(SlopeLimit * Mathx.Deg2Rad) - 1e-4f;
 

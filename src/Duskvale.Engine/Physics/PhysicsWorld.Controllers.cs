@@ -21,9 +21,18 @@ public sealed partial class PhysicsWorld
     /// Sweeps a controller's capsule from <paramref name="center"/>: the first solid collider its own
     /// layer collides with, skipping itself, triggers and shapes it already overlaps.
     /// </summary>
-    internal bool SweepCapsule(CharacterController cc, Vector3 center, Vector3 dir, float distance, out RaycastHit hit)
+    internal bool SweepCapsule(CharacterController cc, Vector3 center, Vector3 dir, float distance, out RaycastHit hit) =>
+        SweepCapsule(cc, center, dir, distance, out hit, out _);
+
+    /// <summary>
+    /// Like the other form; <paramref name="onFace"/> tells that the hit lies inside a triangle's face,
+    /// so its normal is that face's own.
+    /// </summary>
+    internal bool SweepCapsule(CharacterController cc, Vector3 center, Vector3 dir, float distance, out RaycastHit hit, out bool onFace)
     {
         hit = default;
+        onFace = false;
+        Queries++;
         _acceptSweepForController ??= AcceptSweepForController;
         _sweeper = cc;
         var shape = (Jitter2.Collision.Shapes.CapsuleShape)((ColliderShape)cc.Body!.Shapes[0]).OriginalShape;
@@ -48,6 +57,7 @@ public sealed partial class PhysicsWorld
             hit.Distance = _faceHitDistance;
             hit.Point = JitterMath.ToV(_faceHitPoint);
             hit.Normal = JitterMath.ToV(_faceHitNormal);
+            onFace = true;
             return true;
         }
         if (!found) return false;
@@ -156,6 +166,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal Vector3 Depenetrate(CharacterController cc, Vector3 center, float skin)
     {
+        Queries++;
         var shape = (Jitter2.Collision.Shapes.CapsuleShape)((ColliderShape)cc.Body!.Shapes[0]).OriginalShape;
         float r = shape.Radius, half = shape.Length * 0.5f;
         var capsule = SupportPrimitives.CreateCapsule(r, half);

@@ -39,8 +39,12 @@ public sealed partial class PhysicsWorld
         _separateSweep = static r => r.Lambda > 0f;
     }
 
+    /// <summary>Queries asked of this world so far: rays, casts, overlaps and controller sweeps (for tests and tools).</summary>
+    public int Queries { get; private set; }
+
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers, JRigidBody? ignore = null)
     {
+        Queries++;
         EnsureSynced();
         _qMask = layerMask;
         _qTriggers = triggers == QueryTriggerInteraction.Collide ||

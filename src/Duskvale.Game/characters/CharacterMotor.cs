@@ -87,15 +87,40 @@ public partial class CharacterMotor : Component
         if (cc.Enabled) ActiveStep(cc);
     }
 
+    // The last ground test's ray and what it stood on, so a copy standing still asks again only
+    // when its ground moves or goes.
+    [NotCloned] private Vector3 _testedOrigin;
+    [NotCloned] private float _testedLength;
+    [NotCloned] private int _testedMask;
+    [NotCloned] private Collider? _testedGround;
+    [NotCloned] private int _testedGroundVersion;
+
     // A copy driven elsewhere only needs to know whether it stands on something.
     private void TestGroundBelow(CharacterController cc)
     {
-        grounded = false;
         var origin = Transform.Position + cc.Center + new Vector3(0f, 0.01f, 0f);
         float length = cc.Height * 0.5f + cc.StepOffset + 0.01f;
-        if (World!.Physics.Raycast(origin, Vec.Down, out var hit, length, 1 << layerMask) &&
+        int mask = 1 << layerMask;
+        var ground = _testedGround;
+        if (ground && ground!.IsActiveAndEnabled && ground.Transform.Version == _testedGroundVersion &&
+            (mask & (1 << ground.GameObject.Layer)) != 0 &&
+            origin == _testedOrigin && length == _testedLength && mask == _testedMask)
+        {
+            grounded = true; // still standing on it
+            return;
+        }
+        grounded = false;
+        _testedGround = null;
+        if (World!.Physics.Raycast(origin, Vec.Down, out var hit, length, mask) &&
             !ReferenceEquals(hit.Collider.Transform.Root, Transform.Root))
+        {
             grounded = true;
+            _testedGround = hit.Collider;
+            _testedGroundVersion = hit.Collider.Transform.Version;
+            _testedOrigin = origin;
+            _testedLength = length;
+            _testedMask = mask;
+        }
     }
 
     private void ActiveStep(CharacterController cc)

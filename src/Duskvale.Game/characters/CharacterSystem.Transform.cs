@@ -131,13 +131,16 @@ public partial class CharacterSystem
         {
             var velocity = ExtrapolatedVelocity(now);
             positionInterpolate = ExtrapolatedPosition(now);
-            Transform.Position = Vec.Lerp(Transform.Position + velocity * FrameTime, positionInterpolate, 0.6f);
+            var position = Transform.Position;
+            var next = Vec.Lerp(position + velocity * FrameTime, positionInterpolate, 0.6f);
+            // A copy that has arrived stays put: a pose written again, unchanged, still marks the whole body moved.
+            if (next != position) Transform.Position = next;
         }
         float t = SampleProgress(now);
         var current = Transform.Rotation;
         var target = Rot.Euler(Rot.ToEuler(current).X, rotationYSync, 0f);
         rotationInterpolate = Rot.Lerp(current, target, t);
-        Transform.Rotation = rotationInterpolate;
+        if (rotationInterpolate != current) Transform.Rotation = rotationInterpolate;
     }
 
     /// <summary>

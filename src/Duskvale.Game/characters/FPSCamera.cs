@@ -83,13 +83,18 @@ public class FPSCamera : Component
     /// <summary>In the eyes: the first-person placement (not over the shoulder, or aiming through a scope there).</summary>
     public bool IsFirstPersonPlacement => !IsThirdView || (zooming && hideWhenScoping);
 
+    /// <summary>Someone looks through this rig: its camera is the local player's and draws.</summary>
+    public bool IsSeen => MainCamera && MainCamera!.IsActiveAndEnabled;
+
     protected override void LateUpdate()
     {
         if (!FPSItemView || World is not { } world) return;
         float dt = world.Clock.DeltaTime;
         var view = FPSItemView!.Transform;
         bool firstPerson = IsFirstPersonPlacement;
-        if (firstPerson) PlaceInEyes(view);
+        bool seen = IsSeen;
+        if (!seen) PlaceUnseen(view);
+        else if (firstPerson) PlaceInEyes(view);
         else PlaceBehind(view, dt);
 
         if (IsThirdView != isThirdViewTmp)
@@ -97,9 +102,28 @@ public class FPSCamera : Component
             isThirdViewTmp = IsThirdView;
             Transform.Root.GameObject.SendMessage(ViewChangedMessage);
         }
-        Sway(view, dt);
-        KeepHeldViewOnItsLayer(view);
-        if (ItemCamera) ItemCamera!.Enabled = firstPerson && MainCamera && MainCamera!.IsActiveAndEnabled;
+        if (seen)
+        {
+            Sway(view, dt);
+            KeepHeldViewOnItsLayer(view);
+        }
+        else FollowTurns();
+        if (ItemCamera && ItemCamera!.Enabled != (firstPerson && seen)) ItemCamera.Enabled = firstPerson && seen;
+    }
+
+    // A rig nobody looks through (every copy on a dedicated server, other players' copies on a
+    // client) draws nothing: only its ray pointer counts, for the aim of a body the server drives.
+    // The pointer looks where the eyes look, in any view, with no camera to keep out of walls;
+    // the held view stays hidden. Nothing is written that already holds.
+    private void PlaceUnseen(Transform view)
+    {
+        if (MainCamera && MainCamera!.Transform.LocalPosition != Vector3.Zero) MainCamera.Transform.LocalPosition = Vector3.Zero;
+        if (view.LocalScale != Vector3.Zero) view.LocalScale = Vector3.Zero;
+        if (RayPointer)
+        {
+            var aim = Transform.Rotation;
+            if (RayPointer!.Rotation != aim) RayPointer.Rotation = aim;
+        }
     }
 
     private void PlaceInEyes(Transform view)
@@ -164,6 +188,13 @@ public class FPSCamera : Component
         var target = positionTmpOffset - new Vector3(swayOffset.X, swayOffset.Y, 0f) + aimOffset;
         view.LocalPosition = Vec.Lerp(view.LocalPosition, target, 5f * dt);
         rootDirTmp = root.Forward;
+        fpsDirTmp = Transform.Forward;
+    }
+
+    // Unseen, the held view does not sway; the turns are still followed, so it starts still once seen.
+    private void FollowTurns()
+    {
+        rootDirTmp = Transform.Root.Forward;
         fpsDirTmp = Transform.Forward;
     }
 

@@ -299,6 +299,70 @@ public class CharacterControllerTests
         Assert.True(mover.Grounded);
     }
 
+    // The ways a resting character's footing can change under it.
+    public static TheoryData<string> FloorChanges => new() { "disabled", "destroyed", "lowered", "character moved" };
+
+    [Theory]
+    [MemberData(nameof(FloorChanges))]
+    public void AtRestOnFlatGroundItAsksNothingAndStillFallsWhenTheFloorGoes(string change)
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        var physics = world.GetOrAddSystem<PhysicsWorld>();
+        var floor = PhysicsFixture.Box(world, "floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var cc = Character(world, new Vector3(0, 0.5f, 0));
+        var log = cc.GameObject.AddComponent<HitLog>();
+        for (int i = 0; i < 3; i++) cc.Move(new Vector3(0, -0.5f, 0));
+        var rest = cc.Transform.Position;
+        log.Hits.Clear();
+
+        int asked = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            PhysicsFixture.Steps(world, 1);
+            Assert.Equal(CollisionFlags.Below, cc.Move(new Vector3(0, -0.3f, 0)));
+        }
+        
+        Assert.Equal(rest, cc.Transform.Position);
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(Vector3.Zero, cc.Velocity);
+        // Every push-down still reports the floor, as a move that met it would.
+        Assert.Equal(20, log.Hits.Count);
+        Assert.All(log.Hits, h => Assert.Same(floor, h.Collider));
+        Assert.All(log.Hits, h => Assert.Equal(Vec.Down, h.MoveDirection));
+
+        switch (change)
+        {
+            case "disabled": floor.Enabled = false; break;
+            case "destroyed": EngineObject.Destroy(floor.GameObject); break;
+            case "lowered": floor.Transform.Position += Vec.Down * 2f; break;
+            case "character moved": cc.Transform.Position = new Vector3(5, rest.Y, 0); break;
+        }
+        PhysicsFixture.Steps(world, 1);
+        Assert.Equal(CollisionFlags.None, cc.Move(new Vector3(0, -0.3f, 0)));
+        Assert.False(cc.IsGrounded);
+        Assert.Equal(rest.Y - 0.3f, cc.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void WalkingOnOpenFlatGroundSweepsOnlyItsWayAndItsFall()
+    {
+        using var world = PhysicsFixture.NewWorld(out _);
+        var physics = world.GetOrAddSystem<PhysicsWorld>();
+        PhysicsFixture.Ground(world);
+        var cc = Character(world, Vector3.Zero);
+        cc.Move(Vec.Down);
+        Walk(world, cc, new Vector3(3, 0, 0), 5);
+        var from = cc.Transform.Position;
+
+        int asked = 0;
+        Walk(world, cc, new Vector3(3, 0, 0), 50);
+        // Nothing in the way and the ground flat under it: no push-out and no probe of the ground's face.
+        
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(3f, cc.Transform.Position.X - from.X, 2);
+        Assert.Equal(from.Y, cc.Transform.Position.Y, 3);
+    }
+
     private sealed class Mover : Component
     {
         public bool Grounded;

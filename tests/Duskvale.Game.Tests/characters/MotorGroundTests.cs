@@ -117,6 +117,61 @@ public class MotorGroundTests
     }
 
     [Fact]
+    public void AnIdleCharacterAsksThePhysicsNothingAndStillFallsWhenTheFloorGoes()
+    {
+        using var w = new MotorWorld();
+        var physics = w.World.GetOrAddSystem<PhysicsWorld>();
+        // A floor and a body turned at odd angles, where carrying the body along would turn it by rounding.
+        var floor = w.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), Rot.Euler(0, 33f, 0));
+        var motor = w.Character(new Vector3(0, 0.2f, 0));
+        motor.Transform.Rotation = Rot.Euler(0, 71f, 0);
+        var messages = motor.GetComponent<MotorMessages>()!;
+        w.Steps(10);
+        var rest = motor.Transform.Position;
+        int asked = physics.Queries, version = motor.Transform.Version;
+        w.Steps(50);
+        Assert.Equal(asked, physics.Queries);
+        Assert.Equal(version, motor.Transform.Version); // not even written: its body is not marked moved
+        Assert.Equal(rest, motor.Transform.Position);
+        Assert.True(motor.IsGrounded());
+        Assert.True(motor.IsGroundedTest(), "the floor is still reported under it");
+        Assert.Equal(0, messages.Falls);
+
+        floor.Enabled = false;
+        w.Steps(10);
+        Assert.False(motor.IsGrounded());
+        Assert.Equal(1, messages.Falls);
+        Assert.True(motor.Transform.Position.Y < rest.Y - 0.05f, $"hangs at {motor.Transform.Position}");
+    }
+
+    [Fact]
+    public void APassiveCopyStandingStillAsksAgainOnlyWhenItMovesOrItsGroundGoes()
+    {
+        using var w = new MotorWorld();
+        var physics = w.World.GetOrAddSystem<PhysicsWorld>();
+        var floor = w.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), layer: 8);
+        var motor = w.Character(Vector3.Zero);
+        motor.isEnabled = false;
+        w.Steps(2);
+        Assert.True(motor.IsGrounded());
+        int asked = physics.Queries;
+        w.Steps(20);
+        Assert.Equal(asked, physics.Queries);
+        Assert.True(motor.IsGrounded());
+
+        // Its owner walks it off the edge.
+        motor.Transform.Position = new Vector3(3f, 0, 0);
+        w.Steps(1);
+        Assert.False(motor.IsGrounded());
+        motor.Transform.Position = Vector3.Zero;
+        w.Steps(1);
+        Assert.True(motor.IsGrounded());
+        floor.Enabled = false;
+        w.Steps(1);
+        Assert.False(motor.IsGrounded());
+    }
+
+    [Fact]
     public void APassiveCopyDoesNotStandOnItsOwnParts()
     {
         using var w = new MotorWorld();

@@ -267,6 +267,30 @@ public sealed class PlayerControlTests : IDisposable
         Assert.True(onHost.GetComponentsInChildren<MeshRenderer>()[0].Enabled);
     }
 
+    [Fact]
+    public void ACopyNobodyLooksThroughAimsWhereItsEyesLookInAnyView()
+    {
+        // The host's copy of the client's survivor: its camera never draws there.
+        var rig = _onHost.GetComponent<PlayerView>()!.FPSCamera!;
+        int changes = 0;
+        _onHost.GameObject.AddComponent<Counter>().OnChange = () => changes++;
+        var wall = _peers.Host.World.CreateObject("Wall");
+        wall.Layer = Layers.Buildings;
+        wall.Transform.Position = _onHost.Transform.Position + new Vector3(0, 1.6f, 3f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 4f, 0.2f);
+        rig.Transform.LocalRotation = Rot.Euler(20f, 0f, 0f);
+        _onHost.GetComponent<PlayerView>()!.View = PlayerViewType.ThirdView;
+        Run(30);
+
+        Assert.True(rig.IsThirdView);
+        Assert.False(rig.IsSeen);
+        Assert.Equal(1, changes);   // the body still hears of the view change
+        Assert.Equal(Vector3.Zero, rig.MainCamera!.Transform.LocalPosition);
+        Assert.True(Vector3.Dot(rig.RayPointer!.Forward, rig.Transform.Forward) > 0.9999f,
+            $"aims {rig.RayPointer.Forward}, the eyes look {rig.Transform.Forward}");
+        Assert.Equal(Vector3.Zero, rig.FPSItemView!.Transform.LocalScale);
+    }
+
     // A recording view put in the hands of the client's survivor.
     private RecordingView Hold()
     {
