@@ -62,7 +62,7 @@ public abstract class Collider : Component
             foreach (var s in Body.Shapes)
             {
                 if (ShapeOwner.Of(s) != this) continue;
-                var box = s.WorldBoundingBox;
+                var box = s is ColliderShape cs ? cs.ExactBoundingBox() : s.WorldBoundingBox;
                 var sb = new Bounds(JitterMath.ToV(box.Min), JitterMath.ToV(box.Max));
                 b = any ? b.Encapsulate(sb) : sb;
                 any = true;

@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
         foreach (var ts in pb.Shapes)
         {
             if (ShapeOwner.Of(ts) != trigger) continue;
-            QueryBox(ts.WorldBoundingBox, _candidates);
+            QueryBox(ts is ColliderShape cs ? cs.ExactBoundingBox() : ts.WorldBoundingBox, _candidates);
             _qStamp++;
             for (int k = 0; k < _candidates.Count; k++)
             {

@@ -408,6 +408,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     {
         pb.ShapesDirty = false;
         pb.PoseDirty = false;
+        pb.Padded = false;
         foreach (var s in pb.Shapes) _shapeOwners.Remove(s.ShapeId);
         if (pb.Shapes.Count > 0) pb.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         pb.Shapes.Clear();
@@ -525,13 +526,20 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
 
     private void MoveToOwner(PhysicsBody pb, bool force = false)
     {
+        if (!force && pb.Rigidbody is null && pb.Shapes.Count == 1 && pb.Shapes[0] is ColliderShape moving)
+        {
+            MoveShapeToOwner(pb, moving);
+            return;
+        }
         var body = pb.Body;
         var frame = pb.FrameRotation;
         var pos = JitterMath.ToJ(pb.OriginFor(pb.Owner.Position, frame));
         var rot = JitterMath.ToJ(frame);
-        bool moved = force;
-        if (force || body.Position != pos) { body.Position = pos; moved = true; }
-        if (force || body.Orientation != rot) { body.Orientation = rot; moved = true; }
+        bool moved = force || body.Position != pos || body.Orientation != rot;
+        // Before the move: the tree refreshes the shapes' boxes as the body's pose is set.
+        if (moved && !pb.Padded && pb.Rigidbody is null) PadShapes(pb);
+        if (force || body.Position != pos) body.Position = pos;
+        if (force || body.Orientation != rot) body.Orientation = rot;
         pb.OwnerVersion = pb.Owner.Version;
         if (moved && body.MotionType != MotionType.Dynamic)
         {
@@ -539,6 +547,63 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
             var tree = _jitter.DynamicTree;
             foreach (var s in pb.Shapes) tree.Update(s);
         }
+    }
+
+    // A body without a rigid body carries its one collider's shape. Setting the body's pose makes
+    // the tree take that shape out and put it back, with its pairs searched anew, however small the
+    // move; moving the shape within the body instead leaves the tree alone while the shape stays in
+    // the padded leaf the tree holds for it. Out of it, the body follows and its one refresh pads anew.
+    private void MoveShapeToOwner(PhysicsBody pb, ColliderShape shape)
+    {
+        pb.OwnerVersion = pb.Owner.Version;
+        if (!pb.Padded) PadShapes(pb);
+        var body = pb.Body;
+        var frame = JitterMath.ToQ(body.Orientation);
+        var origin = JitterMath.ToV(body.Position);
+        PlaceInBody(shape, origin, frame);
+        if (InLeaf(shape)) return;
+        shape.Repad();
+        var to = pb.OriginFor(pb.Owner.Position, frame);
+        if (to != origin)
+        {
+            PlaceInBody(shape, to, frame);
+            body.Position = JitterMath.ToJ(to); // Jitter2 refreshes a static body's shapes in the tree as it is placed
+            if (InLeaf(shape)) return;
+        }
+        _jitter.DynamicTree.Update(shape);
+    }
+
+    private bool InLeaf(ColliderShape shape)
+    {
+        var exact = shape.ExactBoundingBox();
+        return _jitter.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(exact);
+    }
+
+    private static void PlaceInBody(ColliderShape shape, in Vector3 origin, in Quaternion frame)
+    {
+        var c = shape.Owner;
+        if (c is CharacterController)
+        {
+            // Upright: only the centre offset and scale count (see its shape's build).
+            var t = c.Transform;
+            shape.Place(JitterMath.ToJ(t.Position + c.Center * t.LossyScale - origin), JMatrix.Identity);
+            return;
+        }
+        c.Placement(origin, Quaternion.Inverse(frame), out var translation, out var linear);
+        shape.Place(translation, linear);
+    }
+
+    /// <summary>How far the tree's box of a shape that moves without a rigid body reaches past it, in metres.</summary>
+    internal const float MovingShapePadding = 0.5f;
+
+    // A body without a rigid body that moves (a controller's capsule, a hit box on a bone) has no
+    // velocity to widen its leaves by; padded, its shapes keep their leaves over many small moves.
+    // Level geometry never moves and keeps exact boxes, which keep the queries over it quick.
+    private static void PadShapes(PhysicsBody pb)
+    {
+        pb.Padded = true;
+        foreach (var s in pb.Shapes)
+            if (s is ColliderShape cs) cs.Padding = MovingShapePadding;
     }
 
     // ---- the step -------------------------------------------------------------------------
