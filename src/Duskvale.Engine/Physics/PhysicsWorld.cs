@@ -16,9 +16,11 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
 {
     private readonly JWorld _jitter = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new(); // the triggers among them, in the same order
     private int _lastPairId;
     private readonly List<Collider> _geometryColliders = new(); // meshes and terrains, whose data may change
     private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _movingBodies = new(); // rigid bodies' and controllers'
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
@@ -129,6 +131,11 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         c.Physics = this;
         if (c.PairId == 0) c.PairId = ++_lastPairId;
         _colliders.Add(c);
+        if (c.IsTrigger)
+        {
+            _triggers.Add(c);
+            c.ListedAsTrigger = true;
+        }
         if (c is MeshCollider or TerrainCollider) _geometryColliders.Add(c);
         c.Transform.PoseWatched = true;
         Attach(c, HomeFor(c) ?? CreateOwnBody(c));
@@ -140,6 +147,11 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         EndContactsOf(c);
         Detach(c);
         _colliders.Remove(c);
+        if (c.ListedAsTrigger)
+        {
+            _triggers.Remove(c);
+            c.ListedAsTrigger = false;
+        }
         if (c is MeshCollider or TerrainCollider) _geometryColliders.Remove(c);
         c.Physics = null;
     }
@@ -149,6 +161,20 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         if (c.Body is null) return;
         c.Body.ShapesDirty = true;
         _structureDirty = true;
+        if (c.IsTrigger != c.ListedAsTrigger) RelistTriggers();
+        _movingListenersCheckedAt = int.MinValue;
+    }
+
+    // A collider turned into a trigger or back; rare, so the list is simply made again in order.
+    private void RelistTriggers()
+    {
+        _triggers.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.ListedAsTrigger = c.IsTrigger;
+            if (c.IsTrigger) _triggers.Add(c);
+        }
     }
 
     internal void Register(Rigidbody rb)
@@ -162,6 +188,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         rb.Body = pb;
         rb.Transform.PoseWatched = true;
         _bodies.Add(pb);
+        _movingBodies.Add(pb);
         _rigidbodies.Add(rb);
         _movers++;
         ReserveContacts();
@@ -250,7 +277,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         // refreshed in the tree all that time; level geometry sleeps after its first step.
         if (pb.IsFixed) body.DeactivationTime = TimeSpan.Zero;
         _bodies.Add(pb);
-        if (pb.Upright) { _movers++; ReserveContacts(); }
+        if (pb.Upright)
+        {
+            _movingBodies.Add(pb);
+            _movers++;
+            ReserveContacts();
+        }
         return pb;
     }
 
@@ -260,6 +292,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         pb.Colliders.Add(c);
         pb.ShapesDirty = true;
         _structureDirty = true;
+        // A new body may bring a rigid body whose object hears trigger calls.
+        c.ListenersCheckedAt = int.MinValue;
+        _movingListenersCheckedAt = int.MinValue;
     }
 
     private void Detach(Collider c)
@@ -278,7 +313,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     {
         if (pb.Removed) return;
         pb.Removed = true;
-        if (pb.Rigidbody is not null || pb.Upright) _movers--;
+        if (pb.Rigidbody is not null || pb.Upright)
+        {
+            _movers--;
+            _movingBodies.Remove(pb);
+            _movingListenersCheckedAt = int.MinValue;
+        }
         foreach (var s in pb.Shapes) _shapeOwners.Remove(s.ShapeId);
         pb.Shapes.Clear();
         _jitter.Remove(pb.Body);

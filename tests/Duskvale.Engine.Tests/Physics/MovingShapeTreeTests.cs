@@ -88,4 +88,45 @@ public class MovingShapeTreeTests
         Assert.Null(Down(at.X, 0));
         Assert.Empty(log.Lines);
     }
+
+    private sealed class CollisionLog : Component
+    {
+        public readonly List<string> Entered = new();
+        protected override void OnCollisionEnter(Collision collision) => Entered.Add(collision.GameObject.Name);
+    }
+
+    // A car runs into a character's capsule where the character walked to, not where it stood.
+    [Theory]
+    [InlineData(0.3f)] // within the padding: the capsule moved within its body
+    [InlineData(3f)]   // past it: the body followed
+    public void ABodyThrownAtAMovedCapsuleCollidesWithItWhereItIsNow(float walked)
+    {
+        using var world = PhysicsFixture.NewWorld(out var log);
+        var capsule = (CharacterController)Make(world, Mover.Capsule);
+        capsule.Radius = 0.4f;
+        PhysicsFixture.Steps(world, 1);
+        for (int i = 1; i <= 10; i++)
+        {
+            capsule.Move(new Vector3(walked / 10f, 0, 0));
+            PhysicsFixture.Steps(world, 1);
+        }
+        Assert.Equal(walked, capsule.Transform.Position.X, 3);
+
+        Rigidbody Throw(string name, float x)
+        {
+            var rb = PhysicsFixture.DynamicBox(world, name, new Vector3(x, 1, 4), 0.5f);
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(0, 0, -8);
+            return rb;
+        }
+        var atCapsule = Throw("at capsule", walked);
+        var heard = atCapsule.GameObject.AddComponent<CollisionLog>();
+        var atStart = walked > 1f ? Throw("at start", 0f) : null;
+        PhysicsFixture.Steps(world, 40);
+
+        Assert.True(atCapsule.Transform.Position.Z > 0.5f, $"went through the capsule to {atCapsule.Transform.Position}");
+        Assert.Contains("mover", heard.Entered);
+        if (atStart is not null) Assert.True(atStart.Transform.Position.Z < -1f, $"stopped where the capsule was, at {atStart.Transform.Position}");
+        Assert.Empty(log.Lines);
+    }
 }
