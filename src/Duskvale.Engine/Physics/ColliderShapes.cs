@@ -32,6 +32,13 @@ internal sealed class ColliderShape : TransformedShape
         _exactRay = _exactPrimitive && JMatrix.Inverse(transform, out _inverse);
     }
 
+    /// <summary>Moves the shape within its body without turning it (an upright capsule).</summary>
+    public void Place(in JVector translation)
+    {
+        if (!Finite(translation)) throw new ArgumentException("the shape's placement is not a finite number");
+        Translation = translation;
+    }
+
     private static bool Finite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>

@@ -626,7 +626,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         {
             // Upright: only the centre offset and scale count (see its shape's build).
             var t = c.Transform;
-            shape.Place(JitterMath.ToJ(t.Position + c.Center * t.LossyScale - origin), JMatrix.Identity);
+            shape.Place(JitterMath.ToJ(t.Position + c.Center * t.LossyScale - origin));
             return;
         }
         c.Placement(origin, Quaternion.Inverse(frame), out var translation, out var linear);
