@@ -581,9 +581,11 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         if (force || body.Position != pos) body.Position = pos;
         if (force || body.Orientation != rot) body.Orientation = rot;
         pb.OwnerVersion = pb.Owner.Version;
-        if (moved && body.MotionType != MotionType.Dynamic)
+        // Setting a new pose refreshes the body's shapes in the tree at once (a second refresh would
+        // put every shape back again). A rebuild may set the pose it already had, with shapes moved
+        // within the body: static and kinematic proxies would wait for a step to be refreshed.
+        if (force && body.MotionType != MotionType.Dynamic)
         {
-            // Static and kinematic proxies are not refreshed by the tree on their own until a step.
             var tree = _jitter.DynamicTree;
             foreach (var s in pb.Shapes) tree.Update(s);
         }

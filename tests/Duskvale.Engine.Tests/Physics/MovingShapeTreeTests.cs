@@ -129,4 +129,31 @@ public class MovingShapeTreeTests
         if (atStart is not null) Assert.True(atStart.Transform.Position.Z < -1f, $"stopped where the capsule was, at {atStart.Transform.Position}");
         Assert.Empty(log.Lines);
     }
+
+    // A kinematic body placed by its transform (a car following the server's pose) is refreshed in
+    // the tree once per move, as setting its pose does, and is found there straight after.
+    [Fact]
+    public void AKinematicBodyMovedByItsTransformIsPutBackIntoTheTreeOncePerMove()
+    {
+        using var world = PhysicsFixture.NewWorld(out var log);
+        var box = PhysicsFixture.Box(world, "mover", new Vector3(0, 1, 0), new Vector3(0.4f));
+        var rb = box.GameObject.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        PhysicsFixture.Box(world, "neighbour", new Vector3(0, 1, 0.4f), new Vector3(0.4f));
+        PhysicsFixture.Steps(world, 2);
+        var searches = new PairSearches(world);
+        world.GetOrAddSystem<PhysicsWorld>().Jitter.DynamicTree.Update(box.Shape!);
+        int once = searches.Count;
+        Assert.True(once > 0);
+
+        for (int i = 1; i <= 4; i++)
+        {
+            searches.Count = 0;
+            box.Transform.Position = new Vector3(0.1f * i, 1, 0);
+            Assert.Same(box, Down(0.1f * i + 0.15f, 0));
+            Assert.Equal(once, searches.Count);
+        }
+        Assert.Null(Down(-0.1f, 0));
+        Assert.Empty(log.Lines);
+    }
 }
