@@ -23,6 +23,12 @@ public sealed partial class World
         (scene ?? SceneManager.SceneForNewObjects).AddRoot(go);
     }
 
+    /// <summary>
+    /// Counts the components with trigger calls woken so far: the physics world asks again which
+    /// colliders have listeners only after it grew.
+    /// </summary>
+    internal int TriggerListenersAwoken { get; private set; }
+
     internal void OnComponentAdded(Component c)
     {
         if (_deferDepth > 0)
@@ -64,6 +70,7 @@ public sealed partial class World
         if (!c.Awoken)
         {
             c.Awoken = true;
+            if ((ComponentCallbacks.Of(c.GetType()) & CallbackMask.Triggers) != 0) TriggerListenersAwoken++;
             try { c.CallAwake(); }
             catch (Exception ex) { LogCallbackException(c, "Awake", ex); }
         }

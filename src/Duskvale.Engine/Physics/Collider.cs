@@ -32,6 +32,11 @@ public abstract class Collider : Component
     /// clone gets its own). Counted per world, so pairs sort alike however many worlds the process runs.
     /// </summary>
     [NotCloned] internal int PairId;
+    /// <summary>Whether anything on its side hears trigger calls, as of <see cref="ListenersCheckedAt"/> (see the trigger pass).</summary>
+    [NotCloned] internal bool HasListeners;
+    [NotCloned] internal int ListenersCheckedAt = int.MinValue;
+    /// <summary>Kept in the physics world's list of triggers.</summary>
+    [NotCloned] internal bool ListedAsTrigger;
 
     /// <summary>A trigger reports overlaps through the trigger calls and does not collide.</summary>
     public bool IsTrigger
@@ -62,7 +67,7 @@ public abstract class Collider : Component
             foreach (var s in Body.Shapes)
             {
                 if (ShapeOwner.Of(s) != this) continue;
-                var box = s.WorldBoundingBox;
+                var box = s is ColliderShape cs ? cs.ExactBoundingBox() : s.WorldBoundingBox;
                 var sb = new Bounds(JitterMath.ToV(box.Min), JitterMath.ToV(box.Max));
                 b = any ? b.Encapsulate(sb) : sb;
                 any = true;

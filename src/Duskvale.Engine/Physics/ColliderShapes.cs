@@ -9,6 +9,9 @@ internal sealed class ColliderShape : TransformedShape
     private JMatrix _inverse;
     private bool _exactRay;
     private readonly bool _exactPrimitive;
+    private float _padding;
+    private JBoundingBox _padded;
+    private bool _hasPadded;
 
     public ColliderShape(Collider owner, RigidBodyShape primitive, JVector translation, JMatrix transform)
         : base(primitive, translation, transform)
@@ -29,7 +32,57 @@ internal sealed class ColliderShape : TransformedShape
         _exactRay = _exactPrimitive && JMatrix.Inverse(transform, out _inverse);
     }
 
+    /// <summary>Moves the shape within its body without turning it (an upright capsule).</summary>
+    public void Place(in JVector translation)
+    {
+        if (!Finite(translation)) throw new ArgumentException("the shape's placement is not a finite number");
+        Translation = translation;
+    }
+
     private static bool Finite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>
+    /// How far the box the tree holds reaches past the shape (0: exactly around it). The tree pads
+    /// a leaf by its body's velocity, and a body without a rigid body has none: a shape moved every
+    /// frame (a walking capsule, a hit box on a bone) would leave its leaf and be put back into the
+    /// tree, its pairs searched anew, every frame or two. With a padding its box stays put while
+    /// the shape moves inside it and is padded afresh around it when it leaves. Queries test the
+    /// shape itself after the tree, so they stay exact; only more candidates reach that test.
+    /// </summary>
+    public float Padding
+    {
+        get => _padding;
+        set { _padding = value; _hasPadded = false; }
+    }
+
+    /// <summary>The next box is padded afresh around the shape where it is then.</summary>
+    public void Repad() => _hasPadded = false;
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        if (_padding <= 0f) return;
+        if (_hasPadded && JBoundingBox.Contains(_padded, box))
+        {
+            box = _padded;
+            return;
+        }
+        var pad = new JVector(_padding);
+        _padded = new JBoundingBox(box.Min - pad, box.Max + pad);
+        _hasPadded = true;
+        box = _padded;
+    }
+
+    /// <summary>The box around the shape itself where its body stands now, without the padding.</summary>
+    public JBoundingBox ExactBoundingBox()
+    {
+        var body = RigidBody;
+        if (body is null) return WorldBoundingBox;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        base.CalculateBoundingBox(orientation, position, out var box);
+        return box;
+    }
 
     public readonly Collider Owner;
 

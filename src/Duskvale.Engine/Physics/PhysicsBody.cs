@@ -35,6 +35,8 @@ internal sealed class PhysicsBody
     /// <summary>Some of its colliders moved within it: their shapes are placed anew at the next sync.</summary>
     public bool PoseDirty;
     public bool Removed;
+    /// <summary>Its shapes' tree boxes are padded: it moved without a rigid body since they were built.</summary>
+    public bool Padded;
     /// <summary>How long a body on its wheels has stood still, in seconds.</summary>
     public float RestSeconds;
     /// <summary>Steps left for the physics to carry out a sleep asked for; nothing may push it meanwhile.</summary>

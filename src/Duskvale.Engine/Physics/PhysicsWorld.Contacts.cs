@@ -78,14 +78,22 @@ public sealed partial class PhysicsWorld
 
     // ---- triggers -------------------------------------------------------------------------
 
+    // A trigger pair is only kept while a side has a listener: the hit boxes on a character's
+    // bones overlap its own capsule every step, and neither side hears it. A static trigger nobody
+    // hears could only matter to a listener on a moving collider (two static colliders never
+    // report), and a listening trigger finds it by its own query; without such a collider
+    // anywhere the trigger is not looked at at all.
     private void UpdateTriggers()
     {
         int stamp = ++_contactStamp;
         _events.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        bool movingListeners = AnyMovingListener();
+        for (int i = 0; i < _triggers.Count; i++)
         {
-            var trigger = _colliders[i];
-            if (trigger.IsTrigger) FindOverlaps(trigger, stamp);
+            var trigger = _triggers[i];
+            bool heard = HasListeners(trigger);
+            if (!heard && !movingListeners && trigger.IsStaticForContacts) continue;
+            FindOverlaps(trigger, stamp, heard);
         }
         foreach (var (id, entry) in _triggerPairs)
         {
@@ -107,7 +115,7 @@ public sealed partial class PhysicsWorld
         _events.Clear();
     }
 
-    private void FindOverlaps(Collider trigger, int stamp)
+    private void FindOverlaps(Collider trigger, int stamp, bool heard)
     {
         var pb = trigger.Body!;
         int layer = trigger.GameObject.Layer;
@@ -115,7 +123,7 @@ public sealed partial class PhysicsWorld
         foreach (var ts in pb.Shapes)
         {
             if (ShapeOwner.Of(ts) != trigger) continue;
-            QueryBox(ts.WorldBoundingBox, _candidates);
+            QueryBox(ts is ColliderShape cs ? cs.ExactBoundingBox() : ts.WorldBoundingBox, _candidates);
             _qStamp++;
             for (int k = 0; k < _candidates.Count; k++)
             {
@@ -124,6 +132,7 @@ public sealed partial class PhysicsWorld
                 if (other.QueryStamp == _qStamp) continue;
                 if (triggerStatic && other.IsStaticForContacts) continue;
                 if (!LayersCollide(layer, other.GameObject.Layer)) continue;
+                if (!heard && !HasListeners(other)) continue;
                 var os = (RigidBodyShape)_candidates[k];
                 if (!ShapesOverlap(ts, os)) continue;
                 other.QueryStamp = _qStamp;
@@ -316,10 +325,59 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // ---- listeners ------------------------------------------------------------------------
+
+    /// <summary>Trigger pairs overlapping now, as last stepped (for tests and measurements).</summary>
+    internal int TriggerPairCount => _triggerPairs.Count;
+
+    private int _movingListenersCheckedAt = int.MinValue;
+    private bool _movingListeners;
+
+    /// <summary>
+    /// Whether a component on the collider's object, or on its rigid body's, has trigger calls.
+    /// Asked again only once more such components woke or the collider changed body; one that
+    /// left since is still counted, which costs a pair that is kept and reaches nobody.
+    /// </summary>
+    private bool HasListeners(Collider c)
+    {
+        int woken = World.TriggerListenersAwoken;
+        if (c.ListenersCheckedAt == woken) return c.HasListeners;
+        c.ListenersCheckedAt = woken;
+        var go = c.GameObject;
+        var rb = c.Body?.Rigidbody;
+        c.HasListeners = HasListeners(go) || (rb is not null && !ReferenceEquals(rb.GameObject, go) && HasListeners(rb.GameObject));
+        return c.HasListeners;
+    }
+
+    private static bool HasListeners(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if ((ComponentCallbacks.Of(comps[i].GetType()) & CallbackMask.Triggers) != 0) return true;
+        return false;
+    }
+
+    /// <summary>Whether any solid collider of a rigid body or a controller has a listener.</summary>
+    private bool AnyMovingListener()
+    {
+        int woken = World.TriggerListenersAwoken;
+        if (_movingListenersCheckedAt == woken) return _movingListeners;
+        _movingListenersCheckedAt = woken;
+        _movingListeners = false;
+        for (int i = 0; i < _movingBodies.Count && !_movingListeners; i++)
+        {
+            var colliders = _movingBodies[i].Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+                if (!colliders[k].IsTrigger && HasListeners(colliders[k])) { _movingListeners = true; break; }
+        }
+        return _movingListeners;
+    }
+
     // ---- delivery -------------------------------------------------------------------------
 
     private void SendTrigger(Collider receiver, Collider other, ContactPhase phase)
     {
+        if (!HasListeners(receiver)) return;
         var go = receiver.GameObject;
         SendTrigger(go, other, phase);
         var rb = receiver.Body?.Rigidbody;

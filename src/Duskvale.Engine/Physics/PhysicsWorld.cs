@@ -16,9 +16,11 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
 {
     private readonly JWorld _jitter = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new(); // the triggers among them, in the same order
     private int _lastPairId;
     private readonly List<Collider> _geometryColliders = new(); // meshes and terrains, whose data may change
     private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _movingBodies = new(); // rigid bodies' and controllers'
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
@@ -129,6 +131,11 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         c.Physics = this;
         if (c.PairId == 0) c.PairId = ++_lastPairId;
         _colliders.Add(c);
+        if (c.IsTrigger)
+        {
+            _triggers.Add(c);
+            c.ListedAsTrigger = true;
+        }
         if (c is MeshCollider or TerrainCollider) _geometryColliders.Add(c);
         c.Transform.PoseWatched = true;
         Attach(c, HomeFor(c) ?? CreateOwnBody(c));
@@ -140,6 +147,11 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         EndContactsOf(c);
         Detach(c);
         _colliders.Remove(c);
+        if (c.ListedAsTrigger)
+        {
+            _triggers.Remove(c);
+            c.ListedAsTrigger = false;
+        }
         if (c is MeshCollider or TerrainCollider) _geometryColliders.Remove(c);
         c.Physics = null;
     }
@@ -149,6 +161,20 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         if (c.Body is null) return;
         c.Body.ShapesDirty = true;
         _structureDirty = true;
+        if (c.IsTrigger != c.ListedAsTrigger) RelistTriggers();
+        _movingListenersCheckedAt = int.MinValue;
+    }
+
+    // A collider turned into a trigger or back; rare, so the list is simply made again in order.
+    private void RelistTriggers()
+    {
+        _triggers.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.ListedAsTrigger = c.IsTrigger;
+            if (c.IsTrigger) _triggers.Add(c);
+        }
     }
 
     internal void Register(Rigidbody rb)
@@ -162,6 +188,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         rb.Body = pb;
         rb.Transform.PoseWatched = true;
         _bodies.Add(pb);
+        _movingBodies.Add(pb);
         _rigidbodies.Add(rb);
         _movers++;
         ReserveContacts();
@@ -250,7 +277,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         // refreshed in the tree all that time; level geometry sleeps after its first step.
         if (pb.IsFixed) body.DeactivationTime = TimeSpan.Zero;
         _bodies.Add(pb);
-        if (pb.Upright) { _movers++; ReserveContacts(); }
+        if (pb.Upright)
+        {
+            _movingBodies.Add(pb);
+            _movers++;
+            ReserveContacts();
+        }
         return pb;
     }
 
@@ -260,6 +292,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
         pb.Colliders.Add(c);
         pb.ShapesDirty = true;
         _structureDirty = true;
+        // A new body may bring a rigid body whose object hears trigger calls.
+        c.ListenersCheckedAt = int.MinValue;
+        _movingListenersCheckedAt = int.MinValue;
     }
 
     private void Detach(Collider c)
@@ -278,7 +313,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     {
         if (pb.Removed) return;
         pb.Removed = true;
-        if (pb.Rigidbody is not null || pb.Upright) _movers--;
+        if (pb.Rigidbody is not null || pb.Upright)
+        {
+            _movers--;
+            _movingBodies.Remove(pb);
+            _movingListenersCheckedAt = int.MinValue;
+        }
         foreach (var s in pb.Shapes) _shapeOwners.Remove(s.ShapeId);
         pb.Shapes.Clear();
         _jitter.Remove(pb.Body);
@@ -408,6 +448,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
     {
         pb.ShapesDirty = false;
         pb.PoseDirty = false;
+        pb.Padded = false;
         foreach (var s in pb.Shapes) _shapeOwners.Remove(s.ShapeId);
         if (pb.Shapes.Count > 0) pb.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         pb.Shapes.Clear();
@@ -525,20 +566,86 @@ public sealed partial class PhysicsWorld : WorldSystem, IBroadPhaseFilter
 
     private void MoveToOwner(PhysicsBody pb, bool force = false)
     {
+        if (!force && pb.Rigidbody is null && pb.Shapes.Count == 1 && pb.Shapes[0] is ColliderShape moving)
+        {
+            MoveShapeToOwner(pb, moving);
+            return;
+        }
         var body = pb.Body;
         var frame = pb.FrameRotation;
         var pos = JitterMath.ToJ(pb.OriginFor(pb.Owner.Position, frame));
         var rot = JitterMath.ToJ(frame);
-        bool moved = force;
-        if (force || body.Position != pos) { body.Position = pos; moved = true; }
-        if (force || body.Orientation != rot) { body.Orientation = rot; moved = true; }
+        bool moved = force || body.Position != pos || body.Orientation != rot;
+        // Before the move: the tree refreshes the shapes' boxes as the body's pose is set.
+        if (moved && !pb.Padded && pb.Rigidbody is null) PadShapes(pb);
+        if (force || body.Position != pos) body.Position = pos;
+        if (force || body.Orientation != rot) body.Orientation = rot;
         pb.OwnerVersion = pb.Owner.Version;
-        if (moved && body.MotionType != MotionType.Dynamic)
+        // Setting a new pose refreshes the body's shapes in the tree at once (a second refresh would
+        // put every shape back again). A rebuild may set the pose it already had, with shapes moved
+        // within the body: static and kinematic proxies would wait for a step to be refreshed.
+        if (force && body.MotionType != MotionType.Dynamic)
         {
-            // Static and kinematic proxies are not refreshed by the tree on their own until a step.
             var tree = _jitter.DynamicTree;
             foreach (var s in pb.Shapes) tree.Update(s);
         }
+    }
+
+    // A body without a rigid body carries its one collider's shape. Setting the body's pose makes
+    // the tree take that shape out and put it back, with its pairs searched anew, however small the
+    // move; moving the shape within the body instead leaves the tree alone while the shape stays in
+    // the padded leaf the tree holds for it. Out of it, the body follows and its one refresh pads anew.
+    private void MoveShapeToOwner(PhysicsBody pb, ColliderShape shape)
+    {
+        pb.OwnerVersion = pb.Owner.Version;
+        if (!pb.Padded) PadShapes(pb);
+        var body = pb.Body;
+        var frame = JitterMath.ToQ(body.Orientation);
+        var origin = JitterMath.ToV(body.Position);
+        PlaceInBody(shape, origin, frame);
+        if (InLeaf(shape)) return;
+        shape.Repad();
+        var to = pb.OriginFor(pb.Owner.Position, frame);
+        if (to != origin)
+        {
+            PlaceInBody(shape, to, frame);
+            body.Position = JitterMath.ToJ(to); // Jitter2 refreshes a static body's shapes in the tree as it is placed
+            if (InLeaf(shape)) return;
+        }
+        _jitter.DynamicTree.Update(shape);
+    }
+
+    private bool InLeaf(ColliderShape shape)
+    {
+        var exact = shape.ExactBoundingBox();
+        return _jitter.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(exact);
+    }
+
+    private static void PlaceInBody(ColliderShape shape, in Vector3 origin, in Quaternion frame)
+    {
+        var c = shape.Owner;
+        if (c is CharacterController)
+        {
+            // Upright: only the centre offset and scale count (see its shape's build).
+            var t = c.Transform;
+            shape.Place(JitterMath.ToJ(t.Position + c.Center * t.LossyScale - origin));
+            return;
+        }
+        c.Placement(origin, Quaternion.Inverse(frame), out var translation, out var linear);
+        shape.Place(translation, linear);
+    }
+
+    /// <summary>How far the tree's box of a shape that moves without a rigid body reaches past it, in metres.</summary>
+    internal const float MovingShapePadding = 0.5f;
+
+    // A body without a rigid body that moves (a controller's capsule, a hit box on a bone) has no
+    // velocity to widen its leaves by; padded, its shapes keep their leaves over many small moves.
+    // Level geometry never moves and keeps exact boxes, which keep the queries over it quick.
+    private static void PadShapes(PhysicsBody pb)
+    {
+        pb.Padded = true;
+        foreach (var s in pb.Shapes)
+            if (s is ColliderShape cs) cs.Padding = MovingShapePadding;
     }
 
     // ---- the step -------------------------------------------------------------------------
