@@ -52,6 +52,8 @@ public sealed class BattleBenchmark : IBenchmark
         for (int i = 0; i < SettleFrames; i++) session.StepAll();
 
         int frames = (int)(RoundSeconds / SessionWorlds.Frame);
+        var physics = server.GetSystem<PhysicsWorld>();
+        int queries0 = physics?.Queries ?? 0;
         var frameNs = new double[frames];
         long serverTicks = 0, bytes = 0;
         int peak = 0, jumped = 0;
@@ -98,6 +100,7 @@ public sealed class BattleBenchmark : IBenchmark
         Console.WriteLine($"population: {Clients} players, {round.AIs.Count} bots, {zombies} zombies, {items} items, {cars.Count} cars (asked {Bots}, {Zombies}, {Items}, {Cars})");
         Console.WriteLine($"{RoundSeconds:0} s of round: stage {round.currentArea}, {round.PlayersAlive} alive of {round.PlayersAliveMax}, {jumped} jumped, {server.Registry.LiveCharacters.Count} characters on the server");
         Console.WriteLine($"server log: {serverLog.LineCount - logLines} lines in {loggedFrames} frames, which allocated {loggedBytes} B; {quietAllocFrames} frames without a line allocated {bytes - loggedBytes} B");
+        Console.WriteLine($"server physics queries: {((physics?.Queries ?? 0) - queries0) / frames} a frame");
         Console.WriteLine($"server_frame_ns_mean={mean:0} server_frame_ns_p99={p99:0} alloc_bytes_per_frame={bytes / frames} downstream_bytes_per_s_per_client_peak={peak} round_speed_x={speed:0}");
         return 0;
     }

@@ -65,6 +65,13 @@ public sealed partial class NavMeshAgent : Component
     // The object's position as the agent last left it: a write of the rotation alone (the body
     // turned) bumps the version yet leaves nothing to follow.
     [NotCloned] private Vector3 _writtenPosition = new(float.NaN);
+    // How far the body's own motor keeps it above or below the surface (its capsule resting on the
+    // ground's collider, a centimetre off the surface's cells). Kept, so the agent and the motor do
+    // not move the body back and forth every frame, each putting it where it wants.
+    [NotCloned] private float _heightOffset;
+
+    /// <summary>Up to this far above or below the surface, the object keeps the height something else gave it.</summary>
+    public const float SettleHeight = 0.05f;
     [NotCloned] private int _surfaceVersion = -1;
     [NotCloned] private NavMesh? _mesh;
     [NotCloned] private NavigationSystem? _navigation;
@@ -142,6 +149,7 @@ public sealed partial class NavMeshAgent : Component
         if (mesh == null || !mesh.SamplePosition(position, SnapDistance, out var hit)) return false;
         _position = hit.Position;
         _cell = hit.Cell;
+        _heightOffset = 0f;
         _velocity = Vector3.Zero;
         ResetPath();
         WriteTransform();
@@ -226,6 +234,8 @@ public sealed partial class NavMeshAgent : Component
             onSurface = hit.Position;
         }
         bool jumped = _cell < 0 || Vector3.DistanceSquared(onSurface, _position) > mesh.CellSize * mesh.CellSize * 4f;
+        float offset = at.Y - BaseOffset - onSurface.Y;
+        _heightOffset = MathF.Abs(offset) <= SettleHeight ? offset : 0f;
         _position = onSurface;
         _cell = cell;
         if (jumped && _hasDestination) _repath = true;
@@ -303,7 +313,7 @@ public sealed partial class NavMeshAgent : Component
     private void WriteTransform()
     {
         if (!UpdatePosition) return;
-        var at = _position + new Vector3(0, BaseOffset, 0);
+        var at = _position + new Vector3(0, BaseOffset + _heightOffset, 0);
         if (Transform.Position != at) Transform.Position = at;
         _writtenPosition = Transform.Position;
     }

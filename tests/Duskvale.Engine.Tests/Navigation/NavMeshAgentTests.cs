@@ -119,6 +119,31 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void ABodySettledJustOffTheSurfaceByItsMotorKeepsThatHeightStandingAndWalking()
+    {
+        using var world = NewWorld(OpenFloor(), out _);
+        var agent = Agent(world, "walker", new Vector3(2, 0, 2));
+        world.RunFrames(5, Dt);
+        // The motor rests the capsule on the ground's collider, 2 cm under the surface's cells.
+        agent.Transform.Position -= new Vector3(0, 0.02f, 0);
+        world.Step(Dt);
+        int version = agent.Transform.Version;
+        world.RunFrames(20, Dt);
+        Assert.Equal(version, agent.Transform.Version); // nobody puts it back up, so nobody settles it again
+        Assert.Equal(-0.02f, agent.Transform.Position.Y, 4);
+
+        agent.SetDestination(new Vector3(8, 0, 2));
+        world.RunFrames(30, Dt);
+        Assert.True(agent.Transform.Position.X > 3f);
+        Assert.Equal(-0.02f, agent.Transform.Position.Y, 4);
+
+        // Farther off than a settle is a move of its own: back onto the surface.
+        agent.Transform.Position += new Vector3(0, 0.5f, 0);
+        world.Step(Dt);
+        Assert.Equal(0f, agent.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void TheAgentWritesItsObjectOnlyWhenItsPlaceOnTheSurfaceChanges()
     {
         using var world = NewWorld(OpenFloor(), out _);
