@@ -50,17 +50,29 @@ public sealed class FPSRayActiveTests : IDisposable
         Assert.Equal(-Vector3.UnitZ, pack.Normal);
     }
 
-    [Fact]
-    public void A_wall_of_the_world_takes_the_shot_and_stops_it()
+    public static TheoryData<int, string, bool> Walls => new()
+    {
+        { Layers.Default, FPSRayActive.SceneryTag, true },
+        { Layers.Buildings, FPSRayActive.SceneryTag, true },
+        { Layers.Terrain, FPSRayActive.SceneryTag, true },
+        { Layers.Props, "", false }, // a prop of the static layers that is not scenery lets the shot on
+    };
+
+    [Theory]
+    [MemberData(nameof(Walls))]
+    public void A_wall_of_the_world_takes_the_shot_and_stops_it(int layer, string tag, bool stops)
     {
         var finder = _w.Shooter(Vector3.Zero);
-        var wall = _w.Box("wall", new Vector3(0, 0, 3), new Vector3(4, 4, 0.3f), tag: "scene");
+        var wall = _w.Box("wall", new Vector3(0, 0, 3), new Vector3(4, 4, 0.3f), tag: tag, layer: layer);
+        // A hit box whose face stands 5 cm before the wall's.
+        var front = _w.Box("front", new Vector3(0, 0, 2.9f), new Vector3(0.5f, 0.5f, 0.2f), trigger: true);
         var behind = _w.Box("behind", new Vector3(0, 0, 6));
 
         Assert.True(finder.ShootRay(Vector3.Zero, Vector3.UnitZ, 1, 0, 0, 20, 50f, 5, 4, 1));
 
         Assert.Single(wall.Hits);
-        Assert.Empty(behind.Hits);
+        Assert.Single(front.Hits);
+        Assert.Equal(stops ? 0 : 1, behind.Hits.Count);
     }
 
     [Fact]
