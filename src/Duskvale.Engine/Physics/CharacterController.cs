@@ -44,7 +44,7 @@ public sealed class CharacterController : Collider
 
     [NotCloned] private CollisionFlags _flags;
     [NotCloned] private Vector3 _velocity;
-    [NotCloned] private ControllerColliderHit? _hit = new();
+    [NotCloned] private readonly ControllerColliderHit _hit = new();
     [NotCloned] private Vector3 _groundNormal;
     [NotCloned] private float _groundPointY;
 
@@ -201,7 +201,7 @@ public sealed class CharacterController : Collider
 
     private MoveResult TryMove(PhysicsWorld physics, Vector3 start, Vector3 motion, float stepOffset, out Vector3 position)
     {
-        _pendingHits?.Clear();
+        _pendingHits.Clear();
         _groundNormal = Vector3.Zero;
         _groundPointY = float.NegativeInfinity;
         _landedClear = false;
@@ -236,18 +236,18 @@ public sealed class CharacterController : Collider
         if (wayClear && up <= 0f) position += horizontal;
         else if (horizontal.LengthSquared() > 0f)
         {
-            int queued = _pendingHits?.Count ?? 0;
+            int queued = _pendingHits.Count;
             flags |= SlideSideways(physics, ref position, horizontal);
-            clear &= (_pendingHits?.Count ?? 0) == queued;
+            clear &= _pendingHits.Count == queued;
         }
 
         // Down: undo the lift, then fall; land on walkable ground, slide along steep ground.
         float drop = lifted + down;
         if (drop > 0f)
         {
-            int queued = _pendingHits?.Count ?? 0;
+            int queued = _pendingHits.Count;
             flags |= SlideDown(physics, ref position, drop);
-            int met = (_pendingHits?.Count ?? 0) - queued;
+            int met = _pendingHits.Count - queued;
             clear &= met == 0 || (met == 1 && _landedClear);
         }
         return new MoveResult(flags, lifted > 0f, clear);
@@ -367,14 +367,13 @@ public sealed class CharacterController : Collider
     // past its first size.
     private const int MaxQueuedHits = 1 + 2 * MaxSlides;
     // Made with the controller: a body's first hit (its landing) comes mid-round.
-    [NotCloned] private List<(RaycastHit Hit, Vector3 Surface, Vector3 Dir, float Length)>? _pendingHits = new(MaxQueuedHits);
+    [NotCloned] private readonly List<(RaycastHit Hit, Vector3 Surface, Vector3 Dir, float Length)> _pendingHits = new(MaxQueuedHits);
 
-    private void QueueHit(in RaycastHit h, Vector3 surface, Vector3 dir, float moved) => (_pendingHits ??= new(MaxQueuedHits)).Add((h, surface, dir, moved));
+    private void QueueHit(in RaycastHit h, Vector3 surface, Vector3 dir, float moved) => _pendingHits.Add((h, surface, dir, moved));
 
     private void DeliverHits()
     {
-        if (_pendingHits is null || _pendingHits.Count == 0) return;
-        _hit ??= new ControllerColliderHit();
+        if (_pendingHits.Count == 0) return;
         var comps = GameObject.ComponentList;
         for (int k = 0; k < _pendingHits.Count; k++)
         {

@@ -187,11 +187,11 @@ public class FPSCamera : Component
         swayOffset = new Vector2(Mathx.Lerp(swayOffset.X, h, 10f * dt), Mathx.Lerp(swayOffset.Y, v, 10f * dt));
         var target = positionTmpOffset - new Vector3(swayOffset.X, swayOffset.Y, 0f) + aimOffset;
         view.LocalPosition = Vec.Lerp(view.LocalPosition, target, 5f * dt);
-        rootDirTmp = root.Forward;
-        fpsDirTmp = Transform.Forward;
+        FollowTurns();
     }
 
-    // Unseen, the held view does not sway; the turns are still followed, so it starts still once seen.
+    // The turns the next sway measures from; unseen, the held view does not sway but still follows
+    // them, so it starts still once seen.
     private void FollowTurns()
     {
         rootDirTmp = Transform.Root.Forward;

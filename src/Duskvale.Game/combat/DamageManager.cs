@@ -216,17 +216,8 @@ public partial class DamageManager : NetBehaviour
         IsAlive = enable;
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(enable);
-        // Taken while in use, so a body shown from inside this one gets a list of its own.
-        var renderers = s_renderers ?? new List<MeshRenderer>(32);
-        s_renderers = null;
-        GameObject.GetComponentsInChildren(renderers, includeInactive: true);
-        for (int i = 0; i < renderers.Count; i++) renderers[i].Enabled = enable;
-        renderers.Clear();
-        s_renderers = renderers;
+        RendererSwitch.SetAll(GameObject, enable);
     }
-
-    // Filled for each death and respawn, so a kill makes no array of the body's renderers.
-    [ThreadStatic] private static List<MeshRenderer>? s_renderers;
 
     /// <summary>The kind's handling of a kill (scores, kill feed); runs on every peer after <see cref="OnThisThingDead"/>.</summary>
     public virtual void OnKilled(int killer, int me, string killtype) { }

@@ -38,23 +38,10 @@ public class ItemSticker : Component
     /// <summary>The hand slot and the first-person view slot; every other kind is a body slot.</summary>
     public bool IsBodySlot => equipType != EquipType.PrimaryUse && equipType != EquipType.FPSItemView;
 
-    // Filled on each switch, so taking a weapon into the hands makes no array of renderers; one
-    // for the thread, since the first switch of each slot comes mid-round.
-    [ThreadStatic] private static List<MeshRenderer>? s_renderers;
-
     /// <summary>Switches every renderer of every attached model on or off.</summary>
     public void Visible(bool visible)
     {
-        // Taken while in use, so a switch made from inside this one gets a list of its own.
-        var renderers = s_renderers ?? new List<MeshRenderer>(16);
-        s_renderers = null;
-        for (int i = 0; i < Transform.ChildCount; i++)
-        {
-            Transform.GetChild(i).GameObject.GetComponentsInChildren(renderers, includeInactive: true);
-            for (int r = 0; r < renderers.Count; r++) renderers[r].Enabled = visible;
-            renderers.Clear();
-        }
-        s_renderers = renderers;
+        for (int i = 0; i < Transform.ChildCount; i++) RendererSwitch.SetAll(Transform.GetChild(i).GameObject, visible);
         if (Pair != null)
             for (int i = 0; i < Pair.ChildCount; i++)
             {
