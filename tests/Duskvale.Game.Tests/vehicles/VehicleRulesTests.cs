@@ -10,6 +10,19 @@ public sealed class VehicleRulesTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    // A hatchback at the origin of a scene of flat ground, 400 m across.
+    private Car HatchbackOnFlatGround(int groundLayer = Layers.Terrain)
+    {
+        TestWorlds.LoadScene(_world, "car", scene =>
+        {
+            var ground = scene.CreateObject("Ground");
+            ground.Layer = groundLayer;
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        });
+        return _world.Instantiate(CarTemplates.Build(CarTemplates.Hatchback), Vector3.Zero, Quaternion.Identity, null).GetComponent<Car>()!;
+    }
+
     private static Seat[] Seats(params int[] ids)
     {
         var seats = new Seat[ids.Length];
@@ -76,14 +89,7 @@ public sealed class VehicleRulesTests : IDisposable
     [Fact]
     public void A_car_driven_with_its_driver_allocates_nothing_per_step_and_each_hit_box_is_where_its_bone_is()
     {
-        TestWorlds.LoadScene(_world, "car", scene =>
-        {
-            var ground = scene.CreateObject("Ground");
-            ground.Layer = Layers.Terrain;
-            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
-        });
-        var car = _world.Instantiate(CarTemplates.Build(CarTemplates.Hatchback), Vector3.Zero, Quaternion.Identity, null).GetComponent<Car>()!;
+        var car = HatchbackOnFlatGround();
         // Off the network every character's id is 0, so one world seats one rider: the driver.
         var driver = _world.Instantiate(CharacterTemplates.Survivor(), new Vector3(2f, 0f, 0f), Quaternion.Identity, null).GetComponent<CharacterDriver>()!;
         _world.Step(TestWorld.Frame);
@@ -119,13 +125,7 @@ public sealed class VehicleRulesTests : IDisposable
     [Fact]
     public void Above_top_speed_no_drive_torque_is_applied_yet_the_wheels_still_steer()
     {
-        TestWorlds.LoadScene(_world, "car", scene =>
-        {
-            var ground = scene.CreateObject("Ground");
-            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
-        });
-        var car = _world.Instantiate(CarTemplates.Build(CarTemplates.Hatchback), Vector3.Zero, Quaternion.Identity, null).GetComponent<Car>()!;
+        var car = HatchbackOnFlatGround(Layers.Default);
         for (int i = 0; i < 60; i++) _world.Step(TestWorld.Frame);
         var control = car.car!;
         car.Enabled = false; // the drive train alone, its engine running as if someone sat in it
@@ -152,14 +152,7 @@ public sealed class VehicleRulesTests : IDisposable
     [MemberData(nameof(Wakers))]
     public void A_parked_car_at_rest_sleeps_without_moving_and_wakes_when_thrown_or_driven(string waker)
     {
-        TestWorlds.LoadScene(_world, "car", scene =>
-        {
-            var ground = scene.CreateObject("Ground");
-            ground.Layer = Layers.Terrain;
-            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
-        });
-        var car = _world.Instantiate(CarTemplates.Build(CarTemplates.Hatchback), Vector3.Zero, Quaternion.Identity, null).GetComponent<Car>()!;
+        var car = HatchbackOnFlatGround();
         var driver = _world.Instantiate(CharacterTemplates.Survivor(), new Vector3(4f, 0f, 0f), Quaternion.Identity, null).GetComponent<CharacterDriver>()!;
         var body = car.GetComponent<Rigidbody>()!;
         var wheel = car.car!.Wheel_RL!;
