@@ -123,13 +123,16 @@ public class PlayerView : Component
         }
         if (_bodyShown == hide) return;
         _bodyShown = hide;
+        // A part may carry more than one mesh (the head its face and hair, a hand its fingers).
         for (int i = 0; i < PlayerObjects.Length; i++)
         {
             var part = PlayerObjects[i];
             if (!part) continue;
-            var renderer = part.GetComponent<MeshRenderer>();
-            if (renderer) renderer!.Enabled = hide;
+            _renderers.Clear();
+            part!.GetComponents(_renderers);
+            for (int r = 0; r < _renderers.Count; r++) _renderers[r].Enabled = hide;
         }
+        _renderers.Clear();
     }
 
     // The character this device plays, on its own peer.
@@ -157,6 +160,7 @@ public class PlayerView : Component
     // The body's drawn parts: renderers on the body's objects, the camera rig's own left out.
     private void GatherBodyParts()
     {
+        _renderers.Clear();
         GameObject.GetComponentsInChildren(_renderers, includeInactive: true);
         var rig = FPSCamera ? FPSCamera!.Transform : null;
         _parts.Clear();
@@ -164,7 +168,9 @@ public class PlayerView : Component
         {
             var t = _renderers[i].Transform;
             if (rig != null && (t == rig || t.IsChildOf(rig)) || InHiddenSlot(t)) continue;
-            _parts.Add(_renderers[i].GameObject);
+            var part = _renderers[i].GameObject;
+            // An object's renderers come one after the other: each part is listed once.
+            if (_parts.Count == 0 || !ReferenceEquals(_parts[^1], part)) _parts.Add(part);
         }
         if (PlayerObjects.Length != _parts.Count) PlayerObjects = new GameObject[_parts.Count];
         _parts.CopyTo(PlayerObjects);

@@ -32,6 +32,10 @@ public sealed class PlayerControlTests : IDisposable
     private InputState Keys => InputSystem.Of(_client.World).State;
     private void Run(int frames = 1) => _peers.Harness.RunFrames(frames);
 
+    // The played body's own meshes, the camera rig's held views left out.
+    private IEnumerable<MeshRenderer> BodyMeshes() =>
+        Mine.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => !r.Transform.IsChildOf(Rig.Transform));
+
     private void Tap(KeyCode key)
     {
         Keys.Press(key);
@@ -210,6 +214,8 @@ public sealed class PlayerControlTests : IDisposable
         Assert.True(camera.Enabled);
         Assert.True(Rig.ItemCamera!.Enabled);
         Assert.False(head.Enabled);   // the eyes sit inside the body
+        // Every mesh of a part stops drawing: the head's face and hair (in front of the eyes) too.
+        Assert.Empty(BodyMeshes().Where(r => r.Enabled).Select(r => r.GameObject.Name));
 
         int changes = 0;
         Mine.GameObject.AddComponent<Counter>().OnChange = () => changes++;
@@ -217,6 +223,7 @@ public sealed class PlayerControlTests : IDisposable
         Run(30);
         Assert.Equal(PlayerViewType.ThirdView, view.View);
         Assert.True(head.Enabled);
+        Assert.All(BodyMeshes(), r => Assert.True(r.Enabled, $"{r.GameObject.Name} not drawn over the shoulder"));
         Assert.False(Rig.ItemCamera.Enabled);
         Assert.Equal(1, changes);
         var offset = CharacterTemplates.ShoulderOffset;
